@@ -1,0 +1,14 @@
+using DispatchDesk.Platform.Core;
+
+namespace DispatchDesk.Game.Scenes;
+
+/// <summary>Registers the game's scenes with an engine; every host (window or headless) calls it once at start.</summary>
+public static class GameScenes
+{
+    public const string Home = "Home";
+
+    public static void RegisterAll(SceneManager scenes)
+    {
+        scenes.Register(Home, HomeScene.Build);
+    }
+}

@@ -1,0 +1,307 @@
+using System.Globalization;
+using System.Text.Json;
+using DispatchDesk.Platform.Core;
+
+namespace DispatchDesk.Platform.Storage;
+
+/// <summary>The player's settings: a map from string keys to 32-bit integers, kept in <c>settings.json</c> in the
+/// data folder and written through to disk on every change, so a crash or kill never loses a saved value or leaves
+/// a half-written file. One per program start: the host makes it and binds it to <see cref="Settings"/>.
+/// Safe to use from any thread.</summary>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    internal const string TempMarker = ".tmp-";
+    internal const string CorruptMarker = ".corrupt-";
+
+    // Unique temp names within the process; the pid separates processes sharing a folder.
+    private static int _tempSerial;
+
+    private readonly object _gate = new();
+    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly LogBook? _log;
+    private readonly Func<DateTime> _utcNow;
+
+    /// <summary>Opens the store in <paramref name="dataFolder"/>, creating the folder if missing. Never throws for a
+    /// missing, unreadable or damaged file: a damaged one is kept aside under another name and the store starts empty.</summary>
+    public SettingsStore(string dataFolder)
+        : this(dataFolder, log: null, utcNow: null)
+    {
+    }
+
+    // Tests hand in their own book, as the static log is shared by tests running in parallel, and a fixed clock.
+    internal SettingsStore(string dataFolder, LogBook? log, Func<DateTime>? utcNow)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        _log = log;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        Folder = Path.GetFullPath(dataFolder);
+        FilePath = Path.Combine(Folder, FileName);
+        SavesToDisk = Open();
+    }
+
+    /// <summary>The folder holding the settings file.</summary>
+    public string Folder { get; }
+
+    /// <summary>Full path of <c>settings.json</c>.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False when the file could neither be read nor moved aside: changes then live only in memory, so the
+    /// unreadable file is never overwritten.</summary>
+    public bool SavesToDisk { get; }
+
+    /// <summary>The keys held, in ordinal order; a snapshot.</summary>
+    public IReadOnlyCollection<string> Keys
+    {
+        get
+        {
+            lock (_gate) return _values.Keys.ToArray();
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.TryGetValue(key, out int value) ? value : defaultValue;
+    }
+
+    /// <summary>Sets the value and saves the whole store before returning. A failed save is logged, not thrown;
+    /// the value still holds for this session.</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // JSON text cannot carry a lone surrogate; it would come back as a different key.
+        if (!IsWellFormedUtf16(key)) throw new ArgumentException("The key holds a lone UTF-16 surrogate.", nameof(key));
+        lock (_gate)
+        {
+            _values[key] = value;
+            if (SavesToDisk) Save();
+        }
+    }
+
+    private bool Open()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Error, $"Settings folder {Folder} cannot be created ({e.Message}); settings will not be saved this session.");
+            return false;
+        }
+
+        DeleteStaleTemps();
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return SetAside($"it cannot be read ({e.Message})");
+        }
+
+        var read = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        if (!SettingsFormat.TryParse(bytes, read, out string reason)) return SetAside(reason);
+        foreach (var (key, value) in read) _values.Add(key, value);
+        return true;
+    }
+
+    // Keeps a file we cannot use under a new name, so nothing the player had is overwritten.
+    private bool SetAside(string reason)
+    {
+        string stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stem = FilePath + CorruptMarker + stamp;
+        string failure = "no free name";
+        for (int attempt = 0; attempt < 10_000; attempt++)
+        {
+            string candidate = attempt == 0 ? stem : $"{stem}-{attempt}";
+            if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
+            try
+            {
+                File.Move(FilePath, candidate, overwrite: false);
+                Write(LogLevel.Warning, $"Settings file {FilePath} could not be used: {reason}. It was kept as {candidate}; settings start empty.");
+                return true;
+            }
+            catch (IOException) when (File.Exists(candidate))
+            {
+                // Another process took the name between the check and the move.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = e.Message;
+                break;
+            }
+        }
+
+        Write(LogLevel.Error, $"Settings file {FilePath} could not be used ({reason}) and could not be moved aside ({failure}); " +
+            "settings live in memory only this session and the file is left untouched.");
+        return false;
+    }
+
+    private void DeleteStaleTemps()
+    {
+        try
+        {
+            foreach (string temp in Directory.EnumerateFiles(Folder, FileName + TempMarker + "*"))
+            {
+                TryDelete(temp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Debug, $"Leftover settings temp files in {Folder} could not be listed: {e.Message}");
+        }
+    }
+
+    // Temp file, flush, rename over, sync the folder: a kill at any instant leaves the old file or the new one.
+    private void Save()
+    {
+        string temp = $"{FilePath}{TempMarker}{Environment.ProcessId}-{Interlocked.Increment(ref _tempSerial)}";
+        try
+        {
+            byte[] bytes = SettingsFormat.Serialize(_values);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, FilePath, overwrite: true);
+            FolderSync.Flush(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Error, $"Settings could not be saved to {FilePath}: {e.Message}. The change holds for this session only.");
+            TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temp file is harmless; the next start tries again.
+        }
+    }
+
+    private static bool IsWellFormedUtf16(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return false;
+        }
+
+        return true;
+    }
+
+    private void Write(LogLevel level, string message) => (_log ?? Log.Book).Write(level, message);
+}
+
+/// <summary>The file's text: one JSON object of key to integer, keys in ordinal order, indented.</summary>
+internal static class SettingsFormat
+{
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    public static byte[] Serialize(IEnumerable<KeyValuePair<string, int>> values)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in values) writer.WriteNumber(key, value);
+            writer.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads the whole file or nothing; <paramref name="reason"/> says, for the log, why it was refused.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, int> into, out string reason)
+    {
+        // Editors on some systems add a byte order mark to a hand-edited file.
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        if (bytes.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            reason = "the file is empty";
+            return false;
+        }
+
+        var reader = new Utf8JsonReader(bytes);
+        try
+        {
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                reason = $"it holds a JSON {Describe(reader.TokenType)}, not an object";
+                return false;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string key = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                {
+                    reason = $"the value of {Quote(key)} is not a 32-bit integer";
+                    return false;
+                }
+
+                if (!into.TryAdd(key, value))
+                {
+                    reason = $"the key {Quote(key)} appears twice";
+                    return false;
+                }
+            }
+
+            // The reader refuses anything after the object but whitespace.
+            while (reader.Read())
+            {
+            }
+        }
+        catch (JsonException e)
+        {
+            reason = $"it is not valid JSON ({e.Message})";
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            reason = $"it holds text that is not valid UTF-8 ({e.Message})";
+            return false;
+        }
+
+        reason = "";
+        return true;
+    }
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartArray => "array",
+        JsonTokenType.String => "string",
+        JsonTokenType.Number => "number",
+        JsonTokenType.True or JsonTokenType.False => "boolean",
+        JsonTokenType.Null => "null",
+        _ => token.ToString(),
+    };
+
+    private static string Quote(string key) => key.Length <= 60 ? $"\"{key}\"" : $"\"{key[..60]}...\"";
+}

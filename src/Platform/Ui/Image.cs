@@ -1,0 +1,24 @@
+using DispatchDesk.Platform.Core;
+
+namespace DispatchDesk.Platform.Ui;
+
+/// <summary>A coloured rectangle on a canvas, optionally filled only in part. Lives with its UI object.</summary>
+public sealed class Image : Component
+{
+    private float _fillAmount = 1f;
+
+    public Color Color = Color.White;
+    public bool RaycastTarget = true;
+
+    /// <summary>Rounds the corners by this many canvas units.</summary>
+    public float CornerRadius;
+
+    /// <summary>How much is drawn, held within 0–1.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = MathX.Clamp01(value);
+    }
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+}

@@ -1,0 +1,30 @@
+using DispatchDesk.Platform.Storage;
+using Xunit;
+
+namespace DispatchDesk.Platform.Tests.Storage;
+
+public sealed class DataFolderTests
+{
+    [Theory]
+    [InlineData("/srv/saves", "/xdg", "/srv/saves")]
+    [InlineData("/srv/saves/../other/", null, "/srv/other/")]
+    [InlineData(null, "/xdg", "/xdg/dispatch-desk")]
+    [InlineData("", "/xdg/", "/xdg/dispatch-desk")]
+    [InlineData(null, "relative/xdg", "/home/pat/.config/dispatch-desk")]
+    [InlineData(null, "", "/home/pat/.config/dispatch-desk")]
+    [InlineData(null, null, "/home/pat/.config/dispatch-desk")]
+    public void The_folder_is_the_override_else_xdg_else_the_home_config(string? overrideDir, string? xdgConfigHome, string expected)
+    {
+        string? Env(string name) => name == "XDG_CONFIG_HOME" ? xdgConfigHome : null;
+
+        Assert.Equal(expected, DataFolder.Resolve(overrideDir, Env, "/home/pat"));
+    }
+
+    [Fact]
+    public void A_relative_override_is_made_absolute_from_the_working_folder()
+    {
+        string resolved = DataFolder.Resolve("saves", _ => "/xdg", "/home/pat");
+
+        Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "saves"), resolved);
+    }
+}

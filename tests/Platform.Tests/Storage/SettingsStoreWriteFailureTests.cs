@@ -1,0 +1,75 @@
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Storage;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace DispatchDesk.Platform.Tests.Storage;
+
+public sealed class SettingsStoreWriteFailureTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly LogBook _log = new(echoToStandardError: false);
+
+    public void Dispose() => _folder.Dispose();
+
+    public enum Blocker
+    {
+        ReadOnlyFolder,
+        FolderInPlaceOfTheFile,
+    }
+
+    [Theory]
+    [InlineData(Blocker.ReadOnlyFolder)]
+    [InlineData(Blocker.FolderInPlaceOfTheFile)]
+    public void A_failed_save_logs_one_error_keeps_the_value_and_leaves_no_temp_file(Blocker blocker)
+    {
+        var store = new SettingsStore(_folder.Path, _log, utcNow: null);
+        store.SetInt("music", 1);
+        switch (blocker)
+        {
+            case Blocker.ReadOnlyFolder:
+                TempFolder.SetMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                if (TempFolder.PermissionsIgnored(_folder.Path))
+                {
+                    output.WriteLine("Running as root: a read-only folder is still writable, so nothing is checked.");
+                    return;
+                }
+
+                break;
+            case Blocker.FolderInPlaceOfTheFile:
+                File.Delete(_folder.SettingsFile);
+                Directory.CreateDirectory(Path.Combine(_folder.SettingsFile, "inside"));
+                break;
+        }
+
+        var saving = Record.Exception(() => store.SetInt("music", 2));
+
+        Assert.Null(saving);
+        Assert.Equal(2, store.GetInt("music"));
+        var error = Assert.Single(_log.Tail(), e => e.Level == LogLevel.Error);
+        Assert.Contains(store.FilePath, error.Message);
+        Assert.Empty(_folder.Files("settings.json.tmp-*"));
+    }
+
+    [Fact]
+    public void A_save_that_fails_does_not_disturb_the_last_good_file()
+    {
+        var store = new SettingsStore(_folder.Path, _log, utcNow: null);
+        store.SetInt("music", 1);
+        TempFolder.SetMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (TempFolder.PermissionsIgnored(_folder.Path))
+        {
+            output.WriteLine("Running as root: a read-only folder is still writable, so nothing is checked.");
+            return;
+        }
+
+        store.SetInt("music", 2);
+        store.SetInt("sound", 3);
+
+        Assert.Equal(2, _log.Tail().Count(e => e.Level == LogLevel.Error));
+        TempFolder.SetMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var reopened = new SettingsStore(_folder.Path, _log, utcNow: null);
+        Assert.Equal(["music"], reopened.Keys);
+        Assert.Equal(1, reopened.GetInt("music"));
+    }
+}
