@@ -18,6 +18,7 @@ public sealed class Engine
     private readonly List<EngineObject> _marked = new();
     private readonly List<SceneObject> _activationChanges = new();
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, IEngineService> _services = new();
     private List<SceneObject>? _builtObjects;
     private int _buildDepth;
     private bool _buildingTemplate;
@@ -51,6 +52,19 @@ public sealed class Engine
     /// <summary>Steps run inside each fixed iteration after FixedUpdate (the physics step and its trigger events).</summary>
     public List<Action> FixedStepSystems { get; } = new();
 
+    /// <summary>Steps run early in each frame, after a due scene swap (input polling).</summary>
+    public List<Action> EarlySystems { get; } = new();
+
+    /// <summary>This engine's service of type T, made and attached on first use.</summary>
+    public T Service<T>() where T : class, IEngineService, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var service = new T();
+        _services.Add(typeof(T), service);
+        service.Attach(this);
+        return service;
+    }
+
     internal bool IsBuilding => _buildDepth > 0;
 
     /// <summary>Live objects of the scenes (no templates), in creation order.</summary>
@@ -67,6 +81,7 @@ public sealed class Engine
     {
         Clock.BeginFrame(realDeltaSeconds);
         Scenes.CompleteDueSwap();
+        foreach (var system in EarlySystems) system();
         RunFixedLoop();
 
         RunPendingStarts();

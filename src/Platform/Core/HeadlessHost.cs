@@ -1,4 +1,7 @@
+using System.Numerics;
+using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Storage;
+using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Platform.Core;
 
@@ -23,7 +26,14 @@ public sealed class HeadlessHost : IDisposable
         Engine.Bind(Engine);
         Store = new SettingsStore(DataFolder);
         Settings.Bind(Store);
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        Input = new SimulatedInput();
+        Engine.Service<InputState>().Device = Input;
     }
+
+    /// <summary>The simulated mouse, keyboard and touches read at the start of each frame.</summary>
+    public SimulatedInput Input { get; }
 
     public Engine Engine { get; }
 
@@ -68,6 +78,41 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Steps frames covering at least <paramref name="seconds"/> of real time.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>The window pixel at the centre of a UI rectangle, where a player would put the pointer.</summary>
+    public Vector2 PixelOf(RectTransform rect) =>
+        EventSystem.CanvasToScreen(rect, rect.CanvasRect.Center)
+        ?? throw new InvalidOperationException($"'{rect.Name}' cannot be seen from the main camera");
+
+    /// <summary>Presses and releases the primary button over a UI rectangle, a frame apart, as a player would.</summary>
+    public void Click(RectTransform rect) => Click(PixelOf(rect));
+
+    /// <summary>Presses and releases the primary button at a window pixel, a frame apart.</summary>
+    public void Click(Vector2 pixel)
+    {
+        Input.MousePosition = pixel;
+        Step();
+        Input.Press();
+        Step();
+        Input.Release();
+        Step();
+    }
+
+    /// <summary>Presses at one pixel, moves to another over <paramref name="frames"/> frames and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        Input.MousePosition = from;
+        Step();
+        Input.Press();
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            Input.MousePosition = Vector2.Lerp(from, to, (float)i / frames);
+            Step();
+        }
+        Input.Release();
+        Step();
+    }
 
     public void Dispose()
     {

@@ -10,6 +10,9 @@ public sealed class Image : Component
     public Color Color = Color.White;
     public bool RaycastTarget = true;
 
+    /// <summary>Multiplies <see cref="Color"/> when drawn; a button sets it for its hover, press and disabled states.</summary>
+    [NotCopied] public Color Tint = Color.White;
+
     /// <summary>Rounds the corners by this many canvas units.</summary>
     public float CornerRadius;
 

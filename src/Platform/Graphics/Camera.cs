@@ -1,0 +1,52 @@
+using System.Numerics;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Platform.Graphics;
+
+/// <summary>A perspective camera looking along its object's +Z, with +Y up. The main camera is the first live one
+/// marked <see cref="IsMain"/>. Lives with its scene object.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+    public float NearPlane = 0.05f;
+    public float FarPlane = 200f;
+    public bool IsMain = true;
+    public Color Background = new(0.08f, 0.09f, 0.11f);
+
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var camera in Scenes.FindActive<Camera>())
+                if (camera.IsMain && camera.IsLive) return camera;
+            return null;
+        }
+    }
+
+    public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+
+    /// <summary>The ray from the camera through a window pixel (origin bottom-left).</summary>
+    public Ray ScreenPointToRay(Vector2 pixel)
+    {
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        float nx = Screen.Width > 0 ? pixel.X / Screen.Width * 2f - 1f : 0f;
+        float ny = Screen.Height > 0 ? pixel.Y / Screen.Height * 2f - 1f : 0f;
+        var local = new Vector3(nx * tanHalf * Aspect, ny * tanHalf, 1f);
+        var direction = Vector3.Normalize(Transform.TransformDirection(local));
+        return new Ray(Transform.Position, direction);
+    }
+
+    /// <summary>The window pixel (origin bottom-left) a world point projects to, with its depth in front of the camera
+    /// in Z (negative behind it).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Transform.InverseTransformDirection(world - Transform.Position);
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(float.NaN, float.NaN, local.Z);
+        float nx = local.X / (local.Z * tanHalf * Aspect);
+        float ny = local.Y / (local.Z * tanHalf);
+        return new Vector3((nx + 1f) * 0.5f * Screen.Width, (ny + 1f) * 0.5f * Screen.Height, local.Z);
+    }
+}
