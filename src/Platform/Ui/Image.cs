@@ -16,7 +16,15 @@ public sealed class Image : Component
     /// <summary>Rounds the corners by this many canvas units.</summary>
     public float CornerRadius;
 
-    /// <summary>How much is drawn, held within 0–1.</summary>
+    /// <summary>A drawing made by code, tinted by <see cref="Color"/>; a plain rectangle when null.</summary>
+    public Picture? Picture;
+
+    public FillMethod Fill = FillMethod.None;
+
+    /// <summary>Hidden wherever a <see cref="MaskStamp"/> of the same canvas lies.</summary>
+    public bool HiddenUnderStamps;
+
+    /// <summary>How much is drawn, held within 0–1; only a filled image (<see cref="Fill"/>) shows it.</summary>
     public float FillAmount
     {
         get => _fillAmount;
