@@ -31,13 +31,7 @@ public sealed class UiEvent : IInstantiateCopy
     object IInstantiateCopy.CopyForInstantiate(Func<object?, object?> remap)
     {
         var copy = new UiEvent();
-        foreach (var listener in _listeners)
-        {
-            var target = listener.Target is Component c ? remap(c) : listener.Target;
-            copy._listeners.Add(ReferenceEquals(target, listener.Target) || target is null
-                ? listener
-                : (Action)listener.Method.CreateDelegate(typeof(Action), target));
-        }
+        foreach (var listener in _listeners) copy._listeners.Add(HandlerRemap.Rebind(listener, remap));
         return copy;
     }
 }

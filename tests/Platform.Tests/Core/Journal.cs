@@ -57,5 +57,7 @@ internal sealed class TestWorld : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
     public void Dispose() => Host.Dispose();
 }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using DispatchDesk.Platform.Core;
+
+namespace DispatchDesk.Platform.Routes;
+
+/// <summary>Drives its object along a <see cref="WaypointRoute"/> at <see cref="Speed"/> route units per second of
+/// scaled time, firing <see cref="Events"/>[i] on reaching waypoint i. With <see cref="MoveToPath"/> a start first
+/// drives from wherever the object is onto the first waypoint; otherwise it begins there. Runs while enabled; lives
+/// with its scene object.</summary>
+public sealed class RouteMover : Component
+{
+    public float Speed = 1f;
+    public RouteLoop LoopType = RouteLoop.None;
+    public RouteOrientation Orientation = RouteOrientation.None;
+    /// <summary>Starts driving whenever the mover is enabled.</summary>
+    public bool StartOnEnable = true;
+    public bool MoveToPath;
+    public List<RouteEvent> Events = new();
+
+    [NotCopied] private WaypointRoute? _route;
+    [NotCopied] private int _target = -1;
+    [NotCopied] private bool _moving;
+    // The drive keeps its own place in route units: converting through a scaled map each frame would drift.
+    [NotCopied] private Vector3 _local;
+
+    public WaypointRoute? Route => _route;
+
+    public bool IsMoving => _moving;
+
+    /// <summary>The waypoint being driven to, or −1 when stopped.</summary>
+    public int TargetWaypoint => _moving ? _target : -1;
+
+    /// <summary>Gives the mover a route; the event list grows or shrinks to one event per waypoint, keeping the
+    /// events of the waypoints it already had. A running drive stops.</summary>
+    public void SetPath(WaypointRoute route)
+    {
+        _route = route;
+        while (Events.Count < route.WaypointCount) Events.Add(new RouteEvent());
+        if (Events.Count > route.WaypointCount) Events.RemoveRange(route.WaypointCount, Events.Count - route.WaypointCount);
+        _moving = false;
+    }
+
+    public void StartMove()
+    {
+        if (_route is null || _route.WaypointCount == 0)
+        {
+            Log.Warning($"Route mover on '{Name}' has no route to drive");
+            return;
+        }
+        _moving = true;
+        _local = _route.ToLocal(Transform.Position);
+        if (MoveToPath)
+        {
+            _target = 0;
+            return;
+        }
+        SetLocal(_route.Waypoints[0]);
+        _target = 0;
+        Arrive();
+    }
+
+    public void Stop() => _moving = false;
+
+    private void OnEnable()
+    {
+        if (StartOnEnable && _route is not null) StartMove();
+    }
+
+    private void Update()
+    {
+        if (!_moving || _route is null) return;
+        float travel = Speed * Clock.DeltaTime;
+        // A long frame can pass several waypoints; each fires in order.
+        for (int guard = 0; guard < 10_000 && _moving && travel > 0f; guard++)
+        {
+            var here = _local;
+            var goal = _route.Waypoints[_target];
+            float gap = Vector3.Distance(here, goal);
+            // Float steps would otherwise leave a sliver of road for one more frame.
+            if (gap > travel + 1e-6f)
+            {
+                var next = here + (goal - here) / gap * travel;
+                Face(goal - here);
+                SetLocal(next);
+                return;
+            }
+            travel -= gap;
+            Face(goal - here);
+            SetLocal(goal);
+            Arrive();
+        }
+    }
+
+    private void Arrive()
+    {
+        int reached = _target;
+        bool last = reached == _route!.WaypointCount - 1;
+        if (last)
+        {
+            if (LoopType == RouteLoop.Loop) _target = 0;
+            else _moving = false;
+        }
+        else _target = reached + 1;
+        if (reached < Events.Count)
+        {
+            foreach (var handler in Events[reached].Snapshot())
+            {
+                try
+                {
+                    handler();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"the waypoint {reached} event of '{Name}'");
+                }
+            }
+        }
+    }
+
+    private void SetLocal(Vector3 local)
+    {
+        _local = local;
+        Transform.Position = _route!.ToWorld(local);
+    }
+
+    private void Face(Vector3 localDirection)
+    {
+        if (localDirection.LengthSquared() < 1e-12f || Orientation == RouteOrientation.None) return;
+        var world = _route!.ToWorld(localDirection) - _route.ToWorld(Vector3.Zero);
+        if (Orientation == RouteOrientation.FlatAlongPath)
+        {
+            float angle = MathF.Atan2(-world.X, world.Y) * MathX.Rad2Deg;
+            var parentRotation = Transform.Parent?.Rotation ?? Quaternion.Identity;
+            Transform.Rotation = parentRotation * MathX.Euler(0f, 0f, angle);
+        }
+        else Transform.Rotation = MathX.LookAlong(world);
+    }
+}
