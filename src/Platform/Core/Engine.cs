@@ -52,6 +52,9 @@ public sealed class Engine
     /// <summary>Steps run inside each fixed iteration after FixedUpdate (the physics step and its trigger events).</summary>
     public List<Action> FixedStepSystems { get; } = new();
 
+    /// <summary>Steps run in the draw row before the drawer (the sound mixer's pump), headless runs included.</summary>
+    public List<Action> DrawSystems { get; } = new();
+
     /// <summary>Steps run early in each frame, after a due scene swap (input polling).</summary>
     public List<Action> EarlySystems { get; } = new();
 
@@ -96,6 +99,17 @@ public sealed class Engine
         Scheduler.RunPass();
         CompleteDestroys();
 
+        foreach (var system in DrawSystems)
+        {
+            try
+            {
+                system();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "the draw row");
+            }
+        }
         if (Drawer is not null)
         {
             try

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DispatchDesk.Platform.Audio;
 using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
@@ -30,7 +31,22 @@ public sealed class HeadlessHost : IDisposable
         Screen.Height = 1080;
         Input = new SimulatedInput();
         Engine.Service<InputState>().Device = Input;
+        Sound = new SilentAudioOutput();
+        var pump = new AudioPump(Mixer, Sound);
+        Engine.DrawSystems.Add(() =>
+        {
+            if (PumpAudio) pump.Pump(Engine.Clock.UnscaledDeltaTime);
+        });
     }
+
+    public Mixer Mixer => Engine.Service<Mixer>();
+
+    /// <summary>Where the mix goes: counted and dropped, keeping the peak level.</summary>
+    public SilentAudioOutput Sound { get; }
+
+    /// <summary>Mixes each frame's sound into <see cref="Sound"/>, as the window does into the device; a test that
+    /// renders the mixer by hand turns it off.</summary>
+    public bool PumpAudio { get; set; } = true;
 
     /// <summary>The simulated mouse, keyboard and touches read at the start of each frame.</summary>
     public SimulatedInput Input { get; }

@@ -1,0 +1,54 @@
+namespace DispatchDesk.Platform.Audio;
+
+/// <summary>One clip sounding on a source, with its read position in clip samples.</summary>
+internal sealed class Voice
+{
+    public Voice(AudioClip clip, float volumeScale)
+    {
+        Clip = clip;
+        VolumeScale = volumeScale;
+    }
+
+    public AudioClip Clip { get; }
+
+    public float VolumeScale { get; }
+
+    /// <summary>Read position in clip samples; fractional when the clip's rate differs from the output's.</summary>
+    public double Position { get; private set; }
+
+    public double Seconds => Position / Clip.SampleRate;
+
+    /// <summary>Adds the next <c>output.Length</c> samples at <paramref name="gain"/> and advances. Returns false once
+    /// the clip has ended (never while <paramref name="loop"/> holds).</summary>
+    public bool MixInto(Span<float> output, int outputRate, float gain, bool loop)
+    {
+        var samples = Clip.SampleArray;
+        int count = samples.Length;
+        if (count == 0) return false;
+        double step = (double)Clip.SampleRate / outputRate;
+        for (int i = 0; i < output.Length; i++)
+        {
+            int index = (int)Position;
+            double fraction = Position - index;
+            float value = samples[index];
+            if (fraction > 0)
+            {
+                float next = index + 1 < count ? samples[index + 1] : loop ? samples[0] : value;
+                value += (next - value) * (float)fraction;
+            }
+            output[i] += value * gain;
+            Position += step;
+            if (Position >= count)
+            {
+                if (!loop)
+                {
+                    Position = 0;
+                    return false;
+                }
+                // Wrapping keeps the overshoot, so the sample after the last is the first and no gap opens.
+                Position %= count;
+            }
+        }
+        return true;
+    }
+}
