@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace DispatchDesk.Desktop;
+
+/// <summary>Reads the program's arguments into <see cref="DesktopOptions"/> and holds the usage text. Stateless.</summary>
+public static class CommandLine
+{
+    // Beyond this a window or a screenshot buffer is surely a typing mistake.
+    public const int MaxSide = 16384;
+
+    public const string Usage =
+        """
+        usage: dispatch-desk [options]
+          --data-dir DIR      keep settings, analytics and crash logs in DIR
+                              (default: $XDG_CONFIG_HOME/dispatch-desk or ~/.config/dispatch-desk)
+          --size WxH          window size in pixels (default 1280x720)
+          --fullscreen        fill the whole screen
+          --scene NAME        start in scene NAME instead of "Home"
+          --frames N          quit after N frames
+          --screenshot FILE   write a PNG of the last frame to FILE
+          --check-content     check the game's content files, print every error and exit
+          --help              show this text and exit
+        exit codes: 0 done, 1 no display or no screenshot written, 2 bad options, 3 crash
+
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            if (name is "--fullscreen" or "--check-content" or "--help" or "-h")
+            {
+                if (inlineValue is not null) return CommandLineResult.Fail($"{name} takes no value");
+                options = name switch
+                {
+                    "--fullscreen" => options with { Fullscreen = true },
+                    "--check-content" => options with { CheckContent = true },
+                    _ => options with { Help = true },
+                };
+                continue;
+            }
+
+            if (name is not ("--data-dir" or "--size" or "--scene" or "--frames" or "--screenshot"))
+            {
+                return arg.StartsWith('-')
+                    ? CommandLineResult.Fail($"unknown option '{arg}'")
+                    : CommandLineResult.Fail($"unexpected argument '{arg}'");
+            }
+
+            string? value = inlineValue;
+            if (value is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            if (string.IsNullOrWhiteSpace(value)) return CommandLineResult.Fail($"{name} needs a value ({Placeholder(name)})");
+
+            switch (name)
+            {
+                case "--data-dir":
+                    options = options with { DataDir = value };
+                    break;
+                case "--scene":
+                    options = options with { Scene = value };
+                    break;
+                case "--size":
+                    if (!TryParseSize(value, out int width, out int height))
+                    {
+                        return CommandLineResult.Fail(
+                            $"--size wants WIDTHxHEIGHT in pixels, each 1 to {MaxSide}, such as 1280x720; got '{value}'");
+                    }
+                    options = options with { Width = width, Height = height };
+                    break;
+                case "--frames":
+                    if (!TryParseCount(value, out int frames) || frames < 1)
+                        return CommandLineResult.Fail($"--frames wants a whole number of at least 1; got '{value}'");
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return CommandLineResult.Fail($"--screenshot writes PNG only, so FILE must end in .png; got '{value}'");
+                    options = options with { Screenshot = value };
+                    break;
+            }
+        }
+        return CommandLineResult.Ok(options);
+    }
+
+    private static string Placeholder(string name) => name switch
+    {
+        "--data-dir" => "DIR",
+        "--size" => "WxH",
+        "--scene" => "NAME",
+        "--frames" => "N",
+        _ => "FILE",
+    };
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && TryParseCount(text[..x], out width) && TryParseCount(text[(x + 1)..], out height)
+            && width is >= 1 and <= MaxSide && height is >= 1 and <= MaxSide;
+    }
+
+    // Digits only: no sign, no spaces, no thousands separators.
+    private static bool TryParseCount(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+}

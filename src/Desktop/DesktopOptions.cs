@@ -1,0 +1,30 @@
+namespace DispatchDesk.Desktop;
+
+/// <summary>What the command line asked for, after parsing. Made once at program start and read by the window.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>The folder for every file of the game; null means the usual config folder.</summary>
+    public string? DataDir { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The scene to start in; null means "Home".</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to write a PNG of the last frame; null for none.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool CheckContent { get; init; }
+
+    public bool Help { get; init; }
+}

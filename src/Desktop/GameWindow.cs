@@ -1,0 +1,89 @@
+using DispatchDesk.Desktop.Input;
+using DispatchDesk.Desktop.Rendering;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Input;
+using DispatchDesk.Platform.Ui;
+using Raylib_cs;
+
+namespace DispatchDesk.Desktop;
+
+/// <summary>The desktop window and its frame loop: opens a raylib window, ticks the engine once per frame with the
+/// real frame time, and closes when the player closes it or the asked-for frames are done. One per program run.</summary>
+public sealed class GameWindow
+{
+    public const string Title = "Dispatch Desk";
+    public const int FramesPerSecond = 60;
+
+    private readonly DesktopOptions _options;
+    private readonly Engine _engine;
+    private readonly string _firstScene;
+
+    public GameWindow(DesktopOptions options, Engine engine, string firstScene)
+    {
+        _options = options;
+        _engine = engine;
+        _firstScene = firstScene;
+    }
+
+    /// <summary>Runs until the window closes and returns the exit code. Throws what the loop throws, after closing the
+    /// window.</summary>
+    public int Run(TextWriter stderr)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCode.Failed;
+        }
+        try
+        {
+            // Escape is the game's to use; only closing the window quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(FramesPerSecond);
+            if (_options.Fullscreen) GoFullscreen();
+            using var drawer = new RaylibDrawer(FontBook.Load(FontLookup.FindSans()));
+            _engine.Drawer = drawer;
+            _engine.Service<InputState>().Device = new RaylibInput();
+            _engine.Scenes.Load(_firstScene);
+            Loop(drawer);
+            if (_options.Screenshot is { } path && drawer.LastCaptureWritten != true)
+            {
+                stderr.WriteLine($"dispatch-desk: could not write the screenshot '{path}'");
+                return ExitCode.Failed;
+            }
+            return ExitCode.Ok;
+        }
+        finally
+        {
+            _engine.Drawer = null;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop(RaylibDrawer drawer)
+    {
+        long frames = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            // The screenshot is of the last frame, so a close asked for by the player still gets one more frame drawn.
+            if (closing && _options.Screenshot is null) return;
+            bool last = closing || frames + 1 >= _options.Frames;
+            if (last) drawer.CapturePath = _options.Screenshot;
+            Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+            Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+            _engine.Tick(Raylib.GetFrameTime());
+            frames++;
+            if (last) return;
+        }
+    }
+
+    private static void GoFullscreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+}

@@ -1,0 +1,93 @@
+using DispatchDesk.Desktop;
+
+namespace DispatchDesk.Desktop.Tests;
+
+/// <summary>Parsing the command line: every option, and the one-line reason for each refused line. Pure; one instance per test.</summary>
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var options = Parsed();
+        Assert.Equal(new DesktopOptions(), options);
+        Assert.Equal((1280, 720), (options.Width, options.Height));
+        Assert.Null(options.Scene);
+        Assert.Null(options.Frames);
+    }
+
+    public static TheoryData<string[], DesktopOptions> GoodLines => new()
+    {
+        { ["--data-dir", "/tmp/dd"], new DesktopOptions { DataDir = "/tmp/dd" } },
+        { ["--data-dir=/tmp/a=b"], new DesktopOptions { DataDir = "/tmp/a=b" } },
+        { ["--size", "1600x900"], new DesktopOptions { Width = 1600, Height = 900 } },
+        { ["--size=640X480"], new DesktopOptions { Width = 640, Height = 480 } },
+        { ["--fullscreen"], new DesktopOptions { Fullscreen = true } },
+        { ["--scene", "Gameplay"], new DesktopOptions { Scene = "Gameplay" } },
+        { ["--frames", "300"], new DesktopOptions { Frames = 300 } },
+        { ["--frames", "1"], new DesktopOptions { Frames = 1 } },
+        { ["--screenshot", "/tmp/shot.png"], new DesktopOptions { Screenshot = "/tmp/shot.png" } },
+        { ["--screenshot", "Shot.PNG"], new DesktopOptions { Screenshot = "Shot.PNG" } },
+        { ["--check-content"], new DesktopOptions { CheckContent = true } },
+        { ["--help"], new DesktopOptions { Help = true } },
+        { ["-h"], new DesktopOptions { Help = true } },
+        { ["--frames", "5", "--frames", "7"], new DesktopOptions { Frames = 7 } },
+        {
+            ["--scene", "Home", "--frames", "30", "--size", "800x600", "--screenshot", "s.png", "--fullscreen", "--data-dir", "d"],
+            new DesktopOptions
+            {
+                Scene = "Home", Frames = 30, Width = 800, Height = 600, Screenshot = "s.png", Fullscreen = true, DataDir = "d",
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Each_option_sets_its_value(string[] args, DesktopOptions expected) => Assert.Equal(expected, Parsed(args));
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unknown option '-x'", "-x")]
+    [InlineData("unexpected argument 'Home'", "Home")]
+    [InlineData("--size wants", "--size", "12")]
+    [InlineData("--size wants", "--size", "axb")]
+    [InlineData("--size wants", "--size", "0x720")]
+    [InlineData("--size wants", "--size", "1280x")]
+    [InlineData("--size wants", "--size", "-5x5")]
+    [InlineData("--size wants", "--size", "1280x720x3")]
+    [InlineData("--size wants", "--size", "99999x720")]
+    [InlineData("--frames wants", "--frames", "-1")]
+    [InlineData("--frames wants", "--frames", "0")]
+    [InlineData("--frames wants", "--frames", "x")]
+    [InlineData("--frames wants", "--frames", "1.5")]
+    [InlineData("--frames wants", "--frames", "99999999999")]
+    [InlineData("--data-dir needs a value (DIR)", "--data-dir")]
+    [InlineData("--data-dir needs a value (DIR)", "--data-dir", "--fullscreen")]
+    [InlineData("--data-dir needs a value (DIR)", "--data-dir=")]
+    [InlineData("--scene needs a value (NAME)", "--scene")]
+    [InlineData("--screenshot needs a value (FILE)", "--screenshot")]
+    [InlineData("--screenshot writes PNG only", "--screenshot", "shot.jpg")]
+    [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
+    public void A_bad_line_is_refused_with_its_reason(string reason, params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.True(result.IsError);
+        Assert.Null(result.Options);
+        Assert.StartsWith(reason, result.Error);
+        Assert.DoesNotContain('\n', result.Error!);
+    }
+
+    [Fact]
+    public void The_usage_names_every_option()
+    {
+        string[] options =
+            ["--data-dir DIR", "--size WxH", "--fullscreen", "--scene NAME", "--frames N", "--screenshot FILE", "--check-content", "--help"];
+        foreach (string option in options) Assert.Contains(option, CommandLine.Usage);
+    }
+
+    private static DesktopOptions Parsed(params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.False(result.IsError, result.Error);
+        return result.Options!;
+    }
+}

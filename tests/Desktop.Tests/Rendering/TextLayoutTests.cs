@@ -1,0 +1,62 @@
+using System.Numerics;
+using DispatchDesk.Desktop.Rendering;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Desktop.Tests.Rendering;
+
+/// <summary>Breaking a label into lines and placing them by its alignment, with a fixed-width measure. Pure.</summary>
+public sealed class TextLayoutTests
+{
+    // Every character 10 pixels wide, so widths are easy to reckon.
+    private static float Measure(string text) => text.Length * 10f;
+
+    [Theory]
+    [InlineData("Send the ambulance", 1000f, true, new[] { "Send the ambulance" })]
+    [InlineData("Send the ambulance", 100f, true, new[] { "Send the", "ambulance" })]
+    [InlineData("Send the ambulance", 80f, true, new[] { "Send the", "ambulance" })]
+    [InlineData("Send the ambulance", 40f, true, new[] { "Send", "the", "ambulance" })]
+    [InlineData("Send the ambulance", 40f, false, new[] { "Send the ambulance" })]
+    [InlineData("Fire\nPolice", 1000f, true, new[] { "Fire", "Police" })]
+    [InlineData("Fire\r\n\nPolice", 1000f, false, new[] { "Fire", "", "Police" })]
+    [InlineData("", 100f, true, new[] { "" })]
+    public void Lines_break_at_newlines_and_between_words_that_do_not_fit(string text, float width, bool wrap, string[] expected) =>
+        Assert.Equal(expected, TextLayout.BreakLines(text, width, wrap, Measure));
+
+    [Theory]
+    [InlineData(TextAlignment.TopLeft, 100f, 50f)]
+    [InlineData(TextAlignment.Top, 170f, 50f)]
+    [InlineData(TextAlignment.TopRight, 240f, 50f)]
+    [InlineData(TextAlignment.Left, 100f, 80f)]
+    [InlineData(TextAlignment.Center, 170f, 80f)]
+    [InlineData(TextAlignment.Right, 240f, 80f)]
+    [InlineData(TextAlignment.BottomLeft, 100f, 110f)]
+    [InlineData(TextAlignment.Bottom, 170f, 110f)]
+    [InlineData(TextAlignment.BottomRight, 240f, 110f)]
+    public void One_line_sits_where_its_alignment_says(TextAlignment alignment, float x, float y)
+    {
+        // A 200x80 rectangle at (100, 50) and a 60-pixel line of 20-pixel text.
+        var line = Assert.Single(TextLayout.Place("Police", new Vector2(100f, 50f), new Vector2(200f, 80f), 20f, alignment, true, Measure));
+        Assert.Equal("Police", line.Text);
+        Assert.Equal(new Vector2(x, y), line.Position);
+    }
+
+    [Fact]
+    public void Lines_stack_downwards_and_are_centred_as_a_block()
+    {
+        var lines = TextLayout.Place("Fire\nAmbulance", Vector2.Zero, new Vector2(200f, 100f), 20f, TextAlignment.Center, false, Measure);
+
+        float block = 20f + 20f * TextLayout.LineAdvance;
+        Assert.Equal(["Fire", "Ambulance"], lines.Select(l => l.Text));
+        Assert.Equal(new Vector2(80f, MathF.Round((100f - block) / 2f)), lines[0].Position);
+        Assert.Equal(new Vector2(55f, MathF.Round((100f - block) / 2f + 20f * TextLayout.LineAdvance)), lines[1].Position);
+    }
+
+    [Fact]
+    public void Positions_are_whole_pixels()
+    {
+        var placed = TextLayout.Place("abc", new Vector2(0.3f, 0.6f), new Vector2(101f, 33f), 16f, TextAlignment.Center, true, Measure);
+        var line = Assert.Single(placed);
+        Assert.Equal(MathF.Round(line.Position.X), line.Position.X);
+        Assert.Equal(MathF.Round(line.Position.Y), line.Position.Y);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+
+namespace DispatchDesk.Desktop.Tests.Running;
+
+/// <summary>Starts the built program (dispatch-desk.dll, copied beside the tests) as a child process, on the display
+/// the test asks for, and kills it if it runs past its time so a hang fails the test instead of blocking it.</summary>
+internal static class DesktopProgram
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    // A screen larger than the default window, so the window is never clipped by it.
+    public const string XvfbScreen = "-screen 0 1600x900x24";
+
+    private static readonly string ProgramDll = Path.Combine(AppContext.BaseDirectory, "dispatch-desk.dll");
+
+    /// <summary>xvfb-run's full path, or null when it is not installed.</summary>
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    /// <summary>True when a window can be opened: under xvfb-run, or on the desktop the tests run in.</summary>
+    public static bool CanShowWindow => XvfbRun is not null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public const string NoWindowReason = "needs a display: install xvfb and xauth (xvfb-run), or run the tests in a desktop session";
+
+    /// <summary>Runs the program with no display at all: DISPLAY and WAYLAND_DISPLAY removed, no xvfb-run.</summary>
+    public static ProgramRun Headless(params string[] args) =>
+        Run(args, wrapInXvfb: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+    /// <summary>Runs the program where it can open a window: under its own Xvfb when xvfb-run exists, else on DISPLAY.</summary>
+    public static ProgramRun Windowed(params string[] args) =>
+        Run(args, wrapInXvfb: XvfbRun is not null, new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null });
+
+    public static ProgramRun Run(IReadOnlyList<string> args, bool wrapInXvfb, IReadOnlyDictionary<string, string?> environment)
+    {
+        Assert.True(File.Exists(ProgramDll), $"the program was not built beside the tests: {ProgramDll}");
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        if (wrapInXvfb)
+        {
+            start.FileName = XvfbRun!;
+            foreach (string a in new[] { "-a", "-s", XvfbScreen, DotnetHost() }) start.ArgumentList.Add(a);
+        }
+        else start.FileName = DotnetHost();
+        start.ArgumentList.Add(ProgramDll);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"dispatch-desk {string.Join(' ', args)} was still running after {Patience.TotalSeconds} s and was killed\n" +
+                        $"--- stdout:\n{stdout.Result}\n--- stderr:\n{stderr.Result}");
+        }
+        process.WaitForExit(); // lets the output readers finish
+        return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A display number no X server uses here, for a DISPLAY that cannot be opened.</summary>
+    public static string UnusedDisplay()
+    {
+        for (int n = 917; n < 1000; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return $":{n}";
+        throw new InvalidOperationException("every display number from :917 to :999 is taken");
+    }
+
+    // The dotnet host running these tests, so the program runs on the same runtime.
+    private static string DotnetHost()
+    {
+        string? fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return FindOnPath("dotnet") ?? "dotnet";
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        string path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (string dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
