@@ -1,0 +1,27 @@
+namespace DispatchDesk.Platform.Conversations;
+
+/// <summary>A reply the player can pick: its text, the node it leads to and the variables it sets. Part of an
+/// immutable <see cref="ConversationDefinition"/>; lives as long as that.</summary>
+public sealed class ConversationChoice
+{
+    internal ConversationChoice(string path, int line, string text, string next, IReadOnlyDictionary<string, bool> assignments)
+    {
+        Path = path;
+        Line = line;
+        Text = text;
+        Next = next;
+        Assignments = assignments;
+    }
+
+    public string Path { get; }
+
+    public int Line { get; }
+
+    public string Text { get; }
+
+    /// <summary>The id of the node this reply leads to.</summary>
+    public string Next { get; }
+
+    /// <summary>The values this reply gives variables when it is picked.</summary>
+    public IReadOnlyDictionary<string, bool> Assignments { get; }
+}

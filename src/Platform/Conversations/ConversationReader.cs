@@ -1,0 +1,317 @@
+namespace DispatchDesk.Platform.Conversations;
+
+/// <summary>Turns one file's YAML values into a <see cref="ConversationDefinition"/>, reporting every problem it
+/// finds on the way and in the node graph. One per file read.</summary>
+internal sealed class ConversationReader
+{
+    private const string ConversationKeys = "a conversation takes id, variables, start and nodes";
+    private const string LineKeys = "a line takes speaker, text, next or choices";
+    private const string EndKeys = "an end takes end and set";
+    private const string ReplyKeys = "a reply takes text, next and set";
+
+    private readonly string _path;
+    private readonly List<ConversationProblem> _problems;
+    private readonly Dictionary<string, bool> _variables = new(StringComparer.Ordinal);
+    private readonly List<NodeDraft> _nodes = new();
+
+    private ConversationReader(string path, List<ConversationProblem> problems)
+    {
+        _path = path;
+        _problems = problems;
+    }
+
+    /// <summary>The definition, or null when the file has any problem (all of them added to <paramref name="problems"/>).</summary>
+    public static ConversationDefinition? Read(YamlTree.Value root, string path, List<ConversationProblem> problems)
+    {
+        int before = problems.Count;
+        var definition = new ConversationReader(path, problems).Read(root);
+        return problems.Count == before ? definition : null;
+    }
+
+    private ConversationDefinition? Read(YamlTree.Value root)
+    {
+        if (root is not YamlTree.Map map)
+        {
+            Report(root.Line, "a conversation file is a mapping of id, variables, start and nodes");
+            return null;
+        }
+        var fields = Fields(map, "", ["id", "variables", "start", "nodes"], ConversationKeys);
+
+        string? id = Required(fields, "id", map.Line, "the conversation has no id");
+        int idLine = fields.TryGetValue("id", out var idEntry) ? idEntry.Line : map.Line;
+        if (fields.TryGetValue("variables", out var variables)) ReadVariables(variables);
+        string? start = Required(fields, "start", map.Line, "the conversation has no start node");
+        if (fields.TryGetValue("nodes", out var nodes)) ReadNodes(nodes);
+        else Report(map.Line, "the conversation has no nodes");
+
+        var starts = start is null ? null : new Edge("start", start, fields["start"].Value.Line);
+        CheckGraph(starts);
+        if (id is null || start is null) return null;
+
+        var built = new Dictionary<string, ConversationNode>(StringComparer.Ordinal);
+        foreach (var node in _nodes) built[node.Id] = node.Build(_path);
+        return new ConversationDefinition(id, _path, idLine, _variables.AsReadOnly(), start, built.AsReadOnly());
+    }
+
+    // Sections ---------------------------------------------------------------------------------------------------
+
+    private void ReadVariables(YamlTree.Entry entry)
+    {
+        if (entry.Value is YamlTree.Text { IsNull: true }) return;
+        if (entry.Value is not YamlTree.Map map)
+        {
+            Report(entry.Line, "variables must map each name to its starting value, true or false");
+            return;
+        }
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var variable in map.Entries)
+        {
+            if (lines.TryGetValue(variable.Key, out int first))
+            {
+                Report(variable.Line, $"variable '{variable.Key}' is declared twice (first at line {first})");
+                continue;
+            }
+            lines[variable.Key] = variable.Line;
+            if (Bool(variable.Value, $"variable '{variable.Key}'") is { } value) _variables[variable.Key] = value;
+            else _variables[variable.Key] = false; // declared all the same, so its sets are not reported too
+        }
+    }
+
+    private void ReadNodes(YamlTree.Entry entry)
+    {
+        if (entry.Value is not YamlTree.Map map || map.Entries.Count == 0)
+        {
+            Report(entry.Line, "nodes must map each node id to its node");
+            return;
+        }
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var node in map.Entries)
+        {
+            if (lines.TryGetValue(node.Key, out int first))
+            {
+                Report(node.Line, $"node '{node.Key}' is defined twice (first at line {first})");
+                continue;
+            }
+            lines[node.Key] = node.Line;
+            _nodes.Add(ReadNode(node));
+        }
+    }
+
+    private NodeDraft ReadNode(YamlTree.Entry entry)
+    {
+        var draft = new NodeDraft(entry.Key, entry.Line);
+        string where = $" in node '{entry.Key}'";
+        if (entry.Value is not YamlTree.Map map)
+        {
+            Report(entry.Line, $"node '{entry.Key}' must be a mapping of speaker, text and next or choices");
+            draft.Broken = true;
+            return draft;
+        }
+
+        bool isEnd = map.Entries.Any(e => e.Key == "end") &&
+                     Bool(map.Entries.First(e => e.Key == "end").Value, "end") == true;
+        if (isEnd)
+        {
+            draft.IsEnd = true;
+            var endFields = Fields(map, where, ["end", "set"], EndKeys);
+            if (endFields.TryGetValue("set", out var set)) draft.Assignments = Assignments(set, where);
+            return draft;
+        }
+
+        var fields = Fields(map, where, ["speaker", "text", "next", "choices", "end"], LineKeys);
+        draft.Speaker = Required(fields, "speaker", entry.Line, $"node '{entry.Key}' has no speaker") ?? "";
+        draft.Text = Required(fields, "text", entry.Line, $"node '{entry.Key}' has no text") ?? "";
+        bool hasNext = fields.TryGetValue("next", out var next);
+        bool hasChoices = fields.TryGetValue("choices", out var choices);
+        if (hasNext && hasChoices) Report(choices!.Line, $"node '{entry.Key}' has both next and choices");
+        else if (!hasNext && !hasChoices)
+        {
+            Report(entry.Line, $"node '{entry.Key}' leads nowhere: give it next, choices or end: true");
+            draft.Broken = true;
+        }
+        if (hasNext && Scalar(next!, "next") is { } target) draft.Next = new Edge($"node '{entry.Key}'", target, next!.Value.Line);
+        if (hasChoices) ReadChoices(draft, choices!);
+        return draft;
+    }
+
+    private void ReadChoices(NodeDraft draft, YamlTree.Entry entry)
+    {
+        if (entry.Value is not YamlTree.List list || list.Items.Count == 0)
+        {
+            Report(entry.Line, $"node '{draft.Id}' has no choices: give it a list of replies");
+            draft.Broken = true;
+            return;
+        }
+        for (int i = 0; i < list.Items.Count; i++)
+        {
+            string reply = $"reply {i + 1} of node '{draft.Id}'";
+            var item = list.Items[i];
+            if (item is not YamlTree.Map map)
+            {
+                Report(item.Line, $"{reply} must be a mapping of text, next and set");
+                continue;
+            }
+            var fields = Fields(map, " in " + reply, ["text", "next", "set"], ReplyKeys);
+            string text = Required(fields, "text", map.Line, $"{reply} has no text") ?? "";
+            string? next = Required(fields, "next", map.Line, $"{reply} has no next node");
+            var assignments = fields.TryGetValue("set", out var set) ? Assignments(set, " in " + reply) : Empty;
+            var edge = next is null ? null : new Edge(reply, next, fields["next"].Value.Line);
+            draft.Choices.Add(new ChoiceDraft(map.Line, text, edge, assignments));
+        }
+    }
+
+    private IReadOnlyDictionary<string, bool> Assignments(YamlTree.Entry entry, string where)
+    {
+        if (entry.Value is not YamlTree.Map map)
+        {
+            Report(entry.Line, $"set{where} must map variable names to true or false");
+            return Empty;
+        }
+        var values = new Dictionary<string, bool>(StringComparer.Ordinal);
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var assignment in map.Entries)
+        {
+            if (lines.TryGetValue(assignment.Key, out int first))
+            {
+                Report(assignment.Line, $"'{assignment.Key}' is set twice{where} (first at line {first})");
+                continue;
+            }
+            lines[assignment.Key] = assignment.Line;
+            if (!_variables.ContainsKey(assignment.Key))
+                Report(assignment.Line, $"'{assignment.Key}' is not a declared variable");
+            if (Bool(assignment.Value, $"'{assignment.Key}'") is { } value) values[assignment.Key] = value;
+        }
+        return values.AsReadOnly();
+    }
+
+    // The graph --------------------------------------------------------------------------------------------------
+
+    private void CheckGraph(Edge? start)
+    {
+        var byId = new Dictionary<string, NodeDraft>(StringComparer.Ordinal);
+        foreach (var node in _nodes) byId[node.Id] = node;
+
+        foreach (var edge in _nodes.SelectMany(n => n.Edges).Prepend(start).OfType<Edge>())
+            if (!byId.ContainsKey(edge.Target)) Report(edge.Line, $"{edge.From} goes to unknown node '{edge.Target}'");
+
+        // Without a known start, or with a node whose way on is unreadable, every node counts as reached: the end
+        // check still runs, and the nodes after the broken one are not all reported as unreachable.
+        var reached = new HashSet<string>(StringComparer.Ordinal);
+        if (start is not null && byId.TryGetValue(start.Target, out var first) && !_nodes.Any(n => n.Broken))
+        {
+            var queue = new Queue<NodeDraft>([first]);
+            reached.Add(first.Id);
+            while (queue.TryDequeue(out var node))
+                foreach (var edge in node.Edges)
+                    if (byId.TryGetValue(edge.Target, out var next) && reached.Add(next.Id)) queue.Enqueue(next);
+            foreach (var node in _nodes.Where(n => !reached.Contains(n.Id)))
+                Report(node.Line, $"node '{node.Id}' cannot be reached from the start");
+        }
+        else reached.UnionWith(byId.Keys);
+
+        // A broken link or a broken node counts as ending, so one mistake is not reported again on every node before it.
+        var ends = _nodes.Where(n => n.IsEnd || n.Broken || n.Edges.Any(e => !byId.ContainsKey(e.Target)))
+            .Select(n => n.Id).ToHashSet(StringComparer.Ordinal);
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            foreach (var node in _nodes)
+                if (!ends.Contains(node.Id) && node.Edges.Any(e => ends.Contains(e.Target)))
+                    grew |= ends.Add(node.Id);
+        }
+        foreach (var node in _nodes.Where(n => reached.Contains(n.Id) && !ends.Contains(n.Id)))
+            Report(node.Line, $"no end can be reached from node '{node.Id}'");
+    }
+
+    // Values -----------------------------------------------------------------------------------------------------
+
+    private static readonly IReadOnlyDictionary<string, bool> Empty = new Dictionary<string, bool>().AsReadOnly();
+
+    /// <summary>The entries by key; a repeated key or one not in <paramref name="allowed"/> is reported and skipped.</summary>
+    private Dictionary<string, YamlTree.Entry> Fields(YamlTree.Map map, string where, string[] allowed, string expected)
+    {
+        var fields = new Dictionary<string, YamlTree.Entry>(StringComparer.Ordinal);
+        foreach (var entry in map.Entries)
+        {
+            if (!allowed.Contains(entry.Key)) Report(entry.Line, $"unknown key '{entry.Key}'{where} ({expected})");
+            else if (fields.TryGetValue(entry.Key, out var first))
+                Report(entry.Line, $"'{entry.Key}' is given twice{where} (first at line {first.Line})");
+            else fields[entry.Key] = entry;
+        }
+        return fields;
+    }
+
+    /// <summary>The text of a field, or null with <paramref name="missing"/> reported when it is absent or empty.</summary>
+    private string? Required(Dictionary<string, YamlTree.Entry> fields, string key, int line, string missing)
+    {
+        if (!fields.TryGetValue(key, out var entry))
+        {
+            Report(line, missing);
+            return null;
+        }
+        if (entry.Value is not YamlTree.Text)
+        {
+            Scalar(entry, key);
+            return null;
+        }
+        var text = Scalar(entry, key);
+        if (string.IsNullOrEmpty(text)) Report(entry.Line, missing);
+        return string.IsNullOrEmpty(text) ? null : text;
+    }
+
+    private string? Scalar(YamlTree.Entry entry, string what)
+    {
+        switch (entry.Value)
+        {
+            case YamlTree.Text { IsNull: true }:
+                return null;
+            case YamlTree.Text text:
+                return text.Content.Trim();
+            default:
+                Report(entry.Line, $"{what} must be a single value, not a {(entry.Value is YamlTree.List ? "list" : "mapping")}");
+                return null;
+        }
+    }
+
+    private bool? Bool(YamlTree.Value value, string what)
+    {
+        if (value is YamlTree.Text { IsNull: false } text)
+        {
+            if (text.Content.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
+            if (text.Content.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+            Report(value.Line, $"{what} must be true or false, not '{text.Content}'");
+            return null;
+        }
+        Report(value.Line, $"{what} must be true or false");
+        return null;
+    }
+
+    private void Report(int line, string message) => _problems.Add(new ConversationProblem(_path, line, message));
+
+    // Drafts -----------------------------------------------------------------------------------------------------
+
+    private sealed record Edge(string From, string Target, int Line);
+
+    private sealed record ChoiceDraft(int Line, string Text, Edge? Next, IReadOnlyDictionary<string, bool> Assignments);
+
+    private sealed class NodeDraft(string id, int line)
+    {
+        public string Id { get; } = id;
+        public int Line { get; } = line;
+        public bool IsEnd;
+        /// <summary>Reported as leading nowhere (or unreadable); the graph checks do not blame it again.</summary>
+        public bool Broken;
+        public string Speaker = "";
+        public string Text = "";
+        public Edge? Next;
+        public readonly List<ChoiceDraft> Choices = new();
+        public IReadOnlyDictionary<string, bool> Assignments = Empty;
+
+        public IEnumerable<Edge> Edges => Choices.Select(c => c.Next).Prepend(Next).OfType<Edge>();
+
+        public ConversationNode Build(string path) => IsEnd
+            ? ConversationNode.End(Id, path, Line, Assignments)
+            : ConversationNode.Said(Id, path, Line, Speaker, Text, Next?.Target,
+                Choices.Select(c => new ConversationChoice(path, c.Line, c.Text, c.Next!.Target, c.Assignments)).ToArray());
+    }
+}

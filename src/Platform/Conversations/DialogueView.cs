@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Numerics;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Platform.Conversations;
+
+/// <summary>Plays a conversation on a canvas: types each line letter by letter in scaled game time (so a pause
+/// freezes it), goes on after a line by itself after <see cref="LinePause"/> or when <see cref="ContinueButton"/> is
+/// clicked, puts one button per reply under <see cref="ReplyButtonParent"/> once a line that asks for a reply is
+/// shown, and applies what replies and ends set. Raises <see cref="TypingStarted"/> and <see cref="TypingEnded"/>
+/// around every line and <see cref="ConversationEnded"/> once per conversation, when its end is reached. Started by
+/// <see cref="StartConversation"/> (a <see cref="ConversationTrigger"/> calls it); a started conversation waits while
+/// the view is inactive or disabled and goes on when it is live again. Lives with its canvas object.</summary>
+public sealed class DialogueView : Component
+{
+    public Label? LineLabel;                 // authored: shows the line being typed
+    public Label? SpeakerLabel;              // authored, optional: shows who says it
+    public Transform? ReplyButtonParent;     // authored: reply buttons are added after its own children
+    public Button? ContinueButton;           // authored, optional: shown when a line waits to go on
+    public float CharactersPerSecond = 40f;  // letters per scaled second; 0 or less shows a line whole
+    public float LinePause = 1.5f;           // scaled seconds a finished line stays when there is no continue button
+
+    public float ReplyHeight = 80f;          // canvas units, each reply button
+    public float ReplySpacing = 12f;         // canvas units between stacked reply buttons
+    public float ReplyFontSize = 30f;
+    public Color ReplyColor = new(0.16f, 0.30f, 0.52f);
+    public Color ReplyTextColor = Color.White;
+
+    public UiEvent TypingStarted = new();
+    public UiEvent TypingEnded = new();
+    public UiEvent ConversationEnded = new();
+
+    [NotCopied] private readonly List<Button> _replyButtons = new();
+    [NotCopied] private Phase _phase;
+    [NotCopied] private ConversationVariables? _variables;
+    [NotCopied] private int[] _letterStarts = [];
+    [NotCopied] private int _lettersShown;
+    [NotCopied] private double _elapsed;
+    [NotCopied] private int _replyRound;
+
+    private enum Phase
+    {
+        Idle,
+        Typing,
+        Waiting,
+        Choosing,
+        Ended,
+    }
+
+    /// <summary>The conversation started last, running or ended; null before the first.</summary>
+    [field: NotCopied] public ConversationDefinition? Conversation { get; private set; }
+
+    /// <summary>The node being shown, or the end that was reached; null before the first conversation.</summary>
+    [field: NotCopied] public ConversationNode? CurrentNode { get; private set; }
+
+    /// <summary>The variables of the conversation started last (still readable after its end).</summary>
+    public ConversationVariables Variables => _variables ??= ConversationVariables.None($"'{Name}' (no conversation has started)");
+
+    /// <summary>True from the start of a conversation until its end is reached.</summary>
+    public bool IsRunning => _phase is Phase.Typing or Phase.Waiting or Phase.Choosing;
+
+    public bool IsTyping => _phase == Phase.Typing;
+
+    /// <summary>The reply buttons now shown, in reply order; they sit under <see cref="ReplyButtonParent"/> after its
+    /// authored children. Empty while no reply is asked for.</summary>
+    public IReadOnlyList<Button> ReplyButtons => _replyButtons;
+
+    /// <summary>Starts <paramref name="conversation"/> from its start with fresh variables, dropping any running one.</summary>
+    public void StartConversation(ConversationDefinition conversation)
+    {
+        ArgumentNullException.ThrowIfNull(conversation);
+        if (LineLabel is null) Log.Error($"Dialogue view '{Name}' has no line label");
+        RemoveReplies();
+        SetContinueShown(false);
+        Conversation = conversation;
+        _variables = new ConversationVariables(conversation.Variables, $"conversation '{conversation.Id}'");
+        Enter(conversation.StartNode);
+    }
+
+    private void Awake() => ContinueButton?.OnClick.AddListener(ContinueClicked);
+
+    private void Update()
+    {
+        switch (_phase)
+        {
+            case Phase.Typing:
+                _elapsed += Clock.DeltaTime;
+                TypeLetters();
+                break;
+            case Phase.Waiting when ContinueButton is null:
+                _elapsed += Clock.DeltaTime;
+                if (_elapsed >= LinePause) GoOn();
+                break;
+        }
+    }
+
+    private void Enter(ConversationNode node)
+    {
+        CurrentNode = node;
+        if (node.IsEnd)
+        {
+            Variables.Apply(node.Assignments);
+            _phase = Phase.Ended;
+            Raise(ConversationEnded, nameof(ConversationEnded));
+            return;
+        }
+        _phase = Phase.Typing;
+        _elapsed = 0;
+        _lettersShown = 0;
+        _letterStarts = StringInfo.ParseCombiningCharacters(node.Text);
+        if (SpeakerLabel is not null) SpeakerLabel.Text = node.Speaker;
+        if (LineLabel is not null) LineLabel.Text = "";
+        Raise(TypingStarted, nameof(TypingStarted));
+    }
+
+    private void TypeLetters()
+    {
+        var node = CurrentNode!;
+        int total = _letterStarts.Length;
+        int shown = CharactersPerSecond > 0f ? (int)Math.Min(total, Math.Floor(_elapsed * CharactersPerSecond)) : total;
+        if (shown != _lettersShown && LineLabel is not null)
+            LineLabel.Text = shown < total ? node.Text[.._letterStarts[shown]] : node.Text;
+        _lettersShown = shown;
+        if (shown < total) return;
+
+        _phase = node.Choices.Count > 0 ? Phase.Choosing : Phase.Waiting;
+        _elapsed = 0;
+        Raise(TypingEnded, nameof(TypingEnded));
+        // A listener may have started another conversation.
+        if (!ReferenceEquals(CurrentNode, node)) return;
+        if (_phase == Phase.Choosing) ShowReplies(node);
+        else if (_phase == Phase.Waiting) SetContinueShown(true);
+    }
+
+    private void ContinueClicked()
+    {
+        if (_phase == Phase.Waiting) GoOn();
+    }
+
+    private void GoOn()
+    {
+        SetContinueShown(false);
+        Enter(Conversation!.Node(CurrentNode!.Next!));
+    }
+
+    private void ShowReplies(ConversationNode node)
+    {
+        if (ReplyButtonParent is null || ReplyButtonParent.IsDestroyed)
+        {
+            Log.Error($"Dialogue view '{Name}' has no reply button parent; node '{node.Id}' cannot be answered");
+            return;
+        }
+        int round = ++_replyRound;
+        for (int i = 0; i < node.Choices.Count; i++)
+        {
+            var obj = Canvas.CreateUiObject($"Reply {i + 1}", ReplyButtonParent);
+            var rect = (RectTransform)obj.Transform;
+            rect.AnchorMin = new Vector2(0f, 1f);
+            rect.AnchorMax = new Vector2(1f, 1f);
+            rect.Pivot = new Vector2(0.5f, 1f);
+            rect.AnchoredPosition = new Vector2(0f, -i * (ReplyHeight + ReplySpacing));
+            rect.SizeDelta = new Vector2(0f, ReplyHeight);
+            obj.AddComponent<Image>().Color = ReplyColor;
+            var button = obj.AddComponent<Button>();
+            int index = i;
+            button.OnClick.AddListener(() => ReplyClicked(round, index));
+
+            var text = Canvas.CreateUiObject("Text", obj.Transform);
+            ((RectTransform)text.Transform).Stretch(16f, 4f, 16f, 4f);
+            var label = text.AddComponent<Label>();
+            label.Text = node.Choices[i].Text;
+            label.FontSize = ReplyFontSize;
+            label.Color = ReplyTextColor;
+            _replyButtons.Add(button);
+        }
+    }
+
+    private void ReplyClicked(int round, int index)
+    {
+        // A button of an earlier round, or a second click in the frame of the first, is ignored.
+        if (_phase != Phase.Choosing || round != _replyRound) return;
+        var choice = CurrentNode!.Choices[index];
+        RemoveReplies();
+        Variables.Apply(choice.Assignments);
+        Enter(Conversation!.Node(choice.Next));
+    }
+
+    private void RemoveReplies()
+    {
+        foreach (var button in _replyButtons)
+            if (!button.IsDestroyed) Destroy(button.SceneObject);
+        _replyButtons.Clear();
+    }
+
+    private void SetContinueShown(bool shown)
+    {
+        if (ContinueButton is not null && !ContinueButton.IsDestroyed) ContinueButton.SceneObject.SetActive(shown);
+    }
+
+    // A failing listener is logged and the conversation goes on; it must not be left half-way.
+    private void Raise(UiEvent uiEvent, string name)
+    {
+        try
+        {
+            uiEvent.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"a {name} listener of '{Name}'");
+        }
+    }
+}

@@ -1,0 +1,328 @@
+using DispatchDesk.Platform.Conversations;
+using DispatchDesk.Platform.Tests.Storage;
+using Xunit;
+
+namespace DispatchDesk.Platform.Tests.Conversations;
+
+public class ConversationLoaderTests
+{
+    private const string Path = "calls/broken.yaml";
+
+    public static TheoryData<string, string, string[]> BrokenFiles => new()
+    {
+        {
+            "a next to a missing node",
+            """
+            id: c
+            start: a
+            nodes:
+              a:
+                speaker: caller
+                text: Hello
+                choices:
+                  - text: Calm down.
+                    next: adress
+                  - text: Hang up.
+                    next: done
+              done:
+                end: true
+            """,
+            ["calls/broken.yaml:9: reply 1 of node 'a' goes to unknown node 'adress'"]
+        },
+        {
+            "a start to a missing node and a line to a missing node",
+            """
+            id: c
+            start: gretting
+            nodes:
+              greeting:
+                speaker: caller
+                text: Hello
+                next: dun
+            """,
+            [
+                "calls/broken.yaml:2: start goes to unknown node 'gretting'",
+                "calls/broken.yaml:7: node 'greeting' goes to unknown node 'dun'",
+            ]
+        },
+        {
+            "a node nothing leads to",
+            """
+            id: c
+            start: a
+            nodes:
+              a:
+                speaker: caller
+                text: Hello
+                next: done
+              lost:
+                speaker: caller
+                text: Nobody hears this
+                next: done
+              done:
+                end: true
+            """,
+            ["calls/broken.yaml:8: node 'lost' cannot be reached from the start"]
+        },
+        {
+            "a loop with no way out",
+            """
+            id: c
+            start: a
+            nodes:
+              a:
+                speaker: caller
+                text: Hello
+                choices:
+                  - text: Go round.
+                    next: round
+                  - text: Stop.
+                    next: done
+              round:
+                speaker: caller
+                text: Again
+                next: again
+              again:
+                speaker: dispatcher
+                text: And again
+                next: round
+              done:
+                end: true
+            """,
+            [
+                "calls/broken.yaml:12: no end can be reached from node 'round'",
+                "calls/broken.yaml:16: no end can be reached from node 'again'",
+            ]
+        },
+        {
+            "a set of an undeclared variable, on a reply and on an end",
+            """
+            id: c
+            variables:
+              LevelResult: false
+            start: a
+            nodes:
+              a:
+                speaker: caller
+                text: Hello
+                choices:
+                  - text: Right.
+                    next: done
+                    set:
+                      LevelResul: true
+              done:
+                end: true
+                set: { DontSendCall: true }
+            """,
+            [
+                "calls/broken.yaml:13: 'LevelResul' is not a declared variable",
+                "calls/broken.yaml:16: 'DontSendCall' is not a declared variable",
+            ]
+        },
+        {
+            "replies without text",
+            """
+            id: c
+            start: a
+            nodes:
+              a:
+                speaker: caller
+                text: Hello
+                choices:
+                  - next: done
+                  - text: "  "
+                    next: done
+              done:
+                end: true
+            """,
+            [
+                "calls/broken.yaml:8: reply 1 of node 'a' has no text",
+                "calls/broken.yaml:9: reply 2 of node 'a' has no text",
+            ]
+        },
+        {
+            "a node id used twice",
+            """
+            id: c
+            start: a
+            nodes:
+              a:
+                speaker: caller
+                text: Hello
+                next: done
+              a:
+                speaker: caller
+                text: Hello again
+                next: done
+              done:
+                end: true
+            """,
+            ["calls/broken.yaml:8: node 'a' is defined twice (first at line 4)"]
+        },
+        {
+            "no start and no id",
+            """
+            variables: { LevelResult: false }
+            nodes:
+              a:
+                speaker: caller
+                text: Hello
+                next: done
+              done:
+                end: true
+            """,
+            [
+                "calls/broken.yaml:1: the conversation has no id",
+                "calls/broken.yaml:1: the conversation has no start node",
+            ]
+        },
+        {
+            "malformed YAML",
+            """
+            id: c
+            start: a
+            nodes:
+              a:
+                speaker: caller
+                 text: Hello
+            """,
+            ["calls/broken.yaml:6: malformed YAML: While scanning a plain scalar value, found invalid mapping."]
+        },
+        {
+            "values nested deeper than any conversation needs",
+            "id: c\nstart: a\nnodes:\n  a:\n    speaker: caller\n    text: " + new string('[', 40) + new string(']', 40) +
+            "\n    next: done\n  done:\n    end: true\n",
+            [
+                "calls/broken.yaml:6: values are nested more than 32 deep",
+                "calls/broken.yaml:6: text must be a single value, not a list",
+            ]
+        },
+        {
+            "an empty file",
+            "",
+            ["calls/broken.yaml:1: the file is empty"]
+        },
+        {
+            "typos and shapes, all reported at once in line order",
+            """
+            id: c
+            variables:
+              LevelResult: maybe
+            start: a
+            nodes:
+              a:
+                speaker: caller
+                text: Hello
+                nxt: b
+              b:
+                text: Who speaks?
+                next: c
+                choices:
+                  - text: Me.
+                    next: done
+              c:
+                speaker: caller
+                text: Right
+                next: done
+                set: { LevelResult: true }
+              done:
+                end: true
+                text: Bye
+            """,
+            [
+                "calls/broken.yaml:3: variable 'LevelResult' must be true or false, not 'maybe'",
+                "calls/broken.yaml:6: node 'a' leads nowhere: give it next, choices or end: true",
+                "calls/broken.yaml:9: unknown key 'nxt' in node 'a' (a line takes speaker, text, next or choices)",
+                "calls/broken.yaml:10: node 'b' has no speaker",
+                "calls/broken.yaml:13: node 'b' has both next and choices",
+                "calls/broken.yaml:20: unknown key 'set' in node 'c' (a line takes speaker, text, next or choices)",
+                "calls/broken.yaml:23: unknown key 'text' in node 'done' (an end takes end and set)",
+            ]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_gives_every_problem_with_its_line_and_no_conversation(string fault, string yaml, string[] expected)
+    {
+        var result = ConversationLoader.LoadText(yaml, Path);
+
+        Assert.True(expected.SequenceEqual(result.Problems.Select(p => p.ToString())),
+            $"{fault}:\n{string.Join("\n", result.Problems)}");
+        Assert.Empty(result.Conversations);
+    }
+
+    [Fact]
+    public void A_good_file_loads_into_its_definition_with_every_node_s_line()
+    {
+        var call = Conversations.Load(Conversations.Call, "calls/good.yaml");
+
+        Assert.Equal(("test-call", "calls/good.yaml", 1, "hello"), (call.Id, call.Path, call.Line, call.Start));
+        Assert.Equal(["DontSendCall=False", "LevelResult=False", "Closed=False"], call.Variables.Select(v => $"{v.Key}={v.Value}"));
+        Assert.Same(call.Nodes["hello"], call.StartNode);
+        Assert.Equal(
+            [
+                "hello@8 caller 'Help!' -> ask",
+                "ask@12 dispatcher 'Where are you?' replies: [16 'Stay on the line.' -> thanks {LevelResult=True}] [19 'Call back later.' -> done {DontSendCall=True}]",
+                "thanks@22 caller 'Thank you.' -> done",
+                "done@26 end {Closed=True}",
+            ],
+            call.Nodes.Values.Select(Describe));
+        Assert.All(call.Nodes.Values, n => Assert.Equal("calls/good.yaml", n.Path));
+    }
+
+    [Fact]
+    public void A_folder_loads_every_file_and_reports_an_id_used_again_in_the_later_file()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "level-01.yaml"), Conversations.Call);
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "level-02.yaml"), "\n" + Conversations.Call);
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "level-03.yaml"), Conversations.Call.Replace("id: test-call", "id: other-call"));
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "level-04.yaml"), "id: [broken");
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "notes.txt"), "not a conversation");
+
+        var result = ConversationLoader.LoadFolder(folder.Path);
+
+        string File1 = System.IO.Path.Combine(folder.Path, "level-01.yaml");
+        string File2 = System.IO.Path.Combine(folder.Path, "level-02.yaml");
+        string File4 = System.IO.Path.Combine(folder.Path, "level-04.yaml");
+        Assert.Equal(
+            [
+                $"{File2}:2: conversation id 'test-call' is already used in {File1}:1",
+                $"{File4}:2: malformed YAML: While parsing a flow sequence, did not find expected ',' or ']'.",
+            ],
+            result.Problems.Select(p => p.ToString()));
+        Assert.Equal(["test-call", "other-call"], result.Conversations.Select(c => c.Id));
+        Assert.Equal(File1, result.Find("test-call")!.Path);
+    }
+
+    [Fact]
+    public void The_example_of_the_content_writers_guide_loads()
+    {
+        string guide = System.IO.Path.Combine(RepositoryRoot(), "src", "Game", "content", "calls", "README.md");
+        var lines = File.ReadAllLines(guide);
+        var example = lines.SkipWhile(l => l != "```yaml").Skip(1).TakeWhile(l => l != "```");
+
+        var call = Conversations.Load(string.Join("\n", example), guide);
+
+        Assert.Equal(["DontSendCall", "LevelResult"], call.Variables.Keys);
+    }
+
+    private static string Describe(ConversationNode node)
+    {
+        static string Sets(IReadOnlyDictionary<string, bool> sets) =>
+            sets.Count == 0 ? "" : " {" + string.Join(", ", sets.Select(s => $"{s.Key}={s.Value}")) + "}";
+
+        if (node.IsEnd) return $"{node.Id}@{node.Line} end{Sets(node.Assignments)}";
+        string head = $"{node.Id}@{node.Line} {node.Speaker} '{node.Text}'";
+        if (node.Next is not null) return $"{head} -> {node.Next}";
+        return head + " replies:" + string.Concat(node.Choices.Select(c => $" [{c.Line} '{c.Text}' -> {c.Next}{Sets(c.Assignments)}]"));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "DispatchDesk.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("The repository root (DispatchDesk.slnx) is not above the test binaries");
+    }
+}

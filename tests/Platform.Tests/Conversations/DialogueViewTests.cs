@@ -1,0 +1,138 @@
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Tests.Core;
+using DispatchDesk.Platform.Ui;
+using Xunit;
+
+namespace DispatchDesk.Platform.Tests.Conversations;
+
+public class DialogueViewTests
+{
+    public static TheoryData<int, string[], bool, bool> Replies => new()
+    {
+        {
+            0,
+            ["typing started: thanks", "typing ended: thanks 'Thank you.'", "ended: done"],
+            false, true
+        },
+        {
+            1,
+            ["ended: done"],
+            true, false
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void Played_through_its_buttons_a_conversation_types_each_line_sets_its_variables_and_ends_once(
+        int reply, string[] afterReply, bool dontSendCall, bool levelResult)
+    {
+        using var world = new DialogueWorld(Conversations.Load(Conversations.Call));
+
+        world.UntilReplies();
+        Assert.Equal("dispatcher", world.Speaker.Text);
+        world.Click(world.View.ReplyButtons[reply]);
+        world.Host.Until("the conversation ends", () => !world.View.IsRunning);
+        world.Step(300);
+
+        string[] beforeReply =
+        [
+            "typing started: hello", "typing ended: hello 'Help!'",
+            "typing started: ask", "typing ended: ask 'Where are you?'",
+        ];
+        Assert.Equal(beforeReply.Concat(afterReply), Journal.Lines);
+        Assert.Equal(dontSendCall, world.View.Variables.GetBool("DontSendCall"));
+        Assert.Equal(levelResult, world.View.Variables.GetBool("LevelResult"));
+        Assert.True(world.View.Variables.GetBool("Closed"));
+        Assert.Equal("done", world.View.CurrentNode!.Id);
+    }
+
+    [Fact]
+    public void A_pause_freezes_typing_and_the_wait_after_a_line_and_resuming_goes_on()
+    {
+        const string text = "There is smoke coming out of the kitchen window";
+        var call = Conversations.Load(Conversations.Call.Replace("text: Help!", $"text: {text}"));
+        using var world = new DialogueWorld(call);
+
+        world.Step(20);
+        string partial = world.Line.Text;
+        Assert.InRange(partial.Length, 1, text.Length - 1);
+        Assert.StartsWith(partial, text);
+
+        Clock.TimeScale = 0f;
+        world.Step(300);
+        Assert.Equal(partial, world.Line.Text);
+        Assert.True(world.View.IsTyping);
+
+        Clock.TimeScale = 1f;
+        world.Host.Until("the line is typed", () => !world.View.IsTyping, maxFrames: 120);
+        Assert.Equal(text, world.Line.Text);
+
+        Clock.TimeScale = 0f;
+        world.Step(300);
+        Assert.Equal("hello", world.View.CurrentNode!.Id);
+
+        Clock.TimeScale = 1f;
+        world.Host.Until("the next line starts", () => world.View.CurrentNode!.Id == "ask", maxFrames: 120);
+        Assert.Equal(["typing started: hello", $"typing ended: hello '{text}'", "typing started: ask"], Journal.Lines);
+    }
+
+    [Fact]
+    public void Reply_buttons_appear_under_the_authored_parent_after_typing_and_are_destroyed_after_the_choice()
+    {
+        using var world = new DialogueWorld(Conversations.Load(Conversations.Call));
+
+        world.Host.Until("the question is being typed", () => world.View.CurrentNode!.Id == "ask");
+        Assert.Equal(["Header"], Children(world.Replies));
+
+        world.UntilReplies();
+        var buttons = world.View.ReplyButtons.ToArray();
+        Assert.Equal(["Header", "Reply 1", "Reply 2"], Children(world.Replies));
+        Assert.Equal(buttons, [world.Replies.GetChild(1).GetComponent<Button>()!, world.Replies.GetChild(2).GetComponent<Button>()!]);
+        Assert.Equal(["Stay on the line.", "Call back later."], buttons.Select(b => b.GetComponentInChildren<Label>()!.Text));
+        Assert.All(buttons, b => Assert.NotNull(b.GetComponent<Image>()));
+        var first = ((RectTransform)buttons[0].Transform).CanvasRect;
+        var second = ((RectTransform)buttons[1].Transform).CanvasRect;
+        Assert.True(second.Max.Y <= first.Min.Y, $"the second reply ({second}) is not below the first ({first})");
+
+        world.Click(buttons[0]);
+
+        Assert.Equal(["Header"], Children(world.Replies));
+        Assert.All(buttons, b => Assert.True(b == null));
+        Assert.Empty(world.View.ReplyButtons);
+        Assert.Equal("thanks", world.View.CurrentNode!.Id);
+    }
+
+    [Fact]
+    public void With_a_continue_button_a_finished_line_waits_for_its_click()
+    {
+        using var world = new DialogueWorld(Conversations.Load(Conversations.Call), continueButton: true);
+        var next = world.Continue!;
+        Assert.False(next.SceneObject.ActiveSelf);
+
+        world.Host.Until("the line is typed", () => !world.View.IsTyping);
+        Assert.True(next.SceneObject.ActiveSelf);
+        world.Step(600);
+        Assert.Equal("hello", world.View.CurrentNode!.Id);
+
+        world.Click(next);
+
+        Assert.Equal("ask", world.View.CurrentNode!.Id);
+        Assert.False(next.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("LevelResult", true, false)]
+    [InlineData("Levelresult", false, true)]
+    [InlineData("Unknown", false, true)]
+    public void A_variable_reads_its_value_and_an_undeclared_one_reads_false_with_a_warning(string name, bool value, bool warned)
+    {
+        var call = Conversations.Load(Conversations.Call.Replace("LevelResult: false", "LevelResult: true"));
+        using var world = new DialogueWorld(call);
+
+        Assert.Equal(value, world.View.Variables.GetBool(name));
+        Assert.Equal(warned, world.Host.LogBook.Contains($"'{name}' is not declared in conversation 'test-call'", LogLevel.Warning));
+    }
+
+    private static string[] Children(Transform parent) =>
+        Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).SceneObject.Name).ToArray();
+}
