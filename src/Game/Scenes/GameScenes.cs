@@ -6,9 +6,11 @@ namespace DispatchDesk.Game.Scenes;
 public static class GameScenes
 {
     public const string Home = "Home";
+    public const string Gameplay = "Gameplay";
 
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(Home, HomeScene.Build);
+        scenes.Register(Gameplay, GameplayScene.Build);
     }
 }

@@ -1,0 +1,66 @@
+using System.Numerics;
+using DispatchDesk.Game.Scenes;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Graphics;
+using DispatchDesk.Platform.Ui;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Authoring;
+
+public class OfficeSceneTests
+{
+    private static HeadlessHost Gameplay()
+    {
+        var host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Scenes);
+        host.Start(GameScenes.Gameplay);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(150f, "Squad Screen Canvas")]
+    [InlineData(180f, "Map Screen Canvas")]
+    [InlineData(210f, "Call Screen Canvas")]
+    public void Each_seat_yaw_faces_its_desk_screen_square_on(float yaw, string screen)
+    {
+        using var host = Gameplay();
+        var seat = host.Engine.Objects.Single(o => o.Name == "Seat");
+        seat.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        host.Step();
+
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        var hit = EventSystem.Current!.Hit(centre, out var camera);
+        Assert.NotNull(camera);
+        Assert.Equal(screen, hit?.GetComponentInParent<Canvas>()?.Name);
+
+        // The whole screen fits in the view: all four corners project inside the window.
+        var canvas = hit!.GetComponentInParent<Canvas>()!;
+        foreach (var corner in new[] { Vector2.Zero, new(1f, 0f), new(0f, 1f), Vector2.One })
+        {
+            var pixel = EventSystem.CanvasToScreen((RectTransform)canvas.Transform, corner * canvas.WorldSize);
+            Assert.NotNull(pixel);
+            Assert.InRange(pixel!.Value.X, 0f, Screen.Width);
+            Assert.InRange(pixel.Value.Y, 0f, Screen.Height);
+        }
+    }
+
+    [Fact]
+    public void The_office_builds_without_a_warning_and_has_its_room_and_exit_door()
+    {
+        using var host = Gameplay();
+        host.Step(10);
+        Assert.DoesNotContain(host.LogBook.Tail(), e => e.Level != LogLevel.Debug);
+        var names = host.Engine.Objects.Select(o => o.Name).ToHashSet();
+        Assert.Superset(new HashSet<string> { "Floor", "Ceiling", "Wall North", "Exit Door Hinge", "Seat", "Seated Camera" }, names);
+        Assert.Equal(3, Scenes.FindActive<Canvas>().Count(c => c.Mode == CanvasMode.WorldSpace));
+    }
+
+    [Fact]
+    public void The_home_scene_shows_the_title()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Scenes);
+        host.Start(GameScenes.Home);
+        Assert.Contains(Scenes.FindActive<Label>(), l => l.Text == "Dispatch Desk");
+    }
+}
