@@ -1,4 +1,4 @@
-using DispatchDesk.Game.Scenes;
+using DispatchDesk.Game.Authoring;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Storage;
 

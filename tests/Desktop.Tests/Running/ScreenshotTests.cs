@@ -1,5 +1,5 @@
 using DispatchDesk.Desktop;
-using DispatchDesk.Game.Scenes;
+using DispatchDesk.Game.Authoring;
 
 namespace DispatchDesk.Desktop.Tests.Running;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DispatchDesk.Game.Scenes;
+using DispatchDesk.Game.Authoring;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;

@@ -2,10 +2,10 @@ using System.Numerics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
-using static DispatchDesk.Game.Scenes.SceneBuild;
-using P = DispatchDesk.Game.Scenes.OfficePalette;
+using static DispatchDesk.Game.Authoring.SceneBuild;
+using P = DispatchDesk.Game.Authoring.OfficePalette;
 
-namespace DispatchDesk.Game.Scenes;
+namespace DispatchDesk.Game.Authoring;
 
 /// <summary>Authors the dispatcher's desk: a three-part desk, the swivel seat with the seated camera, and three
 /// monitors around the seat, each with a world-space canvas, so that seat yaws of 150°, 180° and 210° face the squad,

@@ -1,10 +1,10 @@
 using System.Numerics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
-using static DispatchDesk.Game.Scenes.SceneBuild;
-using P = DispatchDesk.Game.Scenes.OfficePalette;
+using static DispatchDesk.Game.Authoring.SceneBuild;
+using P = DispatchDesk.Game.Authoring.OfficePalette;
 
-namespace DispatchDesk.Game.Scenes;
+namespace DispatchDesk.Game.Authoring;
 
 /// <summary>Authors the first layout of the three desk screens: the squad list, the city map area and the call panel.</summary>
 internal static class DeskScreens

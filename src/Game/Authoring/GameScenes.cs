@@ -1,6 +1,6 @@
 using DispatchDesk.Platform.Core;
 
-namespace DispatchDesk.Game.Scenes;
+namespace DispatchDesk.Game.Authoring;
 
 /// <summary>Registers the game's scenes with an engine; every host (window or headless) calls it once at start.</summary>
 public static class GameScenes

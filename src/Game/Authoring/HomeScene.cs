@@ -2,7 +2,7 @@ using System.Numerics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 
-namespace DispatchDesk.Game.Scenes;
+namespace DispatchDesk.Game.Authoring;
 
 /// <summary>The authoring of the "Home" scene: the title screen.</summary>
 public static class HomeScene

@@ -3,7 +3,7 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
 
-namespace DispatchDesk.Game.Scenes;
+namespace DispatchDesk.Game.Authoring;
 
 /// <summary>Small authoring helpers shared by the scene builders: lit shapes and UI rectangles.</summary>
 internal static class SceneBuild

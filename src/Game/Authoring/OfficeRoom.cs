@@ -1,9 +1,9 @@
 using System.Numerics;
 using DispatchDesk.Platform.Core;
-using static DispatchDesk.Game.Scenes.SceneBuild;
-using P = DispatchDesk.Game.Scenes.OfficePalette;
+using static DispatchDesk.Game.Authoring.SceneBuild;
+using P = DispatchDesk.Game.Authoring.OfficePalette;
 
-namespace DispatchDesk.Game.Scenes;
+namespace DispatchDesk.Game.Authoring;
 
 /// <summary>Authors the dispatch room: floor, walls, ceiling lights, night windows, furniture and the exit door.
 /// The room spans x −4…4 and z −3…5, 3 m high; the desk stands near the windows on the −z side.</summary>

@@ -1,6 +1,6 @@
 using DispatchDesk.Platform.Core;
 
-namespace DispatchDesk.Game.Scenes;
+namespace DispatchDesk.Game.Authoring;
 
 /// <summary>The office's colours, chosen together: warm walls and wood against the cool glow of the screens.</summary>
 internal static class OfficePalette

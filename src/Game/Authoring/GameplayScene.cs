@@ -2,9 +2,9 @@ using System.Numerics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
-using static DispatchDesk.Game.Scenes.SceneBuild;
+using static DispatchDesk.Game.Authoring.SceneBuild;
 
-namespace DispatchDesk.Game.Scenes;
+namespace DispatchDesk.Game.Authoring;
 
 /// <summary>The authoring of the "Gameplay" scene: the dispatch office with the player seated before the three desk
 /// screens, and the screen overlay.</summary>
