@@ -6,8 +6,11 @@ namespace DispatchDesk.Platform.Conversations;
 public sealed class ConversationDefinition
 {
     internal ConversationDefinition(string id, string path, int line, IReadOnlyDictionary<string, bool> variables,
-        string start, IReadOnlyDictionary<string, ConversationNode> nodes)
+        string start, IReadOnlyDictionary<string, ConversationNode> nodes, IReadOnlyDictionary<string, string> meta,
+        IReadOnlyDictionary<string, int> metaLines)
     {
+        Meta = meta;
+        MetaLines = metaLines;
         Id = id;
         Path = path;
         Line = line;
@@ -23,6 +26,12 @@ public sealed class ConversationDefinition
 
     /// <summary>The line of its <c>id</c>.</summary>
     public int Line { get; }
+
+    /// <summary>Free texts about the conversation from its <c>meta</c> section, for the game to read and check.</summary>
+    public IReadOnlyDictionary<string, string> Meta { get; }
+
+    /// <summary>The line of each <see cref="Meta"/> entry, for reporting problems with it.</summary>
+    public IReadOnlyDictionary<string, int> MetaLines { get; }
 
     /// <summary>Declared variables and the values they start each play with.</summary>
     public IReadOnlyDictionary<string, bool> Variables { get; }

@@ -4,7 +4,7 @@ namespace DispatchDesk.Platform.Conversations;
 /// finds on the way and in the node graph. One per file read.</summary>
 internal sealed class ConversationReader
 {
-    private const string ConversationKeys = "a conversation takes id, variables, start and nodes";
+    private const string ConversationKeys = "a conversation takes id, meta, variables, start and nodes";
     private const string LineKeys = "a line takes speaker, text, next or choices";
     private const string EndKeys = "an end takes end and set";
     private const string ReplyKeys = "a reply takes text, next and set";
@@ -12,6 +12,8 @@ internal sealed class ConversationReader
     private readonly string _path;
     private readonly List<ConversationProblem> _problems;
     private readonly Dictionary<string, bool> _variables = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _meta = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _metaLines = new(StringComparer.Ordinal);
     private readonly List<NodeDraft> _nodes = new();
 
     private ConversationReader(string path, List<ConversationProblem> problems)
@@ -35,10 +37,11 @@ internal sealed class ConversationReader
             Report(root.Line, "a conversation file is a mapping of id, variables, start and nodes");
             return null;
         }
-        var fields = Fields(map, "", ["id", "variables", "start", "nodes"], ConversationKeys);
+        var fields = Fields(map, "", ["id", "meta", "variables", "start", "nodes"], ConversationKeys);
 
         string? id = Required(fields, "id", map.Line, "the conversation has no id");
         int idLine = fields.TryGetValue("id", out var idEntry) ? idEntry.Line : map.Line;
+        if (fields.TryGetValue("meta", out var meta)) ReadMeta(meta);
         if (fields.TryGetValue("variables", out var variables)) ReadVariables(variables);
         string? start = Required(fields, "start", map.Line, "the conversation has no start node");
         if (fields.TryGetValue("nodes", out var nodes)) ReadNodes(nodes);
@@ -50,10 +53,37 @@ internal sealed class ConversationReader
 
         var built = new Dictionary<string, ConversationNode>(StringComparer.Ordinal);
         foreach (var node in _nodes) built[node.Id] = node.Build(_path);
-        return new ConversationDefinition(id, _path, idLine, _variables.AsReadOnly(), start, built.AsReadOnly());
+        return new ConversationDefinition(id, _path, idLine, _variables.AsReadOnly(), start, built.AsReadOnly(),
+            _meta.AsReadOnly(), _metaLines.AsReadOnly());
     }
 
     // Sections ---------------------------------------------------------------------------------------------------
+
+    // Free text about the conversation for whoever uses it (a service, a caller's name); not interpreted here.
+    private void ReadMeta(YamlTree.Entry entry)
+    {
+        if (entry.Value is YamlTree.Text { IsNull: true }) return;
+        if (entry.Value is not YamlTree.Map map)
+        {
+            Report(entry.Line, "meta must map each name to a text");
+            return;
+        }
+        foreach (var item in map.Entries)
+        {
+            if (_meta.ContainsKey(item.Key))
+            {
+                Report(item.Line, $"meta '{item.Key}' is given twice (first at line {_metaLines[item.Key]})");
+                continue;
+            }
+            if (item.Value is not YamlTree.Text { IsNull: false } text)
+            {
+                Report(item.Line, $"meta '{item.Key}' must be a text");
+                continue;
+            }
+            _meta[item.Key] = text.Content;
+            _metaLines[item.Key] = item.Line;
+        }
+    }
 
     private void ReadVariables(YamlTree.Entry entry)
     {

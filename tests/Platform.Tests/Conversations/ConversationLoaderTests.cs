@@ -11,6 +11,24 @@ public class ConversationLoaderTests
     public static TheoryData<string, string, string[]> BrokenFiles => new()
     {
         {
+            "meta that is not a mapping of texts",
+            """
+            id: c
+            meta:
+              service: [Fire]
+              caller: Ann
+              caller: Bob
+            start: done
+            nodes:
+              done:
+                end: true
+            """,
+            [
+                "calls/broken.yaml:3: meta 'service' must be a text",
+                "calls/broken.yaml:5: meta 'caller' is given twice (first at line 4)",
+            ]
+        },
+        {
             "a next to a missing node",
             """
             id: c
@@ -324,5 +342,24 @@ public class ConversationLoaderTests
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(System.IO.Path.Combine(dir.FullName, "DispatchDesk.slnx"))) return dir.FullName;
         throw new DirectoryNotFoundException("The repository root (DispatchDesk.slnx) is not above the test binaries");
+    }
+
+    [Fact]
+    public void Meta_texts_are_kept_with_their_lines_for_the_game_to_check()
+    {
+        var result = ConversationLoader.LoadText("""
+            id: c
+            meta:
+              service: Fire
+              caller: Ann Moreau
+            start: done
+            nodes:
+              done:
+                end: true
+            """, Path);
+        var call = Assert.Single(result.Conversations);
+        Assert.Equal("Fire", call.Meta["service"]);
+        Assert.Equal("Ann Moreau", call.Meta["caller"]);
+        Assert.Equal(4, call.MetaLines["caller"]);
     }
 }
