@@ -31,6 +31,8 @@ public sealed class DialogueView : Component
     public UiEvent TypingEnded = new();
     public UiEvent ConversationEnded = new();
 
+    [NotCopied] private ConversationTrigger? _startedBy;
+
     [NotCopied] private readonly List<Button> _replyButtons = new();
     [NotCopied] private Phase _phase;
     [NotCopied] private ConversationVariables? _variables;
@@ -66,10 +68,12 @@ public sealed class DialogueView : Component
     /// authored children. Empty while no reply is asked for.</summary>
     public IReadOnlyList<Button> ReplyButtons => _replyButtons;
 
-    /// <summary>Starts <paramref name="conversation"/> from its start with fresh variables, dropping any running one.</summary>
-    public void StartConversation(ConversationDefinition conversation)
+    /// <summary>Starts <paramref name="conversation"/> from its start with fresh variables, dropping any running one.
+    /// <paramref name="startedBy"/>, when given, also hears the end of this conversation.</summary>
+    public void StartConversation(ConversationDefinition conversation, ConversationTrigger? startedBy = null)
     {
         ArgumentNullException.ThrowIfNull(conversation);
+        _startedBy = startedBy;
         if (LineLabel is null) Log.Error($"Dialogue view '{Name}' has no line label");
         RemoveReplies();
         SetContinueShown(false);
@@ -103,6 +107,7 @@ public sealed class DialogueView : Component
             Variables.Apply(node.Assignments);
             _phase = Phase.Ended;
             Raise(ConversationEnded, nameof(ConversationEnded));
+            if (_startedBy is { } trigger && !trigger.IsDestroyed) Raise(trigger.ConversationEnded, nameof(ConversationEnded));
             return;
         }
         _phase = Phase.Typing;

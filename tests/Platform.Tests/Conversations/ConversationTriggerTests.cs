@@ -25,4 +25,17 @@ public class ConversationTriggerTests
         Assert.True(world.View.IsRunning);
         Assert.Equal("hello", world.View.CurrentNode!.Id);
     }
+
+    [Fact]
+    public void The_trigger_that_started_a_conversation_hears_its_end_and_reads_its_variables()
+    {
+        using var world = new DialogueWorld(Conversations.Load(Conversations.Call));
+        world.Trigger.ConversationEnded.AddListener(() => Journal.Write($"level heard the end, LevelResult {world.Trigger.GetBool("LevelResult")}"));
+        world.UntilReplies();
+        world.Click(world.View.ReplyButtons[0]);
+        world.Host.Until("the call ends", () => !world.View.IsRunning, maxFrames: 600);
+
+        Assert.Single(Journal.Where("level heard the end"));
+        Assert.Equal(world.View.Variables.GetBool("LevelResult"), world.Trigger.GetBool("LevelResult"));
+    }
 }
