@@ -18,7 +18,8 @@ public class Transform : Component
     /// <summary>Bumped whenever this transform's local values or parent change; drawing caches compare it.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition
+    /// <summary>The position in the parent's space. A UI rect answers from its layout (see RectTransform).</summary>
+    public virtual Vector3 LocalPosition
     {
         get => _localPosition;
         set
@@ -27,6 +28,9 @@ public class Transform : Component
             Version++;
         }
     }
+
+    /// <summary>Marks the transform changed for drawing caches.</summary>
+    protected void Touch() => Version++;
 
     public Quaternion LocalRotation
     {
@@ -56,7 +60,7 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
         set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
@@ -81,7 +85,7 @@ public class Transform : Component
         get
         {
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                        Matrix4x4.CreateTranslation(_localPosition);
+                        Matrix4x4.CreateTranslation(LocalPosition);
             return Parent is null ? local : local * Parent.LocalToWorld;
         }
     }

@@ -5,7 +5,9 @@ namespace DispatchDesk.Platform.Ui;
 
 /// <summary>The layout of a UI object inside its parent's rectangle, in canvas units with +Y up: anchors (fractions of
 /// the parent's rectangle), a pivot (a fraction of its own), the pivot's offset from the anchor point and the size
-/// beyond the anchors' span. Made with its UI object.</summary>
+/// beyond the anchors' span. Under another rect its <see cref="LocalPosition"/> is its pivot's offset from the parent's
+/// pivot, in the parent's canvas units, so moving it through its transform (a vehicle driving a route on the map) moves
+/// its layout too. Made with its UI object.</summary>
 public sealed class RectTransform : Transform
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
@@ -69,7 +71,30 @@ public sealed class RectTransform : Transform
     private void Set(ref Vector2 field, Vector2 value)
     {
         field = value;
-        LocalPosition = LocalPosition; // bumps the version that drawing caches compare
+        Touch();
+    }
+
+    public override Vector3 LocalPosition
+    {
+        get
+        {
+            if (Parent is not RectTransform parent) return base.LocalPosition;
+            var parentRect = parent.CanvasRect;
+            var own = Layout(parentRect);
+            var offset = own.Min + own.Size * _pivot - (parentRect.Min + parentRect.Size * parent._pivot);
+            return new Vector3(offset, base.LocalPosition.Z);
+        }
+        set
+        {
+            if (Parent is not RectTransform parent)
+            {
+                base.LocalPosition = value;
+                return;
+            }
+            var now = LocalPosition;
+            _anchoredPosition += new Vector2(value.X - now.X, value.Y - now.Y);
+            base.LocalPosition = new Vector3(0f, 0f, value.Z);
+        }
     }
 
     internal override void CopyTransformInto(Transform copy)

@@ -63,4 +63,27 @@ public class LayoutTests
         image.FillAmount = -2f;
         Assert.Equal(0f, image.FillAmount);
     }
+
+    [Fact]
+    public void A_rect_moved_through_its_transform_moves_its_layout_and_reads_back_from_it()
+    {
+        using var world = new Core.TestWorld().Started();
+        var canvasObject = UiWorld.ScreenCanvas();
+        var map = UiWorld.Rect("Map", canvasObject.Transform, 100, 100, 400, 200);
+        var car = UiWorld.Rect("Car", map.Transform, 0, 0, 20, 20);
+        var rect = UiWorld.R(car);
+
+        // The map's pivot is its centre; the car's pivot (its bottom-left) sits at the map's bottom-left.
+        UiWorld.R(map).Pivot = new Vector2(0.5f, 0.5f);
+        UiWorld.R(map).AnchoredPosition = new Vector2(300f, 200f);
+        Assert.Equal(new Vector3(-200f, -100f, 0f), rect.LocalPosition);
+        rect.LocalPosition = new Vector3(50f, 25f, 0f);
+        Assert.Equal(new Vector2(250f, 125f), rect.AnchoredPosition);
+        Assert.Equal(new Vector2(350f, 225f), rect.CanvasRect.Min);
+
+        // World positions go through the same numbers, so a mover and the layout agree.
+        var before = rect.Position;
+        rect.Position = before + new Vector3(10f, 0f, 0f);
+        Assert.Equal(360f, rect.CanvasRect.Min.X, 3);
+    }
 }
