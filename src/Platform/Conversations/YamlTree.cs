@@ -59,6 +59,12 @@ internal static partial class YamlTree
             problems.Add(new ConversationProblem(path, LineOf(ex.Start), "malformed YAML: " + CoreMessage(ex)));
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // The YAML scanner gives up this way on some broken flow collections, without a position.
+            problems.Add(new ConversationProblem(path, 1, "malformed YAML: an unclosed [ or { list"));
+            return null;
+        }
     }
 
     // Deeper than any conversation needs; it keeps a hostile file from exhausting the stack.

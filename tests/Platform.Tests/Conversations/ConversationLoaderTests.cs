@@ -11,6 +11,11 @@ public class ConversationLoaderTests
     public static TheoryData<string, string, string[]> BrokenFiles => new()
     {
         {
+            "an unclosed flow list, on which the YAML scanner gives up",
+            "id: c\nstart: [a\nnodes: - x\n",
+            ["calls/broken.yaml:1: malformed YAML: an unclosed [ or { list"]
+        },
+        {
             "meta that is not a mapping of texts",
             """
             id: c
