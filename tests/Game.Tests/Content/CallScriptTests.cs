@@ -1,0 +1,251 @@
+using DispatchDesk.Platform.Conversations;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Content;
+
+/// <summary>The call scripts in src/Game/content/calls: they load cleanly, and each one can be won the way its call
+/// is meant to be won and lost by a wrong reply. Paths are found by playing every reply from the start with the
+/// variables each reply and end sets.</summary>
+public class CallScriptTests
+{
+    private const string Tutorial = "tutorial";
+    private const string DontSendCall = "DontSendCall";
+    private const string LevelResult = "LevelResult";
+
+    // A line is typed on the 1024-unit call screen and a reply fills an 80-unit button at font size 30: about three
+    // rows of a line and two rows of a reply.
+    private const int MaxLineCharacters = 150;
+    private const int MaxReplyCharacters = 72;
+    // Stacked 80-unit reply buttons that fit under the line on the 640-unit-high screen.
+    private const int MaxReplies = 3;
+
+    private static readonly string[] Services = ["Medical", "Fire", "Crime"];
+    private static readonly string[] Speakers = ["caller", "dispatcher"];
+    private static readonly string[] RegularIds = Enumerable.Range(1, 12).Select(n => $"level-{n:00}").ToArray();
+
+    private static readonly Lazy<ConversationLoadResult> Loaded = new(() => ConversationLoader.LoadFolder(CallsFolder()));
+
+    public static TheoryData<string> AllCalls => new(RegularIds.Append(Tutorial));
+
+    public static TheoryData<string> RegularCalls => new(RegularIds);
+
+    /// <summary>How a play of a call ends: the two values the game reads.</summary>
+    private readonly record struct Outcome(bool DontSendCall, bool LevelResult)
+    {
+        public override string ToString() => $"DontSendCall={DontSendCall}, LevelResult={LevelResult}";
+    }
+
+    [Fact]
+    public void Every_call_file_loads_without_problems()
+    {
+        var result = Loaded.Value;
+        Assert.True(!result.HasProblems, "problems in the call files:\n" + string.Join("\n", result.Problems));
+    }
+
+    [Fact]
+    public void The_folder_holds_the_tutorial_and_the_twelve_regular_calls()
+    {
+        var ids = Loaded.Value.Conversations.Select(c => c.Id).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(RegularIds.Append(Tutorial).Order(StringComparer.Ordinal).ToArray(), ids);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCalls))]
+    public void Each_call_declares_both_outcome_variables_false_and_names_its_squad_caller_and_place(string id)
+    {
+        var call = Call(id);
+        Assert.True(call.Variables.TryGetValue(DontSendCall, out bool dontSend), $"{id} does not declare {DontSendCall}");
+        Assert.True(call.Variables.TryGetValue(LevelResult, out bool result), $"{id} does not declare {LevelResult}");
+        Assert.False(dontSend, $"{id} starts with {DontSendCall} true");
+        Assert.False(result, $"{id} starts with {LevelResult} true");
+
+        Assert.True(call.Meta.TryGetValue("service", out var service), $"{id} has no meta service");
+        Assert.Contains(service, Services);
+        foreach (string key in new[] { "caller", "place" })
+            Assert.False(string.IsNullOrWhiteSpace(call.Meta.GetValueOrDefault(key)), $"{id} has no meta {key}");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCalls))]
+    public void Each_call_first_asks_where_the_emergency_is(string id)
+    {
+        var call = Call(id);
+        var node = call.StartNode;
+        // Lines that go on by themselves up to the dispatcher's first line: no reply may come before it.
+        while (node.Speaker != "dispatcher")
+        {
+            Assert.True(node.Next is not null, $"{id}: the dispatcher says nothing before node '{node.Id}' asks for a reply or ends");
+            node = call.Node(node.Next!);
+        }
+        Assert.True(node.Text.Contains("where", StringComparison.OrdinalIgnoreCase) ||
+                    node.Text.Contains("address", StringComparison.OrdinalIgnoreCase),
+            $"{id}: the dispatcher's first line '{node.Text}' does not ask where the emergency is");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCalls))]
+    public void Each_line_and_reply_fits_the_call_screen(string id)
+    {
+        foreach (var node in Call(id).Nodes.Values.Where(n => !n.IsEnd))
+        {
+            Assert.Contains(node.Speaker, Speakers);
+            Assert.True(node.Text.Length <= MaxLineCharacters,
+                $"{id}: node '{node.Id}' has {node.Text.Length} characters, more than {MaxLineCharacters}");
+            Assert.True(node.Choices.Count <= MaxReplies, $"{id}: node '{node.Id}' offers {node.Choices.Count} replies");
+            foreach (var choice in node.Choices)
+                Assert.True(choice.Text.Length <= MaxReplyCharacters,
+                    $"{id}: reply '{choice.Text}' of node '{node.Id}' has {choice.Text.Length} characters, more than {MaxReplyCharacters}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(RegularCalls))]
+    public void Each_regular_call_asks_the_player_to_decide_at_least_twice(string id)
+    {
+        var decisions = Call(id).Nodes.Values.Count(n => n.Choices.Count >= 2);
+        Assert.True(decisions >= 2, $"{id} has {decisions} nodes with two or more replies");
+    }
+
+    [Theory]
+    [MemberData(nameof(RegularCalls))]
+    public void Each_regular_call_is_won_one_way_and_can_be_lost(string id)
+    {
+        var outcomes = Outcomes(Call(id));
+        var wins = outcomes.Where(o => o.LevelResult).ToArray();
+        Assert.True(wins.Length > 0, $"{id} cannot be won; it ends only with {string.Join("; ", outcomes)}");
+        // A win either sends the squad or rightly sends none; a call that could do both has a reply set wrongly.
+        Assert.True(wins.Length == 1, $"{id} is won both by sending and by not sending: {string.Join("; ", wins)}");
+        Assert.True(outcomes.Any(o => !o.LevelResult), $"{id} has no wrong reply: every way through it wins");
+    }
+
+    [Fact]
+    public void Each_service_is_the_squad_of_at_least_three_regular_calls()
+    {
+        var services = RegularIds.Select(id => Call(id).Meta["service"]).ToArray();
+        foreach (string service in Services)
+            Assert.True(services.Count(s => s == service) >= 3,
+                $"{service} is the service of {services.Count(s => s == service)} regular calls: {string.Join(", ", services)}");
+    }
+
+    [Fact]
+    public void At_least_three_regular_calls_are_won_by_sending_no_squad()
+    {
+        var noSquad = RegularIds.Where(id => Outcomes(Call(id)).Contains(new Outcome(DontSendCall: true, LevelResult: true))).ToArray();
+        Assert.True(noSquad.Length >= 3, $"only {noSquad.Length} regular calls are won without a squad: {string.Join(", ", noSquad)}");
+    }
+
+    [Fact]
+    public void The_tutorial_is_a_police_call_decided_by_send_help_then_dont_send()
+    {
+        var call = Call(Tutorial);
+        Assert.Equal("Crime", call.Meta["service"]);
+
+        // The tutorial waits for the first reply group of two or more buttons and holds its first two as send help and
+        // don't send; any other reply point must offer a single reply.
+        var replyPoints = call.Nodes.Values.Where(n => n.Choices.Count > 0).ToArray();
+        Assert.True(replyPoints.Length <= 2, $"the tutorial has {replyPoints.Length} reply points");
+        var groups = replyPoints.Where(n => n.Choices.Count >= 2).ToArray();
+        var group = Assert.Single(groups);
+        Assert.Equal(2, group.Choices.Count);
+        foreach (var other in replyPoints.Where(n => n != group))
+            Assert.False(Reachable(call, group.Id).Contains(other.Id), $"reply point '{other.Id}' comes after the send-help group");
+
+        // Every way through the call passes the group.
+        Assert.DoesNotContain(Plays(call, call.Start, StartState(call), avoid: group.Id), p => call.Node(p.Node).IsEnd);
+
+        var atGroup = Plays(call, call.Start, StartState(call)).Where(p => p.Node == group.Id).Select(p => p.State).ToArray();
+        Assert.NotEmpty(atGroup);
+        var sendHelp = atGroup.SelectMany(s => EndsFrom(call, group.Choices[0], s)).ToHashSet();
+        var dontSend = atGroup.SelectMany(s => EndsFrom(call, group.Choices[1], s)).ToHashSet();
+        Assert.Equal(new Outcome(DontSendCall: false, LevelResult: true), Assert.Single(sendHelp));
+        Assert.Equal(new Outcome(DontSendCall: true, LevelResult: false), Assert.Single(dontSend));
+    }
+
+    // Playing the graph ------------------------------------------------------------------------------------------
+
+    private readonly record struct Play(string Node, IReadOnlyDictionary<string, bool> State)
+    {
+        public bool Equals(Play other) => Node == other.Node && Key(State) == Key(other.State);
+
+        public override int GetHashCode() => HashCode.Combine(Node, Key(State));
+
+        private static string Key(IReadOnlyDictionary<string, bool> state) =>
+            string.Join(",", state.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"));
+    }
+
+    private static IReadOnlyDictionary<string, bool> StartState(ConversationDefinition call) =>
+        new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal);
+
+    private static IReadOnlyDictionary<string, bool> Apply(IReadOnlyDictionary<string, bool> state, IReadOnlyDictionary<string, bool> set)
+    {
+        var next = new Dictionary<string, bool>(state, StringComparer.Ordinal);
+        foreach (var (name, value) in set) next[name] = value;
+        return next;
+    }
+
+    /// <summary>Every node reached from <paramref name="node"/>, with every set of values it can be reached with; a loop
+    /// is played once per set of values, so the search ends. <paramref name="avoid"/>, when given, is never entered.</summary>
+    private static HashSet<Play> Plays(ConversationDefinition call, string node, IReadOnlyDictionary<string, bool> state, string? avoid = null)
+    {
+        var seen = new HashSet<Play>();
+        var queue = new Queue<Play>();
+        void Visit(string id, IReadOnlyDictionary<string, bool> values)
+        {
+            var play = new Play(id, values);
+            if (id != avoid && seen.Add(play)) queue.Enqueue(play);
+        }
+        Visit(node, state);
+        while (queue.TryDequeue(out var play))
+        {
+            var current = call.Node(play.Node);
+            if (current.Next is not null) Visit(current.Next, play.State);
+            foreach (var choice in current.Choices) Visit(choice.Next, Apply(play.State, choice.Assignments));
+        }
+        return seen;
+    }
+
+    private static HashSet<Outcome> EndsFrom(ConversationDefinition call, string node, IReadOnlyDictionary<string, bool> state) =>
+        Plays(call, node, state)
+            .Where(p => call.Node(p.Node).IsEnd)
+            .Select(p => Apply(p.State, call.Node(p.Node).Assignments))
+            .Select(s => new Outcome(s[DontSendCall], s[LevelResult]))
+            .ToHashSet();
+
+    private static HashSet<Outcome> EndsFrom(ConversationDefinition call, ConversationChoice reply, IReadOnlyDictionary<string, bool> state) =>
+        EndsFrom(call, reply.Next, Apply(state, reply.Assignments));
+
+    /// <summary>Every way the call can end, played from its start.</summary>
+    private static HashSet<Outcome> Outcomes(ConversationDefinition call) => EndsFrom(call, call.Start, StartState(call));
+
+    /// <summary>The ids of the nodes reached from <paramref name="node"/>, leaving it.</summary>
+    private static HashSet<string> Reachable(ConversationDefinition call, string node)
+    {
+        var reached = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<string>([node]);
+        while (queue.TryDequeue(out var id))
+        {
+            var current = call.Node(id);
+            foreach (string next in current.Choices.Select(c => c.Next).Append(current.Next).OfType<string>())
+                if (reached.Add(next)) queue.Enqueue(next);
+        }
+        return reached;
+    }
+
+    // The content ------------------------------------------------------------------------------------------------
+
+    private static ConversationDefinition Call(string id)
+    {
+        var call = Loaded.Value.Find(id);
+        Assert.True(call is not null, $"no call '{id}' was loaded" +
+            (Loaded.Value.HasProblems ? ":\n" + string.Join("\n", Loaded.Value.Problems) : ""));
+        return call!;
+    }
+
+    private static string CallsFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "DispatchDesk.slnx")))
+                return Path.Combine(dir.FullName, "src", "Game", "content", "calls");
+        throw new DirectoryNotFoundException($"no DispatchDesk.slnx above {AppContext.BaseDirectory}");
+    }
+}
