@@ -3,11 +3,15 @@ using DispatchDesk.Platform.Core;
 
 namespace DispatchDesk.Platform.Routes;
 
-/// <summary>An ordered list of waypoints, given in the space of the route object's parent (on the map, the map's
-/// own units), so a mover and its route under the same parent agree. Lives with its scene object.</summary>
+/// <summary>An ordered list of waypoints in route units, which <see cref="UnitSize"/> turns into the space of the route
+/// object's parent (on the map: map units into the map's canvas units), so a mover and its route under the same parent
+/// agree and a mover's speed is in route units. Lives with its scene object.</summary>
 public sealed class WaypointRoute : Component
 {
     public List<Vector3> Waypoints = new();
+
+    /// <summary>How long one route unit is in the parent's space.</summary>
+    public float UnitSize = 1f;
 
     public int WaypointCount => Waypoints.Count;
 
@@ -25,7 +29,9 @@ public sealed class WaypointRoute : Component
         }
     }
 
-    internal Vector3 ToWorld(Vector3 local) => Transform.Parent is { } parent ? parent.TransformPoint(local) : local;
+    internal Vector3 ToWorld(Vector3 local) =>
+        Transform.Parent is { } parent ? parent.TransformPoint(local * UnitSize) : local * UnitSize;
 
-    internal Vector3 ToLocal(Vector3 world) => Transform.Parent is { } parent ? parent.InverseTransformPoint(world) : world;
+    internal Vector3 ToLocal(Vector3 world) =>
+        (Transform.Parent is { } parent ? parent.InverseTransformPoint(world) : world) / UnitSize;
 }

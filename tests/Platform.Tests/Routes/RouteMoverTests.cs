@@ -100,6 +100,18 @@ public class RouteMoverTests
     }
 
     [Fact]
+    public void A_route_in_its_own_units_is_driven_at_its_own_speed_whatever_the_parent_space()
+    {
+        var (world, stage) = Map();
+        using var _ = world;
+        stage.Route.UnitSize = 1000f;   // one route unit is a thousand of the map's units
+        stage.Mover.StartMove();
+        world.Host.Until("the vehicle stops at the end", () => !stage.Mover.IsMoving, maxFrames: 600);
+        Assert.Equal(new[] { "waypoint 0 at 0.02", "waypoint 1 at 3.02", "waypoint 2 at 7.02" }, Journal.Lines);
+        Assert.True(Vector3.Distance(new Vector3(30000f, 40000f, 0f), stage.Mover.Transform.Position) < 0.1f);
+    }
+
+    [Fact]
     public void Driving_stands_still_while_paused_or_disabled()
     {
         var (world, stage) = Map();
