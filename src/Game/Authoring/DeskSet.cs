@@ -24,7 +24,7 @@ internal static class DeskSet
     private const float ScreenHeight = 1.13f;
     private const float EyeHeight = 1.22f;
 
-    public sealed record Parts(SceneObject Seat, Camera SeatedCamera, Canvas[] Screens);
+    public sealed record Parts(SceneObject Seat, SceneObject Player, Camera SeatedCamera, Canvas[] Screens, SceneObject[] ScreenOn, SceneObject[] ScreenOff);
 
     public static Parts Build(Transform root)
     {
@@ -42,9 +42,12 @@ internal static class DeskSet
         Box("Mug", desk, SeatPosition + Facing(158f) * 0.5f + new Vector3(0f, 0.8f, 0f), new Vector3(0.07f, 0.1f, 0.07f), P.Pot);
 
         var screens = new Canvas[ScreenYaws.Length];
-        for (int i = 0; i < ScreenYaws.Length; i++) screens[i] = Monitor(desk, ScreenNames[i], ScreenYaws[i]);
+        var on = new SceneObject[ScreenYaws.Length];
+        var off = new SceneObject[ScreenYaws.Length];
+        for (int i = 0; i < ScreenYaws.Length; i++) screens[i] = Monitor(desk, ScreenNames[i], ScreenYaws[i], out on[i], out off[i]);
 
-        var seat = Group("Seat", root, SeatPosition, 180f);
+        // The seat is authored facing the call screen.
+        var seat = Group("Seat", root, SeatPosition, 210f);
         Cylinder("Chair Base", seat.Transform, new Vector3(0f, 0.05f, 0f), 0.6f, 0.06f, P.Metal);
         Cylinder("Chair Post", seat.Transform, new Vector3(0f, 0.25f, 0f), 0.07f, 0.4f, P.Metal);
         Box("Chair Cushion", seat.Transform, new Vector3(0f, 0.48f, 0f), new Vector3(0.5f, 0.08f, 0.48f), P.ChairSeat);
@@ -58,13 +61,13 @@ internal static class DeskSet
         camera.NearPlane = 0.05f;
         camera.FarPlane = 40f;
         camera.Background = P.NightSky;
-        return new Parts(seat, camera, screens);
+        return new Parts(seat, player, camera, screens, on, off);
     }
 
     /// <summary>The horizontal direction a yaw faces.</summary>
     public static Vector3 Facing(float yaw) => new(MathF.Sin(yaw * MathX.Deg2Rad), 0f, MathF.Cos(yaw * MathX.Deg2Rad));
 
-    private static Canvas Monitor(Transform desk, string name, float yaw)
+    private static Canvas Monitor(Transform desk, string name, float yaw, out SceneObject on, out SceneObject off)
     {
         var monitor = Group(name, desk, SeatPosition + Facing(yaw) * ScreenDistance + new Vector3(0f, ScreenHeight, 0f), yaw);
         // The screen's face is the canvas; the body sits just behind it, away from the seat.
@@ -78,9 +81,17 @@ internal static class DeskSet
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.WorldSpace;
         canvas.WorldSize = ScreenCanvasSize;
-        var background = Rect("Background", canvasObject.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        // What the screen shows lives under "Screen On"; "Screen Off" is the dark glass shown when the day ends.
+        on = Rect("Screen On", canvasObject.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        on.Rt().Stretch();
+        var background = Rect("Background", on.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         background.Rt().Stretch();
         background.AddComponent<Image>().Color = P.ScreenBackground;
+        var dark = Rect("Screen Off", canvasObject.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        dark.Rt().Stretch();
+        dark.AddComponent<Image>().Color = Color.Hex("#050607");
+        off = dark;
+        off.SetActive(false);
         return canvas;
     }
 }

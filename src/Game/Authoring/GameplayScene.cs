@@ -1,39 +1,190 @@
 using System.Numerics;
+using DispatchDesk.Game.Ads;
+using DispatchDesk.Game.Audio;
+using DispatchDesk.Game.Desk;
+using DispatchDesk.Game.Guidance;
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
+using DispatchDesk.Game.UI;
+using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.FirstPerson;
 using DispatchDesk.Platform.Graphics;
+using DispatchDesk.Platform.Physics;
 using DispatchDesk.Platform.Ui;
 using static DispatchDesk.Game.Authoring.SceneBuild;
 
 namespace DispatchDesk.Game.Authoring;
 
-/// <summary>The authoring of the "Gameplay" scene: the dispatch office with the player seated before the three desk
-/// screens, and the screen overlay.</summary>
+/// <summary>The authoring of the "Gameplay" scene: the office, the desk and its screens, the twelve levels and the
+/// tutorial level, the overlay, the managers and the wiring between them.</summary>
 public static class GameplayScene
 {
-    public static void Build()
+    /// <summary>Seconds the call screen counts down before the phone call comes in.</summary>
+    public const float CallCountdown = 8f;
+
+    public static void Build() => Build(LevelContent.Current);
+
+    public static void Build(LevelContent content)
     {
-        var root = new SceneObject("Office").Transform;
+        AdsMediatorAuthoring.RegisterTemplate();
+        AudioAuthoring.RegisterMusicManagerTemplate();
+
+        // Created first, so the progress is loaded and the registry set before anything else wakes.
+        var systems = new SceneObject("Game Systems");
+        systems.AddComponent<StaticVariables>();
+        var registry = systems.AddComponent<ReferenceManager>();
+        var gameManager = systems.AddComponent<GameManager>();
+        // The catalogue's start must come before the route eraser's, which copies the level type from it.
+        var levels = systems.AddComponent<Level_Manager>();
+        var eraser = systems.AddComponent<PathEraser>();
+        var screens = systems.AddComponent<ScreensHandler>();
+
         var lighting = new SceneObject("Lighting").AddComponent<Lighting>();
         lighting.Direction = Vector3.Normalize(new Vector3(0.35f, -1f, -0.25f));
         lighting.Ambient = new Color(0.46f, 0.47f, 0.52f);
         lighting.LightColor = new Color(0.95f, 0.92f, 0.85f);
         new SceneObject("EventSystem").AddComponent<EventSystem>();
+        AudioAuthoring.AddMusicManager(BG_All_Audio_Clips.GameplayAmbiantSound);
+        var sounds = AudioAuthoring.AddInteractionSoundPlayer();
+        AdsMediatorAuthoring.Build();
 
-        OfficeRoom.Build(root, out _);
-        var desk = DeskSet.Build(root);
-        DeskScreens.Squads(desk.Screens[0]);
-        DeskScreens.Map(desk.Screens[1]);
-        DeskScreens.Call(desk.Screens[2]);
-        Overlay();
+        var office = new SceneObject("Office").Transform;
+        OfficeRoom.Build(office, out _);
+        var desk = DeskSet.Build(office);
+        var squad = GameplayScreens.Squad(desk.ScreenOn[0].Transform);
+        var map = GameplayScreens.Map(desk.ScreenOn[1].Transform, content.Map);
+        var call = GameplayScreens.Call(desk.ScreenOn[2].Transform);
+        var overlay = GameplayOverlay.Build();
+        var ui = overlay.Handler;
+        AudioAuthoring.AddConversationTyping(call.Conversation, call.Dialogue);
+
+        // The walking body, used on foot; a seated restart keeps it inactive.
+        var rootPlayer = new SceneObject("Root Player");
+        rootPlayer.Transform.Position = new Vector3(1.2f, 0f, 1.6f);
+        rootPlayer.AddComponent<Body>().IsKinematic = true;
+        var bodyCollider = rootPlayer.AddComponent<Collider>();
+        bodyCollider.Size = new Vector3(0.5f, 1.7f, 0.5f);
+        bodyCollider.Center = new Vector3(0f, 0.85f, 0f);
+        var head = Group("Head Camera", rootPlayer.Transform, new Vector3(0f, 1.6f, 0f));
+        head.AddComponent<Camera>().FieldOfView = 60f;
+        rootPlayer.AddComponent<FirstPersonWalker>().CameraPivot = head.Transform;
+        rootPlayer.SetActive(false);
+        desk.Player.AddComponent<Body>().IsKinematic = true;
+
+        var deskTrigger = new SceneObject("Desk Trigger");
+        deskTrigger.Transform.Position = DeskSet.SeatPosition + new Vector3(0f, 1f, 0.6f);
+        var deskVolume = deskTrigger.AddComponent<Collider>();
+        deskVolume.IsTrigger = true;
+        deskVolume.Size = new Vector3(1.6f, 2f, 1.2f);
+        var positionCheck = deskTrigger.AddComponent<PositionCheck>();
+        var exit = new SceneObject("Saved Location Exit");
+        exit.Transform.Position = new Vector3(2.6f, 0f, OfficeRoom.MaxZ - 0.8f);
+        exit.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+        var exitVolume = exit.AddComponent<Collider>();
+        exitVolume.IsTrigger = true;
+        exitVolume.Size = new Vector3(1.2f, 2f, 0.6f);
+
+        // The seat and its screen mover.
+        var seat = desk.Seat;
+        var mover = seat.AddComponent<ScreenMover>();
+        seat.AddComponent<SmoothMovement>();
+        mover.RootPlayer = rootPlayer;
+        mover.Player = desk.Player;
+        mover.SavedLocationExit = exit.Transform;
+        mover.Swipe = new List<SceneObject> { overlay.SwipeLeft.SceneObject, overlay.SwipeRight.SceneObject };
+        mover.TransitionSpeed = 3;
+        overlay.SwipeLeft.OnClick.AddListener(mover.SwipeLeft);
+        overlay.SwipeRight.OnClick.AddListener(mover.SwipeRight);
+        overlay.SwipeLeft.OnClick.AddListener(() => Item_Sound_Behaviour.Instance?.SwipeButtonsSound());
+        overlay.SwipeRight.OnClick.AddListener(() => Item_Sound_Behaviour.Instance?.SwipeButtonsSound());
+
+        gameManager.RootPlayer = rootPlayer;
+        gameManager.Player = desk.Player;
+        gameManager._ScreenMover = mover;
+        gameManager.GameplaySounds = sounds;
+
+        // The calls: twelve regular levels, then the tutorial level.
+        var levelRoot = new SceneObject("Levels").Transform;
+        for (int i = 0; i <= content.Calls.Count; i++)
+        {
+            bool tutorial = i == content.Calls.Count;
+            var definition = tutorial ? content.Tutorial : content.Calls[i];
+            var level = Group(tutorial ? "Tutorial Level" : $"Level {i + 1:00}", levelRoot, Vector3.Zero);
+            var type = level.AddComponent<LevelType>();
+            type.type = Enum.Parse<Level_Type>(definition.Meta["service"]);
+            var trigger = level.AddComponent<ConversationTrigger>();
+            trigger.Conversation = definition;
+            trigger.View = call.Dialogue;
+            trigger.Enabled = false;   // accepting the call enables it, which starts the conversation
+            if (!tutorial) trigger.ConversationEnded.AddListener(levels.ConversationEnd);
+            level.SetActive(false);
+            levels.Level.Add(type);
+        }
+
+        levels.Level_Situation = map.Situations;
+        levels.Level_Movers = map.Vehicles;
+        levels.icon_buttons = map.Icons;
+        levels.EmergencyIcon = map.Marker.SceneObject;
+        levels.SequenceGenerator();
+        for (int i = 0; i < map.Icons.Count; i++)
+        {
+            int id = i;
+            map.Icons[i].OnClick.AddListener(() => levels.WhichIconClicked(id));
+            map.Icons[i].OnClick.AddListener(() => Item_Sound_Behaviour.Instance?.IconClicked());
+        }
+        map.Marker.OnClick.AddListener(levels.Level_Path_Starter);
+
+        eraser.Mask = map.Mask;
+        eraser.MaskParent = map.MaskParent;
+        eraser.Departments = map.Vehicles;
+        eraser.AmbulancePathImages = map.RoutePictures[0];
+        eraser.FireFighterPathImages = map.RoutePictures[1];
+        eraser.PolicePathImages = map.RoutePictures[2];
+
+        screens._Squads = squad.Squads;
+        screens.Call = call.Call;
+        screens.NextCall = call.NextCall;
+        screens.IncomingCall = call.IncomingCall;
+        screens.Conversation = call.Conversation;
+        screens.TimerObj = call.Timer.SceneObject;
+        screens.Timer = CallCountdown;
+        call.Accept.OnClick.AddListener(screens.AcceptCall);
+
+        ui.ScreenOnImage = desk.ScreenOn.ToList();
+        ui.ScreenOffImage = desk.ScreenOff.ToList();
+        // The on-screen movement controls come with walking; until then their places are kept empty.
+        ui.UI_Objects = new List<UI_Objects>
+        {
+            new() { Object_Type = UI_Gameplay_Enum.TouchField, Object_Name = Placeholder(overlay.Root, "Touch Field") },
+            new() { Object_Type = UI_Gameplay_Enum.Joystick, Object_Name = Placeholder(overlay.Root, "Joystick") },
+        };
+
+        var rules = new SceneObject("Rules").AddComponent<Rules>();
+        var tutorialPanel = Canvas.CreateUiObject("Tutorial Panel", overlay.Root);
+        var tutorialSteps = tutorialPanel.AddComponent<Tutorial>();
+        tutorialPanel.SetActive(false);
+        ui.Tutorial = tutorialPanel;
+
+        registry._Level_Manager = levels;
+        registry._GameManager = gameManager;
+        registry._ScreenMover = mover;
+        registry._PositionCheck = positionCheck;
+        registry._UI_Handler = ui;
+        registry._Rules = rules;
+        registry._ScreensHandler = screens;
+        registry._PathEraser = eraser;
+        registry._Tutorial = tutorialSteps;
+
+        // The call screen's first countdown starts with the scene.
+        var starter = new SceneObject("Call Cycle Start").AddComponent<SceneStartEvent>();
+        starter.Started.AddListener(() => screens.Switch(true));
     }
 
-    private static void Overlay()
+    private static SceneObject Placeholder(Transform overlay, string name)
     {
-        var overlay = Canvas.CreateUiObject("Overlay", null);
-        overlay.AddComponent<Canvas>().SortOrder = 10;
-        var pause = Panel("Pause Button", overlay.Transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(110f, 110f),
-            new Color(0.09f, 0.13f, 0.19f, 0.85f), 55f);
-        pause.SceneObject.AddComponent<Button>();
-        Text("Pause Glyph", pause.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f), "II", 52f, Color.White);
+        var obj = Canvas.CreateUiObject(name, overlay);
+        obj.SetActive(false);
+        return obj;
     }
 }

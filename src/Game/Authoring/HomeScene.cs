@@ -1,39 +1,80 @@
 using System.Numerics;
+using DispatchDesk.Game.Ads;
+using DispatchDesk.Game.Audio;
+using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
+using static DispatchDesk.Game.Authoring.SceneBuild;
 
 namespace DispatchDesk.Game.Authoring;
 
-/// <summary>The authoring of the "Home" scene: the title screen.</summary>
+/// <summary>The authoring of the "Home" scene: the main menu (Play, Rate us, More games) and the loading screen with
+/// its bar, moving star and percentage, the menu music and the ad mediator.</summary>
 public static class HomeScene
 {
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
     public static void Build()
     {
+        AdsMediatorAuthoring.RegisterTemplate();
+        AudioAuthoring.RegisterMusicManagerTemplate();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        AudioAuthoring.AddMusicManager(BG_All_Audio_Clips.MainMenu);
+        AdsMediatorAuthoring.Build();
+
         var canvasObject = Canvas.CreateUiObject("Home Canvas", null);
         canvasObject.AddComponent<Canvas>();
+        var home = canvasObject.AddComponent<UI_Handler_Home>();
+        var background = Panel("Background", canvasObject.Transform, Centre, Vector2.Zero, Vector2.Zero, Color.Hex("#1d2b3a"));
+        background.RectTransform.Stretch();
 
-        var background = Canvas.CreateUiObject("Background", canvasObject.Transform);
-        ((RectTransform)background.Transform).Stretch();
-        background.AddComponent<Image>().Color = Color.Hex("#1d2b3a");
+        // The menu panel.
+        var menu = Rect("Main Menu", canvasObject.Transform, Centre, Vector2.Zero, Vector2.Zero);
+        menu.Rt().Stretch();
+        var band = Panel("Title Band", menu.Transform, Centre, new Vector2(0f, 200f), new Vector2(1100f, 260f), Color.Hex("#27405a"), 28f);
+        Text("Title", band.Transform, Centre, new Vector2(0f, 35f), new Vector2(1100f, 150f), "Dispatch Desk", 110f, Color.Hex("#f4f1e8"));
+        Text("Subtitle", band.Transform, Centre, new Vector2(0f, -75f), new Vector2(1100f, 60f), "Emergency dispatcher, night shift", 40f, Color.Hex("#e9b44c"));
+        UiBuild.CaptionButton("Play", menu.Transform, Centre, new Vector2(0f, -80f), new Vector2(460f, 120f), "PLAY", Color.Hex("#2fbf71"), 56f, home.Play);
+        UiBuild.CaptionButton("Rate Us", menu.Transform, Centre, new Vector2(-170f, -250f), new Vector2(300f, 90f), "RATE US", Color.Hex("#3e8ef7"), 34f, home.RateUs);
+        UiBuild.CaptionButton("More Games", menu.Transform, Centre, new Vector2(170f, -250f), new Vector2(300f, 90f), "MORE GAMES", Color.Hex("#5b6b7b"), 34f, home.MoreApps);
 
-        var band = Canvas.CreateUiObject("Title Band", canvasObject.Transform);
-        ((RectTransform)band.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(1100f, 260f));
-        var bandImage = band.AddComponent<Image>();
-        bandImage.Color = Color.Hex("#27405a");
-        bandImage.CornerRadius = 28f;
+        // The loading screen, shown once Play is pressed.
+        var loading = Rect("Loading Screen", canvasObject.Transform, Centre, Vector2.Zero, Vector2.Zero);
+        loading.Rt().Stretch();
+        Text("Heading", loading.Transform, Centre, new Vector2(0f, 160f), new Vector2(1200f, 100f), "Starting your shift", 64f, Color.Hex("#f4f1e8"));
+        Panel("Bar Backing", loading.Transform, Centre, Vector2.Zero, new Vector2(1010f, 56f), Color.Hex("#0f1a24"), 28f);
+        var bar = Panel("Loading Bar", loading.Transform, Centre, Vector2.Zero, new Vector2(1000f, 46f), Color.Hex("#e9b44c"), 23f);
+        bar.Fill = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        var star = Panel("Loading Star", bar.Transform, Centre, Vector2.Zero, new Vector2(70f, 70f), Color.White);
+        star.Picture = StarPicture();
+        star.RaycastTarget = false;
+        var loadingStar = star.SceneObject.AddComponent<LoadingStar>();
+        loadingStar.fillImage = bar;
+        var percent = Text("Loading Text", loading.Transform, Centre, new Vector2(0f, -80f), new Vector2(600f, 60f), "Loading: 0%", 40f, Color.Hex("#c9d6e2"));
+        var loadingText = percent.SceneObject.AddComponent<LoadingText>();
+        loadingText.fillImage = bar;
+        loading.SetActive(false);
 
-        var title = Canvas.CreateUiObject("Title", band.Transform);
-        ((RectTransform)title.Transform).Stretch(bottom: 90f);
-        var titleLabel = title.AddComponent<Label>();
-        titleLabel.Text = "Dispatch Desk";
-        titleLabel.FontSize = 110f;
-        titleLabel.Color = Color.Hex("#f4f1e8");
+        home.Loading_Bar = bar;
+        home._LoadingStar = loadingStar;
+        home._LoadingText = loadingText;
+        home.UI_Panels = new List<Menus>
+        {
+            new() { Menu_Type = UI_MainMenu_Enum.MainMenu, Menu_Obj = menu },
+            new() { Menu_Type = UI_MainMenu_Enum.LoadingScreen, Menu_Obj = loading },
+        };
+    }
 
-        var subtitle = Canvas.CreateUiObject("Subtitle", band.Transform);
-        ((RectTransform)subtitle.Transform).Stretch(top: 170f);
-        var subtitleLabel = subtitle.AddComponent<Label>();
-        subtitleLabel.Text = "Emergency dispatcher, night shift";
-        subtitleLabel.FontSize = 40f;
-        subtitleLabel.Color = Color.Hex("#e9b44c");
+    private static Picture StarPicture()
+    {
+        var points = new List<Vector2>();
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = MathF.PI / 2f + i * MathF.PI / 5f;
+            float radius = i % 2 == 0 ? 34f : 14f;
+            points.Add(new Vector2(35f + radius * MathF.Cos(angle), 35f + radius * MathF.Sin(angle)));
+        }
+        return Picture.Draw("Loading Star", 70f, 70f).Polygon(points, Color.Hex("#fff3c4")).Build();
     }
 }

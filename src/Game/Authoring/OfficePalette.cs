@@ -36,6 +36,9 @@ internal static class OfficePalette
     public static readonly Color Police = Color.Hex("#3e8ef7");
     public static readonly Color Accept = Color.Hex("#2fbf71");
     public static readonly Color MapGround = Color.Hex("#26352d");
-    public static readonly Color MapRoad = Color.Hex("#5d6a70");
+    public static readonly Color MapRoad = Color.Hex("#7c8a90");
     public static readonly Color MapWater = Color.Hex("#1f4a6b");
+    public static readonly Color MapBlock = Color.Hex("#33433a");
+    public static readonly Color MapBlockWarm = Color.Hex("#3b4538");
+    public static readonly Color MapPark = Color.Hex("#2f5e3a");
 }

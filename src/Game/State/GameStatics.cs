@@ -1,4 +1,5 @@
 using DispatchDesk.Game.Ads;
+using DispatchDesk.Game.Audio;
 
 namespace DispatchDesk.Game.State;
 
@@ -8,6 +9,10 @@ public static class GameStatics
 {
     public static void ResetForNewProgram()
     {
+        StaticVariables.ResetStatics();
+        ReferenceManager.ResetStatics();
+        BG_Music_Manager.ResetStatics();
+        Item_Sound_Behaviour.ResetStatics();
         Ads_Mediator.ResetStatics();
         // Services bound by an earlier host would otherwise leak into this one; bind again after this call.
         AdServices.Unbind();

@@ -9,13 +9,7 @@ namespace DispatchDesk.Game.Tests.Authoring;
 
 public class OfficeSceneTests
 {
-    private static HeadlessHost Gameplay()
-    {
-        var host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Scenes);
-        host.Start(GameScenes.Gameplay);
-        return host;
-    }
+    private static HeadlessHost Gameplay() => Play.GameplayHost.Seated().Host;
 
     [Theory]
     [InlineData(150f, "Squad Screen Canvas")]

@@ -1,0 +1,179 @@
+using System.Numerics;
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Platform.Conversations;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Routes;
+using DispatchDesk.Platform.Ui;
+using static DispatchDesk.Game.Authoring.SceneBuild;
+using P = DispatchDesk.Game.Authoring.OfficePalette;
+
+namespace DispatchDesk.Game.Authoring;
+
+/// <summary>Authors the content of the three desk screens: the squad list with the start-deployment control, the city
+/// map with its vehicles, icons, marker, routes and stamps, and the call screen's views.</summary>
+internal static class GameplayScreens
+{
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Color[] ServiceColors = { P.Ambulance, P.Fire, P.Police };
+    public static readonly string[] SquadNames = { "Ambulance", "Fire Engine", "Police Car" };
+    private static readonly string[] IconCaptions = { "AMBULANCE", "FIRE", "POLICE" };
+    private static readonly string[] VehicleLabels = { "AMB", "FIRE", "POL" };
+
+    public sealed record SquadParts(Squads Squads, SceneObject StartDeployment, List<Label> Status);
+
+    public static SquadParts Squad(Transform root)
+    {
+        Header(root, "SQUADS");
+        var squads = root.SceneObject.AddComponent<Squads>();
+        var status = new List<Label>();
+        for (int i = 0; i < 3; i++)
+        {
+            var row = Panel($"Squad {i}", root, TopLeft, new Vector2(40f, -120f - i * 120f), new Vector2(944f, 104f), P.ScreenPanel, 14f).SceneObject;
+            squads.Squad.Add(row);
+            Panel("Badge", row.Transform, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(60f, 60f), ServiceColors[i], 30f);
+            Text("Name", row.Transform, new Vector2(0f, 0.5f), new Vector2(104f, 16f), new Vector2(500f, 50f), SquadNames[i], 40f, P.ScreenText, TextAlignment.Left);
+            Text("Unit", row.Transform, new Vector2(0f, 0.5f), new Vector2(104f, -24f), new Vector2(500f, 36f), $"Unit {i + 1}", 28f, P.ScreenDim, TextAlignment.Left);
+            status.Add(Text("Status", row.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(320f, 50f), "On patrol", 32f, P.Accept, TextAlignment.Right));
+        }
+        var deploy = UiBuild.CaptionButton("Start Deployment", root, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(520f, 90f),
+            "START DEPLOYMENT", P.Accept, 36f);
+        return new SquadParts(squads, deploy.SceneObject, status);
+    }
+
+    public sealed record MapParts(
+        Transform MapSpace,
+        List<PathSelector> Situations,
+        List<RouteMover> Vehicles,
+        List<Button> Icons,
+        Button Marker,
+        List<List<SceneObject>> RoutePictures,
+        SceneObject Mask,
+        SceneObject MaskParent);
+
+    public static MapParts Map(Transform root, MapDefinition map)
+    {
+        Text("Map Title", root, TopLeft, new Vector2(24f, -4f), new Vector2(400f, 44f), "CITY MAP", 30f, P.ScreenDim, TextAlignment.Left);
+        float unit = 984f / map.Size.X;
+        var area = Panel("Map Area", root, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(984f, map.Size.Y * unit), P.MapGround, 8f);
+        area.Picture = MapPictures.City(map);
+        area.RaycastTarget = false;
+
+        // Map space: map units times UnitSize from the map's bottom-left corner.
+        var space = Rect("Map Space", area.Transform, Vector2.Zero, Vector2.Zero, area.RectTransform.SizeDelta).Rt();
+        var situations = new List<PathSelector>();
+        var pictures = new List<List<SceneObject>>();
+        foreach (var service in Enum.GetValues<Level_Type>())
+        {
+            var situation = Rect($"{service} Routes", space, Vector2.Zero, Vector2.Zero, Vector2.Zero).AddComponent<PathSelector>();
+            var servicePictures = new List<SceneObject>();
+            var routes = map.Routes[service];
+            for (int index = 0; index < MapDefinition.RoutesNeeded(service); index++)
+            {
+                var route = Rect($"{service} Route {index}", space, Vector2.Zero, Vector2.Zero, Vector2.Zero).AddComponent<WaypointRoute>();
+                route.UnitSize = unit;
+                route.Waypoints = routes[index].Select(p => new Vector3(p, 0f)).ToList();
+                situation.Paths.Add(route);
+                // Pictures of the incident routes, and for the police also the tutorial's incident route (list entry 4).
+                if (index <= 3 || (service == Level_Type.Crime && index == 5))
+                {
+                    var picture = Panel($"{service} Route Picture {index}", space, Vector2.Zero, Vector2.Zero, space.SizeDelta, ServiceColors[(int)service]);
+                    picture.Picture = MapPictures.Route(map, routes[index], Color.White, $"{service} route {index}");
+                    picture.HiddenUnderStamps = true;
+                    picture.RaycastTarget = false;
+                    picture.SceneObject.SetActive(false);
+                    servicePictures.Add(picture.SceneObject);
+                }
+            }
+            situations.Add(situation);
+            pictures.Add(servicePictures);
+        }
+
+        var maskParent = Rect("Mask Parent", space, Vector2.Zero, Vector2.Zero, space.SizeDelta);
+        var mask = Canvas.CreateUiObject("Mask", space);
+        ((RectTransform)mask.Transform).Place(Centre, Vector2.Zero, new Vector2(130f, 130f));
+        mask.AddComponent<MaskStamp>();
+        mask.SetActive(false);
+
+        var marker = Panel("Emergency Icon", space, Vector2.Zero, Vector2.Zero, new Vector2(44f, 44f), Color.White);
+        marker.RectTransform.Pivot = Centre;
+        marker.Picture = MapPictures.Marker();
+        var markerButton = marker.SceneObject.AddComponent<Button>();
+        marker.SceneObject.SetActive(false);
+
+        var vehicles = new List<RouteMover>();
+        foreach (var service in Enum.GetValues<Level_Type>())
+        {
+            var body = Panel($"{SquadNames[(int)service]}", space, Vector2.Zero, Vector2.Zero, new Vector2(40f, 40f), Color.White);
+            body.RectTransform.Pivot = Centre;
+            body.Picture = MapPictures.Vehicle(service);
+            body.RaycastTarget = false;
+            var tag = Panel("Tag", body.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(58f, 24f), ServiceColors[(int)service], 8f);
+            tag.RaycastTarget = false;
+            Text("Label", tag.Transform, Centre, Vector2.Zero, new Vector2(58f, 24f), VehicleLabels[(int)service], 18f, Color.White);
+            var mover = body.SceneObject.AddComponent<RouteMover>();
+            mover.Speed = 0.045f;      // roaming, a little quicker than a careful dispatch drive
+            mover.StartOnEnable = true;
+            mover.Enabled = false;     // the level catalogue enables it once it has its roaming route
+            var start = map.Routes[service][4][0];
+            body.RectTransform.AnchoredPosition = start * unit;
+            vehicles.Add(mover);
+        }
+
+        var icons = new List<Button>();
+        for (int i = 0; i < 3; i++)
+        {
+            var icon = UiBuild.CaptionButton($"{IconCaptions[i]} Icon", root, Vector2.Zero, new Vector2(60f + i * 320f, 8f), new Vector2(280f, 44f),
+                IconCaptions[i], ServiceColors[i], 26f);
+            icon.Interactable = false;
+            icons.Add(icon);
+        }
+        return new MapParts(space, situations, vehicles, icons, markerButton, pictures, mask, maskParent);
+    }
+
+    public sealed record CallParts(SceneObject Call, SceneObject NextCall, SceneObject IncomingCall, SceneObject Conversation,
+        Label Timer, Button Accept, DialogueView Dialogue, SceneObject Replies, Label Caller);
+
+    public static CallParts Call(Transform root)
+    {
+        Header(root, "CALLS");
+        var call = Rect("Call", root, Centre, new Vector2(0f, -48f), new Vector2(1024f, 544f));
+
+        var next = Rect("Next Call", call.Transform, Centre, Vector2.Zero, new Vector2(760f, 380f));
+        Panel("Backing", next.Transform, Centre, Vector2.Zero, new Vector2(760f, 380f), P.ScreenPanel, 24f);
+        Text("Caption", next.Transform, Centre, new Vector2(0f, 110f), new Vector2(700f, 60f), "NEXT CALL IN", 40f, P.ScreenDim);
+        var timer = Text("Timer", next.Transform, Centre, new Vector2(0f, -5f), new Vector2(700f, 170f), "00:00", 140f, P.ScreenText);
+        Text("Line Status", next.Transform, Centre, new Vector2(0f, -135f), new Vector2(700f, 50f), "Line open", 30f, P.Accept);
+
+        var incoming = Rect("Incoming Call", call.Transform, Centre, Vector2.Zero, new Vector2(760f, 420f));
+        Panel("Backing", incoming.Transform, Centre, Vector2.Zero, new Vector2(760f, 420f), Color.Hex("#233b2c"), 24f);
+        Text("Ringing", incoming.Transform, Centre, new Vector2(0f, 140f), new Vector2(700f, 70f), "INCOMING CALL", 52f, P.Accept);
+        var caller = Text("Caller", incoming.Transform, Centre, new Vector2(0f, 50f), new Vector2(700f, 60f), "Emergency line", 36f, P.ScreenText);
+        var accept = UiBuild.CaptionButton("Accept Call", incoming.Transform, Centre, new Vector2(0f, -100f), new Vector2(420f, 110f),
+            "ACCEPT", P.Accept, 46f);
+        incoming.SetActive(false);
+
+        var conversation = Rect("Conversation", root, Centre, new Vector2(0f, -48f), new Vector2(984f, 530f));
+        Panel("Line Backing", conversation.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(984f, 200f), P.ScreenPanel, 18f);
+        var speaker = Text("Speaker", conversation.Transform, new Vector2(0f, 1f), new Vector2(24f, -10f), new Vector2(500f, 44f), "", 28f, P.ScreenDim, TextAlignment.Left);
+        var line = Text("Line", conversation.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(940f, 140f), "", 34f, P.ScreenText, TextAlignment.TopLeft);
+        var replies = Rect("Replies", conversation.Transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(984f, 320f));
+        Text("Reply Prompt", replies.Transform, new Vector2(0f, 1f), new Vector2(8f, 0f), new Vector2(600f, 40f), "YOUR REPLY", 26f, P.ScreenDim, TextAlignment.Left);
+        var dialogue = conversation.AddComponent<DialogueView>();
+        dialogue.LineLabel = line;
+        dialogue.SpeakerLabel = speaker;
+        dialogue.ReplyButtonParent = replies.Transform;
+        dialogue.CharactersPerSecond = 45f;
+        dialogue.LinePause = 1.2f;
+        dialogue.ReplyHeight = 76f;
+        dialogue.ReplyFontSize = 28f;
+        conversation.SetActive(false);
+        return new CallParts(call, next, incoming, conversation, timer, accept, dialogue, replies, caller);
+    }
+
+    private static void Header(Transform root, string title)
+    {
+        var bar = Panel("Header", root, TopLeft, Vector2.Zero, new Vector2(1024f, 96f), P.ScreenPanel);
+        Text("Title", bar.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(600f, 80f), title, 46f, P.ScreenText, TextAlignment.Left);
+    }
+}

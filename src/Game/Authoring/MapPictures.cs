@@ -1,0 +1,100 @@
+using System.Numerics;
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+using P = DispatchDesk.Game.Authoring.OfficePalette;
+
+namespace DispatchDesk.Game.Authoring;
+
+/// <summary>Pictures drawn from the city map: the map itself, each route, the vehicles and the incident marker.
+/// Route pictures are drawn from the routes' own points, so picture and route agree.</summary>
+internal static class MapPictures
+{
+    public const float RoadWidth = 0.014f;
+
+    public static Picture City(MapDefinition map)
+    {
+        var draw = Picture.Draw("City Map", map.Size.X, map.Size.Y);
+        draw.Box(Vector2.Zero, map.Size, Color.White);
+        // City blocks fill the spaces between the roads; roads, river and park are drawn over them.
+        var xs = map.Roads.Where(r => r.From.X == r.To.X).Select(r => r.From.X).Append(0f).Append(map.Size.X).Distinct().Order().ToList();
+        var ys = map.Roads.Where(r => r.From.Y == r.To.Y).Select(r => r.From.Y).Append(0f).Append(map.Size.Y).Distinct().Order().ToList();
+        for (int i = 0; i + 1 < xs.Count; i++)
+            for (int j = 0; j + 1 < ys.Count; j++)
+            {
+                var min = new Vector2(xs[i] + 0.014f, ys[j] + 0.014f);
+                var size = new Vector2(xs[i + 1] - xs[i] - 0.028f, ys[j + 1] - ys[j] - 0.028f);
+                if (size.X > 0.01f && size.Y > 0.01f) draw.Box(min, size, (i + j) % 3 == 0 ? P.MapBlockWarm : P.MapBlock, 0.006f);
+            }
+        foreach (var park in map.Parks) draw.Polygon(park, P.MapPark);
+        foreach (var water in map.Water) draw.Polygon(water, P.MapWater);
+        foreach (var road in map.Roads) draw.Line(new[] { road.From, road.To }, RoadWidth, P.MapRoad);
+        foreach (var mark in map.Landmarks)
+        {
+            draw.Disc(mark.At, 0.016f, Color.White);
+            draw.Disc(mark.At, 0.012f, LandmarkColor(mark.Kind));
+        }
+        return draw.Build();
+    }
+
+    public static Color LandmarkColor(string kind) => kind switch
+    {
+        "hospital" => P.Ambulance,
+        "fire-station" => P.Fire,
+        "police" => P.Police,
+        "school" => Color.Hex("#b388ff"),
+        _ => Color.Hex("#cfd8dc"),
+    };
+
+    public static Picture Route(MapDefinition map, IReadOnlyList<Vector2> points, Color color, string name)
+    {
+        var draw = Picture.Draw(name, map.Size.X, map.Size.Y);
+        draw.Line(points, 0.009f, color);
+        draw.Disc(points[0], 0.01f, color);
+        draw.Ring(points[^1], 0.016f, 0.005f, color);
+        return draw.Build();
+    }
+
+    /// <summary>A vehicle seen from above, told apart by its shape: a boxy ambulance with a cross, a long fire engine
+    /// with a ladder, a police car with a light bar.</summary>
+    public static Picture Vehicle(Level_Type type)
+    {
+        var draw = Picture.Draw($"{type} Vehicle", 40f, 40f);
+        switch (type)
+        {
+            case Level_Type.Medical:
+                draw.Box(new Vector2(6, 4), new Vector2(28, 32), Color.White, 5f);
+                draw.Box(new Vector2(17, 10), new Vector2(6, 20), P.Ambulance);
+                draw.Box(new Vector2(10, 17), new Vector2(20, 6), P.Ambulance);
+                break;
+            case Level_Type.Fire:
+                draw.Box(new Vector2(9, 1), new Vector2(22, 38), P.Fire, 4f);
+                draw.Box(new Vector2(13, 5), new Vector2(14, 26), Color.Hex("#c0c6cc"));
+                for (int i = 0; i < 5; i++) draw.Box(new Vector2(13, 8 + i * 5), new Vector2(14, 1.5f), Color.Hex("#6b7177"));
+                break;
+            default:
+                draw.Box(new Vector2(8, 5), new Vector2(24, 30), P.Police, 8f);
+                draw.Box(new Vector2(10, 18), new Vector2(20, 5), Color.White, 2f);
+                draw.Box(new Vector2(10, 18), new Vector2(10, 5), Color.Hex("#ff5252"), 2f);
+                break;
+        }
+        return draw.Build();
+    }
+
+    public static Picture Marker()
+    {
+        var draw = Picture.Draw("Incident Marker", 40f, 40f);
+        draw.Ring(new Vector2(20, 20), 18f, 4f, Color.Hex("#ff5252"));
+        draw.Disc(new Vector2(20, 20), 9f, Color.Hex("#ff5252"));
+        draw.Box(new Vector2(18.5f, 14f), new Vector2(3f, 8f), Color.White);
+        draw.Box(new Vector2(18.5f, 24f), new Vector2(3f, 3f), Color.White);
+        return draw.Build();
+    }
+
+    public static Picture Stamp()
+    {
+        var draw = Picture.Draw("Route Stamp", 10f, 10f);
+        draw.Disc(new Vector2(5, 5), 5f, Color.White);
+        return draw.Build();
+    }
+}

@@ -1,0 +1,172 @@
+using DispatchDesk.Game.Audio;
+using DispatchDesk.Game.Guidance;
+using DispatchDesk.Game.State;
+using DispatchDesk.Game.UI;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Physics;
+using DispatchDesk.Platform.Storage;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Game.Desk;
+
+/// <summary>The seat: which desk screen the seated player faces, the swivel between screens with the left and right
+/// buttons, the phone ringing on the call screen, the desk's preparation at scene start, and the sit and stand
+/// transitions. One per load of the gameplay scene, on the seat object.</summary>
+public sealed class ScreenMover : Component
+{
+    public int ScreenNumber;
+    public SceneObject? RootPlayer;           // authored: the walking body
+    public SceneObject? Player;               // authored: the seated player with the desk camera and a body
+    public SceneObject? PlayerParent;         // authored, not read
+    public SceneObject? MainPlayerSitting;    // authored
+    public SceneObject? MainPlayerStanding;   // authored
+    public Transform? SavedLocationSeat;      // authored
+    public Transform? SavedLocationExit;      // authored: a new day starts here; carries the exit volume
+    public SmoothMovement? _SmoothMovement;
+    public bool isSitting;
+    public bool isStanding;
+    public int left = 180;
+    public int right = 240;
+    public UI_Handler? _UI_Handler;
+    public Tutorial? _Tutorial;
+    public Collider? ExitDoorCollider;
+    public Transform? DummyTransform;         // authored
+    public List<SceneObject> Swipe = new();   // authored: 0 the left button, 1 the right button
+    public bool IncomingCallSoundStarted;
+    public Transform? MainCam;                // authored, not read
+    public Transform? BackView, StandView, StandView2, SitView, SitView2, SitViewTutorial;   // authored
+    public int TransitionSpeed;               // authored
+    public ScreensHandler? _ScreensHandler;
+
+    private static bool TutorialDone => Settings.GetInt("Tutorial_Pref") != 0;
+
+    private void Start()
+    {
+        var registry = ReferenceManager.instance!;
+        _ScreensHandler = registry._ScreensHandler;
+        _Tutorial = registry._Tutorial;
+        _UI_Handler = registry._UI_Handler;
+        ExitDoorCollider = SavedLocationExit?.GetComponent<Collider>();
+        ScreenNumber = 2;
+        _SmoothMovement = GetComponent<SmoothMovement>();
+
+        if (!TutorialDone) SitForTutorial();
+        if (Settings.GetInt(StaticVariables.DayCompleted_Pref) == 1)
+        {
+            if (ExitDoorCollider is not null) ExitDoorCollider.Enabled = false;
+            if (RootPlayer is not null && SavedLocationExit is not null)
+            {
+                RootPlayer.Transform.Position = SavedLocationExit.Position;
+                RootPlayer.Transform.Rotation = SavedLocationExit.Rotation;
+            }
+            Player?.SetActive(false);
+            Swipe[0].SetActive(false);
+            Swipe[1].SetActive(false);
+            RootPlayer?.SetActive(true);
+            _UI_Handler?.ObjectivePanel?.SceneObject.SetActive(true);
+            Settings.SetInt(StaticVariables.DayCompleted_Pref, 0);
+        }
+        if (TutorialDone && Settings.GetInt("isSitting") == 1 && ScreenNumber == 2)
+        {
+            BG_Music_Manager.Instance?.AdjustVolume(0.005f);
+            if (!IncomingCallSoundStarted)
+            {
+                Item_Sound_Behaviour.Instance?.Play_Sound(All_Intrection_Sounds.IncomingCall, true, false);
+                IncomingCallSoundStarted = true;
+            }
+        }
+    }
+
+    public void SitForTutorial()
+    {
+        _UI_Handler?.Enable_UI_Object(UI_Gameplay_Enum.Joystick);
+        _UI_Handler?.Enable_UI_Object(UI_Gameplay_Enum.TouchField);
+        Buttondisabler();
+    }
+
+    public void SwipeLeft()
+    {
+        if (!TutorialDone && _Tutorial is not null && _Tutorial.TutorialIndex == 11)
+        {
+            _Tutorial.TutorialIndex += 1;
+            _Tutorial.TutorialFlow();
+        }
+        if (_SmoothMovement is not null) StartRoutine(_SmoothMovement.Movement(left));
+        right -= 30;
+        if (ScreenNumber == 1 && Settings.GetInt("isSitting") == 1) BG_Music_Manager.Instance?.AdjustVolume(0.1f);
+        ScreenNumber -= 1;
+        Buttonchanger();
+        left -= 30;
+    }
+
+    public void SwipeRight()
+    {
+        if (!TutorialDone && _Tutorial is not null)
+        {
+            _Tutorial.TutorialIndex += 1;
+            _Tutorial.TutorialFlow();
+        }
+        if (_SmoothMovement is not null) StartRoutine(_SmoothMovement.Movement(right));
+        left += 30;
+        right += 30;
+        ScreenNumber += 1;
+        if (_ScreensHandler is not null && !_ScreensHandler.CallAccepted) IncomingCall();
+        Buttonchanger();
+    }
+
+    public void IncomingCall()
+    {
+        if (ScreenNumber != 2) return;
+        BG_Music_Manager.Instance?.AdjustVolume(0.005f);
+        if (IncomingCallSoundStarted) return;
+        var sounds = Item_Sound_Behaviour.Instance;
+        if (sounds?._Source is { } source) source.Volume = 0.5f;
+        sounds?.Play_Sound(All_Intrection_Sounds.IncomingCall, true, false);
+        IncomingCallSoundStarted = true;
+    }
+
+    public void Buttonchanger()
+    {
+        if (!TutorialDone) return;
+        switch (ScreenNumber)
+        {
+            case 0:
+                Swipe[0].SetActive(false);
+                Swipe[1].SetActive(true);
+                break;
+            case 1:
+                Swipe[0].SetActive(true);
+                Swipe[1].SetActive(true);
+                break;
+            case 2:
+                Swipe[0].SetActive(true);
+                Swipe[1].SetActive(false);
+                break;
+        }
+    }
+
+    public void Buttondisabler()
+    {
+        foreach (var button in Swipe) button.SetActive(false);
+        if (Player?.GetComponent<Body>() is { } body) body.IsKinematic = false;
+    }
+
+    public void Buttonenabler()
+    {
+        foreach (var button in Swipe) button.SetActive(true);
+        if (Player?.GetComponent<Body>() is { } body) body.IsKinematic = true;
+        Buttonchanger();
+    }
+
+    public void ButtonInteractable()
+    {
+        foreach (var entry in Swipe)
+            if (entry.GetComponent<Button>() is { } button) button.Interactable = false;
+    }
+
+    public void ButtonInteractableTrue()
+    {
+        foreach (var entry in Swipe)
+            if (entry.GetComponent<Button>() is { } button) button.Interactable = true;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Collections;
+using DispatchDesk.Game.Ads;
+using DispatchDesk.Game.Audio;
+using DispatchDesk.Game.Guidance;
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Conversations;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Storage;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Game.Desk;
+
+/// <summary>The call screen: counts down to the next call, shows the incoming call, and on acceptance stops the ring
+/// and starts the level's conversation. One per load of the gameplay scene.</summary>
+public sealed class ScreensHandler : Component
+{
+    public Squads? _Squads;             // authored, not read
+    public SceneObject? Call;           // authored: shown until the call is accepted
+    public SceneObject? NextCall;       // authored: the countdown view
+    public SceneObject? IncomingCall;   // authored: the view with the accept control
+    public SceneObject? Conversation;   // authored: the conversation view
+    public ConversationTrigger? Chat;
+    public SceneObject? TimerObj;       // authored: carries the countdown label
+    public float Timer;                 // authored, seconds
+    public Label? TimeText;
+    public float minutes;
+    public float seconds;
+    public bool CallAccepted;
+    public Tutorial? _Tutorial;
+
+    private static bool TutorialDone => Settings.GetInt("Tutorial_Pref") != 0;
+
+    private void Start()
+    {
+        var registry = ReferenceManager.instance!;
+        _Tutorial = registry._Tutorial;
+        var levels = registry._Level_Manager!.Level;
+        var entry = TutorialDone ? levels[StaticVariables.LevelID] : levels[^1];
+        Chat = entry.GetComponent<ConversationTrigger>();
+        TimeText = TimerObj?.GetComponent<Label>();
+        TimerReset();
+    }
+
+    public void TimerReset()
+    {
+        minutes = MathF.Floor(Timer / 60f);
+        seconds = MathF.Floor(Timer % 60f);
+        ShowTime();
+    }
+
+    // "{0:00}:{1:00}" of the two floats, with a value that rounds to zero printed without its sign.
+    private void ShowTime()
+    {
+        if (TimeText is not null) TimeText.Text = $"{MathX.FormatWhole(minutes, "00")}:{MathX.FormatWhole(seconds, "00")}";
+    }
+
+    /// <summary>Bound to the accept control of the incoming-call view.</summary>
+    public void AcceptCall()
+    {
+        Ads_Mediator.Instance?.GameplayEvent("Call_Success");
+        CallAccepted = true;
+        var sounds = Item_Sound_Behaviour.Instance;
+        sounds?.Play_Sound(All_Intrection_Sounds.None, true, false);
+        BG_Music_Manager.Instance?.AdjustVolume(0.1f);
+        sounds?.ClickSound();
+        if (!TutorialDone && _Tutorial is not null)
+        {
+            _Tutorial.TutorialIndex += 1;
+            _Tutorial.TutorialFlow();
+        }
+        if (Chat is not null) Chat.Enabled = true;
+        Conversation?.SetActive(true);
+        Call?.SetActive(false);
+    }
+
+    public void Switch(bool call)
+    {
+        if (call)
+        {
+            IncomingCall?.SetActive(false);
+            NextCall?.SetActive(true);
+            StartRoutine(StartTimer(true));
+        }
+        else
+        {
+            IncomingCall?.SetActive(true);
+            NextCall?.SetActive(false);
+        }
+    }
+
+    public IEnumerator StartTimer(bool whichTimer)
+    {
+        if (ReferenceManager.instance?._ScreenMover is { isStanding: true }) yield break;
+        if (whichTimer)
+        {
+            yield return Wait.Seconds(0.5f);
+            float TimeLeft = Timer;
+            while (TimeLeft > 0f)
+            {
+                TimeLeft -= 1f;
+                minutes = MathF.Floor(TimeLeft / 60f);
+                seconds = MathF.Floor(TimeLeft % 60f);
+                ShowTime();
+                yield return Wait.Seconds(1f);
+            }
+            StartRoutine(StartTimer(false));
+            Switch(false);
+            TimerReset();
+        }
+        else
+        {
+            yield return Wait.Seconds(5f);
+            if (!TutorialDone) yield break;
+            Switch(true);
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using DispatchDesk.Game.Ads;
+using DispatchDesk.Game.Audio;
+using DispatchDesk.Game.Desk;
+using DispatchDesk.Game.State;
+using DispatchDesk.Game.UI;
+using DispatchDesk.Platform.Conversations;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Routes;
+using DispatchDesk.Platform.Storage;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Game.Levels;
+
+/// <summary>The level catalogue: shows the level being played, sets the squads on their routes, decides the call's
+/// outcome, dispatches the picked squad and advances the progress when a level is won. One per load of the gameplay
+/// scene.</summary>
+public sealed class Level_Manager : Component
+{
+    public List<LevelType> Level = new();            // authored: twelve levels, the tutorial level last
+    public List<PathSelector> Level_Situation = new();
+    public List<RouteMover> Level_Movers = new();
+    public List<Button> icon_buttons = new();
+    public List<int> LevelID_DayComplete = new();
+    public SceneObject? EmergencyIcon;
+    public PathEraser? _PathEraser;
+    public int CurrentLevel;
+    public int Level_Type_Index;
+    public int Level_Type_Index_Check;
+    public UI_Handler? _UI_Handler;
+    public ScreenMover? _ScreenMover;
+
+    private static bool TutorialDone => Settings.GetInt("Tutorial_Pref") != 0;
+
+    private void Start()
+    {
+        var registry = ReferenceManager.instance!;
+        _PathEraser = registry._PathEraser;
+        _UI_Handler = registry._UI_Handler;
+        _ScreenMover = registry._ScreenMover;
+        CurrentLevel = TutorialDone ? StaticVariables.LevelID : Level.Count - 1;
+        Level_Type_Index = (int)Level[CurrentLevel].type;
+        if (TutorialDone && _UI_Handler?.LevelStartText is { } label)
+            label.Text = "LEVEL " + (StaticVariables.LevelNumber + 1).ToString("00");
+    }
+
+    public void Level_update(int level_id)
+    {
+        if (Level.Count == 0) Log.Debug("Level list is empty!");
+        else
+            for (int i = 0; i < Level.Count; i++)
+                Level[i].SceneObject.SetActive(i == level_id);
+        Level_Situation_Update();
+    }
+
+    public void Level_Situation_Update()
+    {
+        for (int id = 0; id < Enum.GetValues<Level_Type>().Length; id++)
+        {
+            var route = Roaming_Path_Select(id);
+            Level_Movers[id].SetPath(route);
+            Level_Movers[id].Enabled = TutorialDone;
+        }
+    }
+
+    public WaypointRoute Roaming_Path_Select(int id)
+    {
+        Level_Movers[id].LoopType = RouteLoop.Loop;
+        if (TutorialDone) return Level_Situation[id].Paths[4];
+        return Level_Situation[id].Paths[id == (int)Level_Type.Crime ? 6 : 4];
+    }
+
+    /// <summary>The day table: entry d is the level id that closes day d. Days run 2, 3 and 4 levels in turn.</summary>
+    public void SequenceGenerator()
+    {
+        LevelID_DayComplete.Clear();
+        int j = 0;
+        for (int n = 0; n < 31; n++)
+        {
+            foreach (int k in new[] { 2, 3, 4 })
+            {
+                for (int step = 0; step < k; step++) j = (j + 1) % 12;
+                LevelID_DayComplete.Add(j == 0 ? 11 : j - 1);
+            }
+        }
+    }
+
+    // The call ----------------------------------------------------------------------------------------------------
+
+    /// <summary>Bound to the end of each regular level's conversation.</summary>
+    public void ConversationEnd()
+    {
+        var call = Level[CurrentLevel].GetComponent<ConversationTrigger>();
+        bool dontSend = call?.GetBool("DontSendCall") ?? false;
+        bool result = call?.GetBool("LevelResult") ?? false;
+        var sounds = Item_Sound_Behaviour.Instance;
+        var music = BG_Music_Manager.Instance;
+        if (dontSend && result)
+        {
+            Ads_Mediator.Instance?.Show_Interstitial();
+            _UI_Handler!.CompletedPanelDontSend?.SetActive(true);
+            music?.AdjustVolume(0.005f);
+            sounds?.Play_Sound(All_Intrection_Sounds.CorrectDispatch, false, true);
+        }
+        else if (dontSend)
+        {
+            Ads_Mediator.Instance?.Show_Interstitial();
+            music?.AdjustVolume(0.005f);
+            _UI_Handler!.LevelFailPanel?.SetActive(true);
+            sounds?.Play_Sound(All_Intrection_Sounds.WrongDispatch, false, true);
+        }
+        else if (result)
+        {
+            _ScreenMover!.SwipeLeft();
+            _ScreenMover.ButtonInteractable();
+            Level_Path_Updater();
+        }
+        else
+        {
+            Log.Debug("Level Failed");
+            Ads_Mediator.Instance?.Show_Interstitial();
+            _UI_Handler!.Task_Result(false);
+        }
+    }
+
+    private int Variant(int type) => type switch
+    {
+        (int)Level_Type.Medical => StaticVariables.AmbulanceID,
+        (int)Level_Type.Fire => StaticVariables.FireFighterID,
+        _ => StaticVariables.PoliceID,
+    };
+
+    public void Level_Path_Updater()
+    {
+        int t = Level_Type_Index;
+        Level_Movers[t].SetPath(Level_Situation[t].Paths[Variant(t)]);
+        for (int i = 0; i < icon_buttons.Count; i++) icon_buttons[i].Interactable = TutorialDone || i == t;
+        EmergencyIconPlacer();
+    }
+
+    public void EmergencyIconPlacer()
+    {
+        var route = Level_Movers[Level_Type_Index].Route!;
+        int n = route.WaypointCount;
+        EmergencyIcon!.Transform.Position = route.GetWaypointPosition(n - 1);
+        EmergencyIcon.SetActive(true);
+    }
+
+    /// <summary>Bound to the squad icons, each with its service's value.</summary>
+    public void WhichIconClicked(int id) => Level_Type_Index_Check = id;
+
+    /// <summary>Bound to the incident marker.</summary>
+    public void Level_Path_Starter()
+    {
+        int t = Level_Type_Index;
+        var sounds = Item_Sound_Behaviour.Instance;
+        if (Level_Type_Index_Check != t)
+        {
+            BG_Music_Manager.Instance?.AdjustVolume(0.005f);
+            sounds?.Play_Sound(All_Intrection_Sounds.WrongDispatch, false, true);
+            _UI_Handler!.WrongDispatchPanel?.SetActive(true);
+            return;
+        }
+        sounds?.Play_Sound(t, true, false);
+        if (sounds?._Source is { } source) source.Volume = 0.75f;
+
+        var mover = Level_Movers[t];
+        mover.LoopType = RouteLoop.None;
+        mover.Speed = MapDefinition.DispatchSpeed;
+        if (TutorialDone)
+        {
+            _PathEraser!.Starter = true;
+            mover.Events[0].AddListener(_PathEraser.PathStarter);
+        }
+        else mover.Events[0].AddListener(() => ReferenceManager.instance?._Tutorial?.TutorialPathStarter());
+        mover.Enabled = true;
+        mover.MoveToPath = true;
+        mover.StartMove();
+        _PathEraser!.Starter = true;
+    }
+
+    /// <summary>Advances and stores the progress after a won level. Called by the result panel's continue.</summary>
+    public void LevelComplete()
+    {
+        var l = Level[CurrentLevel].type;
+        switch (l)
+        {
+            case Level_Type.Medical:
+                StaticVariables.AmbulanceID = (StaticVariables.AmbulanceID + 1) % 4;
+                Settings.SetInt("AmbulanceID_Pref", StaticVariables.AmbulanceID);
+                break;
+            case Level_Type.Fire:
+                StaticVariables.FireFighterID = (StaticVariables.FireFighterID + 1) % 4;
+                Settings.SetInt("FireFighterID_Pref", StaticVariables.FireFighterID);
+                break;
+            case Level_Type.Crime:
+                StaticVariables.PoliceID = (StaticVariables.PoliceID + 1) % 4;
+                Settings.SetInt("PoliceID_Pref", StaticVariables.PoliceID);
+                break;
+        }
+        StaticVariables.LevelID = (StaticVariables.LevelID + 1) % 12;
+        StaticVariables.LevelNumber += 1;
+        if (StaticVariables.LevelID == DayClosingLevel(StaticVariables.DayID))
+        {
+            StaticVariables.DayID += 1;
+            Settings.SetInt("isDayComplete", 1);
+        }
+        Settings.SetInt("LevelID_Pref", StaticVariables.LevelID);
+        Settings.SetInt("LevelNumber_Pref", StaticVariables.LevelNumber);
+        Settings.SetInt("Day_Pref", StaticVariables.DayID);
+    }
+
+    // Past the end of the table the days go on in its pattern of 2, 3 and 4 levels, whose ids repeat every twelve
+    // entries, instead of failing on a missing entry.
+    private int DayClosingLevel(int day)
+    {
+        if (day < LevelID_DayComplete.Count) return LevelID_DayComplete[day];
+        if (LevelID_DayComplete.Count >= 12) return LevelID_DayComplete[LevelID_DayComplete.Count - 12 + (day - LevelID_DayComplete.Count) % 12];
+        Log.Warning($"The day table has no entry for day {day}; the day does not close");
+        return -1;
+    }
+}

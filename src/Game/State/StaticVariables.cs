@@ -1,0 +1,99 @@
+using System.Numerics;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Storage;
+
+namespace DispatchDesk.Game.State;
+
+/// <summary>The game's stored progress and the run-time values every gameplay component shares. The static values
+/// live for the whole run; each time an object carrying this component is created, the progress is loaded again
+/// from the settings store, which stays the master copy between scenes.</summary>
+public sealed class StaticVariables : Component
+{
+    public static string LevelID_Pref = "LevelID_Pref";
+    public static string LevelNumber_Pref = "LevelNumber_Pref";
+    public static string Day_Pref = "Day_Pref";
+    public static string AmbulanceID_Pref = "AmbulanceID_Pref";
+    public static string FireFighterID_Pref = "FireFighterID_Pref";
+    public static string PoliceID_Pref = "PoliceID_Pref";
+    public static string Tutorial_Pref = "Tutorial_Pref";
+    public static string RulesDone = "RulesDone";
+    public static string isSitting = "isSitting";
+    public static string DayCompleted_Pref = "DayCompleted_Pref";
+    public static string FirstTimeSit = "FirstTimeSit";
+
+    /// <summary>Level ids cycle through twelve calls; each service has four incident routes.</summary>
+    public const int LevelCount = 12;
+    public const int RouteVariants = 4;
+
+    public static int LevelID;
+    public static int LevelNumber;
+    public static int DayID;
+    public static int AmbulanceID;
+    public static int FireFighterID;
+    public static int PoliceID;
+    public static bool isTutorialCompleted;
+    public static bool Is_Interstitial_Avalible;
+    public static Vector2 Joy_Stick_Input;
+    public static Vector2 Mouse_Look_Input;
+
+    public bool IsTesting;   // authored
+    public int TestingID;    // authored, 0–11
+
+    private void Awake()
+    {
+        LoadProgress();
+        if (IsTesting) LevelID = TestingID;
+    }
+
+    /// <summary>Reads the progress from the store, or writes the first-run values when there is none.</summary>
+    public static void LoadProgress()
+    {
+        if (Settings.GetInt("Tutorial_Pref") != 0) isTutorialCompleted = true;
+        if (Settings.HasKey("LevelID_Pref"))
+        {
+            LevelNumber = Stored("LevelNumber_Pref", 0, int.MaxValue);
+            LevelID = Stored("LevelID_Pref", 0, LevelCount - 1);
+            AmbulanceID = Stored("AmbulanceID_Pref", 0, RouteVariants - 1);
+            FireFighterID = Stored("FireFighterID_Pref", 0, RouteVariants - 1);
+            PoliceID = Stored("PoliceID_Pref", 0, RouteVariants - 1);
+            DayID = Stored("Day_Pref", 0, int.MaxValue);
+        }
+        else
+        {
+            Settings.SetInt("LevelID_Pref", 0);
+            Settings.SetInt("Day_Pref", 0);
+            Settings.SetInt("AmbulanceID_Pref", 0);
+            Settings.SetInt("FireFighterID_Pref", 0);
+            Settings.SetInt("PoliceID_Pref", 0);
+            Settings.SetInt("LevelNumber_Pref", 0);
+            LevelNumber = 0;
+            LevelID = 0;
+            AmbulanceID = 0;
+            FireFighterID = 0;
+            PoliceID = 0;
+            DayID = 0;
+        }
+    }
+
+    // An edited or damaged store can hold any integer; an id out of its cycle would fail a scene start, so it is
+    // wrapped into range (a counter below zero starts from zero), written back and reported.
+    private static int Stored(string key, int min, int max)
+    {
+        int value = Settings.GetInt(key);
+        if (value >= min && value <= max) return value;
+        long span = (long)max - min + 1;
+        int fixedValue = max == int.MaxValue ? min : min + (int)(((value - min) % span + span) % span);
+        Log.Warning($"Stored progress '{key}' was {value}, outside {min}–{(max == int.MaxValue ? "" : max)}; using {fixedValue}");
+        Settings.SetInt(key, fixedValue);
+        return fixedValue;
+    }
+
+    /// <summary>The run-time values as a fresh program has them.</summary>
+    internal static void ResetStatics()
+    {
+        LevelID = LevelNumber = DayID = AmbulanceID = FireFighterID = PoliceID = 0;
+        isTutorialCompleted = false;
+        Is_Interstitial_Avalible = false;
+        Joy_Stick_Input = Mouse_Look_Input = Vector2.Zero;
+    }
+}

@@ -1,0 +1,202 @@
+using DispatchDesk.Game.Ads;
+using DispatchDesk.Game.Audio;
+using DispatchDesk.Game.Guidance;
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Storage;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Game.UI;
+
+/// <summary>The gameplay overlay's panels and controls: level results, pause and resume, continue, replay and home, the
+/// end of a day with the screens going dark, and the black cover of the seat switch. One per load of the gameplay
+/// scene.</summary>
+public sealed class UI_Handler : Component
+{
+    public List<UI_Objects> UI_Objects = new();   // authored: entries 0 and 1 are the look field and the joystick
+    public SceneObject? CompletedPanel;
+    public SceneObject? CompletedPanelDontSend;
+    public SceneObject? WrongDispatchPanel;
+    public SceneObject? LevelFailPanel;
+    public SceneObject? PausePanel;
+    public SceneObject? PausePanelDayCompleted;
+    public SceneObject? Tutorial;
+    public SceneObject? TutorialCompletedPanel;
+    public SceneObject? TutorialWrongDispatchPanel;   // not read
+    public SceneObject? LevelStartPanel;              // not read
+    public Objective_FewSec? ObjectivePanel;
+    public SceneObject? DayCompletedPanel;
+    public List<Button?> Buttons = new();
+    public Button? PauseButton;
+    public Label? LevelStartText;
+    public Label? DayCompleteText;
+    public List<SceneObject> ScreenOnImage = new();
+    public List<SceneObject> ScreenOffImage = new();
+    public SceneObject? BlackScreen;
+    public int BlackScreenID;
+    public bool isDayComplete;
+
+    public const string EndOfDayObjective = "Your duty is completed. Click on stand button to stand and exit the office.";
+
+    public void Enable_UI_Object(UI_Gameplay_Enum Obj)
+    {
+        foreach (var entry in UI_Objects)
+            if (entry.Object_Type == Obj) entry.Object_Name?.SetActive(true);
+    }
+
+    public void Disable_UI_Object(UI_Gameplay_Enum Obj)
+    {
+        foreach (var entry in UI_Objects)
+            if (entry.Object_Type == Obj) entry.Object_Name?.SetActive(false);
+    }
+
+    public void Enable_Controllers()
+    {
+        UI_Objects[0].Object_Name?.SetActive(true);
+        UI_Objects[1].Object_Name?.SetActive(true);
+    }
+
+    public void Disable_Controllers()
+    {
+        UI_Objects[0].Object_Name?.SetActive(false);
+        UI_Objects[1].Object_Name?.SetActive(false);
+    }
+
+    public void Enable_All_UI_Objects()
+    {
+        foreach (var entry in UI_Objects) entry.Object_Name?.SetActive(true);
+    }
+
+    public void Disable_All_UI_Objects()
+    {
+        foreach (var entry in UI_Objects) entry.Object_Name?.SetActive(false);
+    }
+
+    public void Task_Result(bool result)
+    {
+        var sounds = Item_Sound_Behaviour.Instance;
+        if (result)
+        {
+            WrongDispatchPanel?.SetActive(false);
+            if (Settings.GetInt("isDayComplete") == 1)
+            {
+                if (DayCompleteText is not null) DayCompleteText.Text = "DAY " + StaticVariables.DayID.ToString("00") + " COMPLETE";
+                DayCompleted();
+                Settings.SetInt("isDayComplete", 0);
+                return;
+            }
+            Ads_Mediator.Instance?.Call_AdMob(Enum_Plugins.Show_Interstitial);
+            CompletedPanel?.SetActive(true);
+            BG_Music_Manager.Instance?.Update_Music(BG_All_Audio_Clips.None);
+            sounds?.Play_Sound(All_Intrection_Sounds.CorrectDispatch, false, true);
+        }
+        else
+        {
+            Ads_Mediator.Instance?.Call_AdMob(Enum_Plugins.Show_Interstitial);
+            Log.Debug("Failed1");
+            CompletedPanel?.SetActive(false);
+            LevelFailPanel?.SetActive(true);
+            BG_Music_Manager.Instance?.AdjustVolume(0.005f);
+            sounds?.Play_Sound(All_Intrection_Sounds.WrongDispatch, false, true);
+        }
+    }
+
+    public void DayCompleted()
+    {
+        if (ObjectivePanel is not null)
+        {
+            ObjectivePanel.Show_Objective(EndOfDayObjective);
+            ObjectivePanel.Okay?.SetActive(false);
+        }
+        isDayComplete = true;
+        ScreensOff();
+        var registry = ReferenceManager.instance;
+        registry?._ScreenMover?.Buttondisabler();
+        registry?._PositionCheck?.Stand_Button_Enabler();
+        Settings.SetInt("DayCompleted_Pref", 1);
+        Settings.SetInt("isSitting", 0);
+    }
+
+    public void ScreensOff()
+    {
+        foreach (var image in ScreenOffImage) image.SetActive(true);
+        foreach (var image in ScreenOnImage) image.SetActive(false);
+    }
+
+    public void Interactable(bool condition)
+    {
+        foreach (var button in Buttons)
+        {
+            if (button is not null && !button.IsDestroyed) button.Interactable = condition;
+            else Log.Debug(condition ? "Null264" : "Null249");
+        }
+        Log.Debug("Interactable Function");
+    }
+
+    public void Pause()
+    {
+        var panel = isDayComplete ? PausePanelDayCompleted : PausePanel;
+        if (panel is not null) panel.SetActive(true);
+        else Log.Debug(isDayComplete ? "Null146" : "Null132");
+        Clock.TimeScale = 0f;
+        var source = Item_Sound_Behaviour.Instance?._Source;
+        if (source is not null) source.Stop();
+        else Log.Debug("Null142");
+        var music = BG_Music_Manager.Instance?.Source;
+        if (music is not null) music.Pause();
+        else Log.Debug("Null150");
+        if (source is not null) Item_Sound_Behaviour.Instance!.ClickSound();
+        else Log.Debug("Null158");
+        Log.Debug("Pause Function");
+    }
+
+    public void Resume()
+    {
+        var music = BG_Music_Manager.Instance?.Source;
+        if (music is not null) music.UnPause();
+        else Log.Debug("Null170");
+        var registry = ReferenceManager.instance;
+        if (registry?._ScreensHandler is { CallAccepted: false })
+        {
+            var source = Item_Sound_Behaviour.Instance?._Source;
+            if (source is not null) source.Play();
+            else Log.Debug("Null178");
+        }
+        Interactable(false);
+        PausePanel?.SetActive(false);
+        PausePanelDayCompleted?.SetActive(false);
+        Clock.TimeScale = 1f;
+        Interactable(true);
+        Item_Sound_Behaviour.Instance?.ClickSound();
+        Log.Debug("ResumeFunction");
+    }
+
+    public void Continue()
+    {
+        Interactable(false);
+        ReferenceManager.instance?._Level_Manager?.LevelComplete();
+        Scenes.Load("Gameplay");
+        Item_Sound_Behaviour.Instance?.ClickSound();
+    }
+
+    public void Replay()
+    {
+        Clock.TimeScale = 1f;
+        Interactable(false);
+        Scenes.Load("Gameplay");
+        Item_Sound_Behaviour.Instance?.ClickSound();
+    }
+
+    public void Home()
+    {
+        Clock.TimeScale = 1f;
+        Scenes.Load("Home");
+        Item_Sound_Behaviour.Instance?.ClickSound();
+    }
+
+    public void BlackScreenEnabler(int WhichPosition)
+    {
+        BlackScreenID = WhichPosition;
+        BlackScreen?.SetActive(true);
+    }
+}

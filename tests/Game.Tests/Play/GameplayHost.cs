@@ -1,0 +1,90 @@
+using System.Numerics;
+using DispatchDesk.Game.Ads;
+using DispatchDesk.Game.Authoring;
+using DispatchDesk.Game.Desk;
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
+using DispatchDesk.Game.UI;
+using DispatchDesk.Platform.Ads;
+using DispatchDesk.Platform.Analytics;
+using DispatchDesk.Platform.Conversations;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Services;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Game.Tests.Play;
+
+/// <summary>A fresh program running the real "Gameplay" scene headless, with the store seeded as a player's would be,
+/// and the controls a player touches.</summary>
+internal sealed class GameplayHost : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly SilentAdNetwork Ads = new();
+    public readonly SilentAnalytics Analytics = new();
+
+    private GameplayHost(Action<HeadlessHost> seed)
+    {
+        Host = new HeadlessHost();
+        GameStatics.ResetForNewProgram();
+        AdServices.Bind(Ads, Analytics, new SilentNetworkStatus(), new RecordingAddressOpener(), AdSettings.Default);
+        seed(Host);
+        GameScenes.RegisterAll(Host.Scenes);
+    }
+
+    /// <summary>The tutorial done, the rules read and the player seated at level <paramref name="levelId"/>.</summary>
+    public static GameplayHost Seated(int levelId = 0, int day = 0, int levelNumber = 0, Action<HeadlessHost>? more = null)
+    {
+        var game = new GameplayHost(host =>
+        {
+            host.Store.SetInt("Tutorial_Pref", 1);
+            host.Store.SetInt("RulesDone", 1);
+            host.Store.SetInt("isSitting", 1);
+            host.Store.SetInt("LevelID_Pref", levelId);
+            host.Store.SetInt("LevelNumber_Pref", levelNumber);
+            host.Store.SetInt("Day_Pref", day);
+            more?.Invoke(host);
+        });
+        game.Host.Start(GameScenes.Gameplay);
+        return game;
+    }
+
+    public ReferenceManager Registry => ReferenceManager.instance!;
+    public Level_Manager Levels => Registry._Level_Manager!;
+    public ScreensHandler Calls => Registry._ScreensHandler!;
+    public ScreenMover Seat => Registry._ScreenMover!;
+    public UI_Handler Panels => Registry._UI_Handler!;
+    public PathEraser Eraser => Registry._PathEraser!;
+    public DialogueView Dialogue => Calls.Chat!.View!;
+    public LogBook Log => Host.LogBook;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public int Until(string what, Func<bool> condition, int maxFrames = 600) => Host.Until(what, condition, maxFrames);
+
+    public void Click(Component control) => Host.Click((RectTransform)control.Transform);
+
+    public void Click(SceneObject control) => Host.Click((RectTransform)control.Transform);
+
+    /// <summary>Turns the seat left with the screen button and waits for the swivel to end.</summary>
+    public void SwipeLeft()
+    {
+        Click(Seat.Swipe[0]);
+        Until("the swivel ends", () => Seat.Swipe.All(b => b.GetComponent<Button>()!.Interactable) && MathF.Abs(Seat.Transform.EulerAngles.Y - (Seat.left + 60)) < 1f, 240);
+    }
+
+    /// <summary>Answers each reply point with the reply of the given index, and waits for the call to end.</summary>
+    public void Answer(params int[] replies)
+    {
+        foreach (int reply in replies)
+        {
+            Until("the reply buttons appear", () => Dialogue.ReplyButtons.Count > 0, 1800);
+            Click(Dialogue.ReplyButtons[reply]);
+        }
+        Until("the call ends", () => !Dialogue.IsRunning, 1800);
+    }
+
+    /// <summary>The replies that win this call, found by walking its conversation.</summary>
+    public int[] WinningReplies(bool bySending) => CallPaths.Winning(Dialogue.Conversation ?? Calls.Chat!.Conversation!, bySending);
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,137 @@
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Play;
+
+public class OutcomeTests
+{
+    private static void AcceptTheCall(GameplayHost game)
+    {
+        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+    }
+
+    private static int LevelWith(Func<Platform.Conversations.ConversationDefinition, bool> wanted) =>
+        Enumerable.Range(0, 12).First(i => wanted(LevelContent.Current.Calls[i]));
+
+    [Fact]
+    public void A_wrong_squad_is_refused_and_the_right_one_can_still_be_sent()
+    {
+        int level = LevelWith(c => CallPaths.Find(c, (send, result) => send && result) is not null);
+        using var game = GameplayHost.Seated(levelId: level);
+        AcceptTheCall(game);
+        game.Answer(game.WinningReplies(bySending: true));
+        game.Until("the seat turns to the map", () => MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
+        var right = game.Levels.Level[level].type;
+        var wrong = (Level_Type)(((int)right + 1) % 3);
+
+        game.Click(game.Levels.icon_buttons[(int)wrong]);
+        game.Click(game.Levels.EmergencyIcon!);
+        Assert.True(game.Panels.WrongDispatchPanel!.ActiveSelf);
+        Assert.False(game.Levels.Level_Movers[(int)right].IsMoving);
+        Assert.True(game.Host.Mixer.IsPlaying("WrongDispatch"));
+
+        game.Click(game.Panels.WrongDispatchPanel.GetComponentsInChildren<Button>().Single());
+        game.Click(game.Levels.icon_buttons[(int)right]);
+        game.Click(game.Levels.EmergencyIcon!);
+        Assert.False(game.Panels.WrongDispatchPanel.ActiveSelf);
+        Assert.True(game.Levels.Level_Movers[(int)right].IsMoving);
+    }
+
+    public static TheoryData<string, bool?> NoDispatchCases => new()
+    {
+        // the outcome asked for: not sending and right, not sending and wrong, a failed call
+        { "rightly not sent", true },
+        { "wrongly not sent", false },
+        { "failed", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoDispatchCases))]
+    public void A_call_that_ends_without_a_dispatch_opens_its_panel_at_once(string name, bool? rightlyNotSent)
+    {
+        Func<bool, bool, bool> outcome = rightlyNotSent switch
+        {
+            true => (send, result) => !send && result,
+            false => (send, result) => !send && !result,
+            null => (send, result) => send && !result,
+        };
+        int level = LevelWith(c => CallPaths.Find(c, outcome) is not null);
+        using var game = GameplayHost.Seated(levelId: level);
+        AcceptTheCall(game);
+        game.Answer(CallPaths.Find(game.Dialogue.Conversation!, outcome)!);
+        game.Step();
+
+        var expected = rightlyNotSent == true ? game.Panels.CompletedPanelDontSend! : game.Panels.LevelFailPanel!;
+        Assert.True(expected.ActiveSelf, name);
+        Assert.False(game.Levels.EmergencyIcon!.ActiveSelf);
+        Assert.Equal(2, game.Seat.ScreenNumber);
+        Assert.True(game.Host.Mixer.IsPlaying(rightlyNotSent == true ? "CorrectDispatch" : "WrongDispatch"));
+        Assert.Equal(rightlyNotSent == null, game.Log.Contains("Level Failed"));
+        Assert.Contains(game.Ads.Requests, r => r.Kind == Platform.Ads.AdRequestKind.Show || r.Kind == Platform.Ads.AdRequestKind.Load);
+    }
+
+    [Fact]
+    public void The_day_closes_with_its_last_level_and_the_screens_go_dark()
+    {
+        // First-run progress: level 0, day 0. Winning level 0 and continuing closes day 0 with level 1 next.
+        using var game = GameplayHost.Seated(levelId: 0);
+        game.Levels.LevelComplete();
+        Assert.Equal((1, 1, 1), (StaticVariables.LevelID, StaticVariables.DayID, game.Host.Store.GetInt("isDayComplete")));
+
+        game.Host.Scenes.Load("Gameplay");
+        game.Step(2);
+        game.Panels.Task_Result(true);
+
+        Assert.Equal("DAY 01 COMPLETE", game.Panels.DayCompleteText!.Text);
+        Assert.False(game.Panels.CompletedPanel!.ActiveSelf);
+        Assert.True(game.Panels.isDayComplete);
+        Assert.All(game.Panels.ScreenOffImage, s => Assert.True(s.ActiveSelf));
+        Assert.All(game.Panels.ScreenOnImage, s => Assert.False(s.ActiveSelf));
+        Assert.Equal(UI.UI_Handler.EndOfDayObjective, game.Panels.ObjectivePanel!.FiveSec_Text!.Text);
+        Assert.False(game.Panels.ObjectivePanel.Okay!.ActiveSelf);
+        Assert.Equal((0, 1, 0), (game.Host.Store.GetInt("isDayComplete"), game.Host.Store.GetInt("DayCompleted_Pref"), game.Host.Store.GetInt("isSitting")));
+        Assert.DoesNotContain(game.Ads.Requests, r => r.Kind == Platform.Ads.AdRequestKind.Show);
+    }
+
+    [Fact]
+    public void Pausing_during_a_drive_stops_the_stamps_and_resuming_goes_on_without_ringing()
+    {
+        int level = LevelWith(c => CallPaths.Find(c, (send, result) => send && result) is not null);
+        using var game = GameplayHost.Seated(levelId: level);
+        AcceptTheCall(game);
+        game.Answer(game.WinningReplies(bySending: true));
+        game.Step(60);
+        var service = game.Levels.Level[level].type;
+        game.Click(game.Levels.icon_buttons[(int)service]);
+        game.Click(game.Levels.EmergencyIcon!);
+        game.Until("stamps are laid", () => game.Eraser.MaskParent!.Transform.ChildCount > 3, 1800);
+
+        game.Click(game.Panels.PauseButton!);
+        Assert.Equal(0f, Clock.TimeScale);
+        Assert.True(game.Panels.PausePanel!.ActiveSelf);
+        int stamps = game.Eraser.MaskParent!.Transform.ChildCount;
+        game.Step(60);
+        Assert.Equal(stamps, game.Eraser.MaskParent.Transform.ChildCount);
+
+        game.Click(game.Panels.PausePanel.Transform.Find("Card/Buttons/Resume")!.SceneObject);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.False(game.Host.Mixer.IsPlaying("IncomingCall"));
+        game.Step(30);
+        Assert.True(game.Eraser.MaskParent.Transform.ChildCount > stamps);
+    }
+
+    [Fact]
+    public void Resuming_before_the_call_is_accepted_rings_again_from_the_start()
+    {
+        using var game = GameplayHost.Seated(levelId: 0);
+        game.Until("the phone rings", () => game.Host.Mixer.IsPlaying("IncomingCall"), 60);
+        game.Click(game.Panels.PauseButton!);
+        Assert.False(game.Host.Mixer.IsPlaying("IncomingCall"));
+        game.Click(game.Panels.PausePanel!.Transform.Find("Card/Buttons/Resume")!.SceneObject);
+        Assert.True(game.Host.Mixer.IsPlaying("IncomingCall"));
+    }
+}

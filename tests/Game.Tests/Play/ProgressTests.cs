@@ -1,0 +1,115 @@
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Core;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Play;
+
+public class ProgressTests
+{
+    [Theory]
+    [InlineData(75f, "01:15", "01:14")]
+    [InlineData(3600f, "60:00", "59:59")]
+    [InlineData(0f, "00:00", "00:00")]
+    public void The_countdown_shows_minutes_and_seconds_and_counts_from_half_a_second_in(float timer, string atStart, string halfASecondLater)
+    {
+        // The scene's own countdown starts with it and reads the length half a second in.
+        using var game = GameplayHost.Seated(levelId: 0);
+        game.Calls.Timer = timer;
+        game.Calls.TimerReset();
+        Assert.Equal(atStart, game.Calls.TimeText!.Text);
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(halfASecondLater, game.Calls.TimeText.Text);
+    }
+
+    [Fact]
+    public void A_fractional_countdown_reads_minus_one_in_both_fields_in_its_last_second()
+    {
+        using var game = GameplayHost.Seated(levelId: 0);
+        game.Calls.Timer = 2.5f;
+        var seen = new List<string> { game.Calls.TimeText!.Text };
+        for (int i = 0; i < 240 && !game.Calls.IncomingCall!.ActiveSelf; i++)
+        {
+            game.Step();
+            if (seen.Count == 0 || seen[^1] != game.Calls.TimeText!.Text) seen.Add(game.Calls.TimeText!.Text);
+        }
+        Assert.Equal(new[] { "00:08", "00:01", "00:00", "-01:-01", "00:02" }, seen);
+    }
+
+    [Fact]
+    public void Completing_levels_advances_the_route_variant_of_each_levels_own_service()
+    {
+        using var game = GameplayHost.Seated(levelId: 0);
+        var services = LevelContent.Current.Services;
+        int fireStart = 2;
+        StaticVariables.FireFighterID = fireStart;
+        var variantsUsed = new List<int>();
+        for (int level = 0; level < 12; level++)
+        {
+            game.Levels.CurrentLevel = level;
+            if (services[level] == Level_Type.Fire) variantsUsed.Add(StaticVariables.FireFighterID);
+            game.Levels.LevelComplete();
+        }
+        Assert.Equal(new[] { 2, 3, 0, 1 }, variantsUsed);
+        Assert.Equal((fireStart + 4) % 4, game.Host.Store.GetInt("FireFighterID_Pref"));
+        Assert.Equal(0, StaticVariables.LevelID);   // twelve levels wrap round to the first
+        Assert.Equal(12, game.Host.Store.GetInt("LevelNumber_Pref"));
+    }
+
+    [Fact]
+    public void The_day_table_goes_on_in_its_pattern_past_its_last_entry()
+    {
+        using var game = GameplayHost.Seated(levelId: 0);
+        var table = game.Levels.LevelID_DayComplete;
+        Assert.Equal(new[] { 1, 4, 8, 10, 1, 5 }, table.Take(6));
+        Assert.Equal(93, table.Count);
+        StaticVariables.DayID = 93;
+        StaticVariables.LevelID = table[93 % 12] - 1 < 0 ? 11 : table[93 % 12] - 1;
+        game.Levels.CurrentLevel = StaticVariables.LevelID;
+        game.Levels.LevelComplete();
+        Assert.Equal(94, StaticVariables.DayID);
+        Assert.Equal(1, game.Host.Store.GetInt("isDayComplete"));
+    }
+
+    public static TheoryData<string, (string Key, int Value)[], int, int, int> StoredProgress => new()
+    {
+        { "empty store", [], 0, 0, 0 },
+        { "level present, day absent", [("LevelID_Pref", 5), ("LevelNumber_Pref", 17)], 5, 17, 0 },
+        { "level absent, day present: all written back to zero", [("Day_Pref", 3), ("LevelNumber_Pref", 9)], 0, 0, 0 },
+        { "level id out of range wraps", [("LevelID_Pref", 99)], 3, 0, 0 },
+        { "negative level id wraps", [("LevelID_Pref", -1)], 11, 0, 0 },
+        { "negative counters start from zero", [("LevelID_Pref", 2), ("LevelNumber_Pref", -4), ("Day_Pref", -1)], 2, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredProgress))]
+    public void Stored_progress_loads_into_range_and_the_scene_starts(string name, (string Key, int Value)[] stored, int level, int number, int day)
+    {
+        using var host = new HeadlessHost();
+        GameStatics.ResetForNewProgram();
+        foreach (var (key, value) in stored) host.Store.SetInt(key, value);
+        StaticVariables.LoadProgress();
+        Assert.Equal((level, number, day), (StaticVariables.LevelID, StaticVariables.LevelNumber, StaticVariables.DayID));
+        Assert.True(host.Store.HasKey("LevelID_Pref"), name);
+        if (stored.Any(s => s.Key == "LevelID_Pref" && (s.Value < 0 || s.Value > 11)))
+        {
+            Assert.True(host.LogBook.Contains("Stored progress 'LevelID_Pref'", LogLevel.Warning));
+            Assert.Equal(level, host.Store.GetInt("LevelID_Pref"));
+        }
+    }
+
+    [Fact]
+    public void The_level_override_for_testing_is_not_stored()
+    {
+        using var game = GameplayHost.Seated(levelId: 4);
+        Assert.Equal(4, StaticVariables.LevelID);
+        var probe = new SceneObject("Probe");
+        probe.SetActive(false);
+        var tester = probe.AddComponent<StaticVariables>();
+        tester.IsTesting = true;
+        tester.TestingID = 7;
+        probe.SetActive(true);
+        Assert.Equal(7, StaticVariables.LevelID);
+        Assert.Equal(4, game.Host.Store.GetInt("LevelID_Pref"));
+    }
+}

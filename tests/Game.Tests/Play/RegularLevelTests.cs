@@ -1,0 +1,68 @@
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Routes;
+using DispatchDesk.Platform.Ui;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Play;
+
+public class RegularLevelTests
+{
+    private static Button Icon(GameplayHost game, Level_Type type) => game.Levels.icon_buttons[(int)type];
+
+    private static void WaitForTheCall(GameplayHost game)
+    {
+        game.Until("the phone rings", () => game.Host.Mixer.IsPlaying("IncomingCall"), 60);
+        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+    }
+
+    [Fact]
+    public void A_whole_level_runs_from_the_ring_through_the_drive_to_the_next_level()
+    {
+        using var game = GameplayHost.Seated(levelId: 0);
+        Assert.Equal("LEVEL 01", game.Panels.LevelStartText!.Text);
+        WaitForTheCall(game);
+        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        Assert.True(game.Calls.CallAccepted);
+        Assert.False(game.Host.Mixer.IsPlaying("IncomingCall"));
+
+        var service = game.Levels.Level[0].type;
+        game.Answer(game.WinningReplies(bySending: true));
+        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
+        Assert.True(game.Levels.EmergencyIcon!.ActiveSelf);
+
+        game.Click(Icon(game, service));
+        game.Click(game.Levels.EmergencyIcon);
+        var vehicle = game.Levels.Level_Movers[(int)service];
+        Assert.True(vehicle.IsMoving);
+        game.Until("the siren sounds", () => game.Host.Mixer.IsPlaying(SirenName(service)), 10);
+
+        game.Until("the route appears", () => game.Eraser.MaskParent!.Transform.ChildCount > 5, 1800);
+        Assert.Contains(Pictures(game, service), p => p.ActiveSelf);
+        game.Until("the squad arrives", () => !vehicle.IsMoving, 1200);
+        game.Until("the result panel opens", () => game.Panels.CompletedPanel!.ActiveSelf, 120);
+        Assert.False(game.Eraser.MaskParent!.ActiveSelf);
+        Assert.False(game.Host.Mixer.IsPlaying(SirenName(service)));
+
+        game.Click(game.Panels.CompletedPanel!.GetComponentsInChildren<Button>().Single());
+        game.Step(2);
+        Assert.Equal(1, game.Host.Store.GetInt("LevelID_Pref"));
+        Assert.Equal("LEVEL 02", game.Panels.LevelStartText!.Text);
+        Assert.Equal(1, StaticVariables.LevelID);
+    }
+
+    private static string SirenName(Level_Type type) => type switch
+    {
+        Level_Type.Medical => "SirenAmbulance",
+        Level_Type.Fire => "SirenFirefighter",
+        _ => "SirenPolice",
+    };
+
+    private static List<SceneObject> Pictures(GameplayHost game, Level_Type type) => type switch
+    {
+        Level_Type.Medical => game.Eraser.AmbulancePathImages,
+        Level_Type.Fire => game.Eraser.FireFighterPathImages,
+        _ => game.Eraser.PolicePathImages,
+    };
+}
