@@ -18,10 +18,10 @@ internal static class DeskSet
 
     /// <summary>Canvas units of a desk screen, and metres per canvas unit.</summary>
     public static readonly Vector2 ScreenCanvasSize = new(1024f, 640f);
-    public const float ScreenScale = 0.00055f;
+    public const float ScreenScale = 0.0004f;
 
-    private const float ScreenDistance = 0.78f;
-    private const float ScreenHeight = 1.13f;
+    private const float ScreenDistance = 0.86f;
+    private const float ScreenHeight = 1.12f;
     private const float EyeHeight = 1.22f;
 
     public sealed record Parts(SceneObject Seat, SceneObject Player, Camera SeatedCamera, Canvas[] Screens, SceneObject[] ScreenOn, SceneObject[] ScreenOff);
@@ -57,7 +57,7 @@ internal static class DeskSet
         var cameraObject = Group("Seated Camera", player.Transform, new Vector3(0f, EyeHeight, 0.02f));
         cameraObject.Transform.LocalEulerAngles = new Vector3(6f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 46f;
+        camera.FieldOfView = 38f;
         camera.NearPlane = 0.05f;
         camera.FarPlane = 40f;
         camera.Background = P.NightSky;
@@ -71,9 +71,9 @@ internal static class DeskSet
     {
         var monitor = Group(name, desk, SeatPosition + Facing(yaw) * ScreenDistance + new Vector3(0f, ScreenHeight, 0f), yaw);
         // The screen's face is the canvas; the body sits just behind it, away from the seat.
-        Box("Monitor Body", monitor.Transform, new Vector3(0f, 0f, 0.024f), new Vector3(0.6f, 0.39f, 0.04f), P.MonitorBody);
-        Box("Monitor Neck", monitor.Transform, new Vector3(0f, -0.27f, 0.05f), new Vector3(0.05f, 0.2f, 0.03f), P.Metal);
-        Box("Monitor Foot", monitor.Transform, new Vector3(0f, -0.37f, 0.05f), new Vector3(0.24f, 0.015f, 0.16f), P.Metal);
+        Box("Monitor Body", monitor.Transform, new Vector3(0f, 0f, 0.022f), new Vector3(0.44f, 0.29f, 0.035f), P.MonitorBody);
+        Box("Monitor Neck", monitor.Transform, new Vector3(0f, -0.24f, 0.05f), new Vector3(0.05f, 0.2f, 0.03f), P.Metal);
+        Box("Monitor Foot", monitor.Transform, new Vector3(0f, -0.35f, 0.05f), new Vector3(0.22f, 0.015f, 0.15f), P.Metal);
 
         var canvasObject = Canvas.CreateUiObject($"{name} Canvas", monitor.Transform);
         canvasObject.Transform.LocalPosition = Vector3.Zero;
