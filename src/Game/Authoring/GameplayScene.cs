@@ -176,6 +176,9 @@ public static class GameplayScene
         registry._PathEraser = eraser;
         registry._Tutorial = tutorialSteps;
 
+        UiBuild.AddTapSounds(overlay.Root.SceneObject);
+        foreach (var screen in desk.Screens) UiBuild.AddTapSounds(screen.SceneObject);
+
         // The call screen's first countdown starts with the scene.
         var starter = new SceneObject("Call Cycle Start").AddComponent<SceneStartEvent>();
         starter.Started.AddListener(() => screens.Switch(true));

@@ -56,6 +56,7 @@ public static class HomeScene
         loadingText.fillImage = bar;
         loading.SetActive(false);
 
+        UiBuild.AddTapSounds(canvasObject);
         home.Loading_Bar = bar;
         home._LoadingStar = loadingStar;
         home._LoadingText = loadingText;

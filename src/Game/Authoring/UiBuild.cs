@@ -1,4 +1,5 @@
 using System.Numerics;
+using DispatchDesk.Game.Audio;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using static DispatchDesk.Game.Authoring.SceneBuild;
@@ -18,6 +19,19 @@ internal static class UiBuild
         label.RectTransform.Stretch();
         if (onClick is not null) button.OnClick.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>Gives every button under <paramref name="root"/> a tap sound, played by one tap player on the root: a
+    /// light tap for a button that takes input, a dull knock for one that does not.</summary>
+    public static void AddTapSounds(SceneObject root)
+    {
+        var taps = AudioAuthoring.AddTapSounds(root);
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            var pressed = button;
+            button.SceneObject.AddComponent<TapOnPress>().Play = () =>
+                taps.Play_Sound(pressed.Interactable ? All_UI_Sounds.Tap_Audio : All_UI_Sounds.TapFalse_Audio);
+        }
     }
 
     /// <summary>A result or pause card in the middle of the screen, authored inactive.</summary>

@@ -134,4 +134,27 @@ public class OutcomeTests
         game.Click(game.Panels.PausePanel!.Transform.Find("Card/Buttons/Resume")!.SceneObject);
         Assert.True(game.Host.Mixer.IsPlaying("IncomingCall"));
     }
+
+    [Fact]
+    public void Interface_buttons_tap_and_a_button_that_takes_no_input_knocks()
+    {
+        using var game = GameplayHost.Seated(levelId: 0);
+        game.Host.Input.MousePosition = game.Host.PixelOf((RectTransform)game.Panels.PauseButton!.Transform);
+        game.Step();
+        game.Host.Input.Press();
+        game.Step();
+        Assert.True(game.Host.Mixer.IsPlaying("Tap_Audio"));
+        game.Host.Input.Release();
+        game.Step();
+
+        var icon = game.Levels.icon_buttons[0];   // not yet taking input before a dispatch
+        game.Panels.Resume();
+        game.Seat.Transform.EulerAngles = new System.Numerics.Vector3(0f, 180f, 0f);
+        game.Step();
+        game.Host.Input.MousePosition = game.Host.PixelOf((RectTransform)icon.Transform);
+        game.Step();
+        game.Host.Input.Press();
+        game.Step();
+        Assert.True(game.Host.Mixer.IsPlaying("TapFalse_Audio"));
+    }
 }
