@@ -55,7 +55,8 @@ internal static class GameplayScreens
     {
         Text("Map Title", root, TopLeft, new Vector2(24f, -4f), new Vector2(400f, 44f), "CITY MAP", 30f, P.ScreenDim, TextAlignment.Left);
         float unit = 984f / map.Size.X;
-        var area = Panel("Map Area", root, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(984f, map.Size.Y * unit), P.MapGround, 8f);
+        // The picture carries the map's own colours; the image's colour tints it, so it stays white.
+        var area = Panel("Map Area", root, new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(984f, map.Size.Y * unit), Color.White, 8f);
         area.Picture = MapPictures.City(map);
         area.RaycastTarget = false;
 

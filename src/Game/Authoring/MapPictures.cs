@@ -15,7 +15,7 @@ internal static class MapPictures
     public static Picture City(MapDefinition map)
     {
         var draw = Picture.Draw("City Map", map.Size.X, map.Size.Y);
-        draw.Box(Vector2.Zero, map.Size, Color.White);
+        draw.Box(Vector2.Zero, map.Size, P.MapGround);
         // City blocks fill the spaces between the roads; roads, river and park are drawn over them.
         var xs = map.Roads.Where(r => r.From.X == r.To.X).Select(r => r.From.X).Append(0f).Append(map.Size.X).Distinct().Order().ToList();
         var ys = map.Roads.Where(r => r.From.Y == r.To.Y).Select(r => r.From.Y).Append(0f).Append(map.Size.Y).Distinct().Order().ToList();
