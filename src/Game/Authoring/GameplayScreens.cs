@@ -168,6 +168,7 @@ internal static class GameplayScreens
         dialogue.LinePause = 1.2f;
         dialogue.ReplyHeight = 76f;
         dialogue.ReplyFontSize = 28f;
+        dialogue.SpeakerNames["dispatcher"] = "You";
         conversation.SetActive(false);
         return new CallParts(call, next, incoming, conversation, timer, accept, dialogue, replies, caller);
     }

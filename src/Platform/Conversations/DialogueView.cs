@@ -27,6 +27,10 @@ public sealed class DialogueView : Component
     public Color ReplyColor = new(0.16f, 0.30f, 0.52f);
     public Color ReplyTextColor = Color.White;
 
+    /// <summary>Names shown for speakers; a conversation's meta entry named as the speaker comes first (a call's
+    /// <c>caller</c>), then this table, then the speaker as written.</summary>
+    public Dictionary<string, string> SpeakerNames = new(StringComparer.Ordinal);
+
     public UiEvent TypingStarted = new();
     public UiEvent TypingEnded = new();
     public UiEvent ConversationEnded = new();
@@ -114,7 +118,7 @@ public sealed class DialogueView : Component
         _elapsed = 0;
         _lettersShown = 0;
         _letterStarts = StringInfo.ParseCombiningCharacters(node.Text);
-        if (SpeakerLabel is not null) SpeakerLabel.Text = node.Speaker;
+        if (SpeakerLabel is not null) SpeakerLabel.Text = SpeakerName(node.Speaker);
         if (LineLabel is not null) LineLabel.Text = "";
         Raise(TypingStarted, nameof(TypingStarted));
     }
@@ -204,6 +208,11 @@ public sealed class DialogueView : Component
     }
 
     // A failing listener is logged and the conversation goes on; it must not be left half-way.
+    private string SpeakerName(string speaker) =>
+        Conversation?.Meta.TryGetValue(speaker, out var named) == true ? named
+        : SpeakerNames.TryGetValue(speaker, out var authored) ? authored
+        : speaker;
+
     private void Raise(UiEvent uiEvent, string name)
     {
         try

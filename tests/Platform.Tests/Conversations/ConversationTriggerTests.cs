@@ -38,4 +38,26 @@ public class ConversationTriggerTests
         Assert.Single(Journal.Where("level heard the end"));
         Assert.Equal(world.View.Variables.GetBool("LevelResult"), world.Trigger.GetBool("LevelResult"));
     }
+
+    [Fact]
+    public void A_speaker_is_shown_by_the_name_the_conversation_or_the_view_gives_it()
+    {
+        var call = Conversations.Load("""
+            id: named
+            meta: { caller: Dana Whitfield }
+            start: a
+            nodes:
+              a: { speaker: caller, text: Help!, next: b }
+              b: { speaker: dispatcher, text: Where are you?, next: c }
+              c: { speaker: narrator, text: A pause., next: done }
+              done: { end: true }
+            """);
+        using var world = new DialogueWorld(call);
+        world.View.SpeakerNames["dispatcher"] = "You";
+        var shown = new List<string>();
+        world.View.TypingStarted.AddListener(() => shown.Add(world.Speaker.Text));
+        world.View.StartConversation(call);
+        world.Host.Until("the call ends", () => !world.View.IsRunning, maxFrames: 900);
+        Assert.Equal(new[] { "Dana Whitfield", "You", "narrator" }, shown);
+    }
 }
