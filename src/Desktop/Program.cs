@@ -1,5 +1,11 @@
+using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Authoring;
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Ads;
+using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Storage;
 
 namespace DispatchDesk.Desktop;
@@ -23,10 +29,19 @@ public static class Program
             stdout.Write(CommandLine.Usage);
             return ExitCode.Ok;
         }
+        var (_, contentProblems) = LevelContent.Load(LevelContent.DefaultFolder);
         if (options.CheckContent)
         {
-            stdout.WriteLine("content: no content files yet");
-            return ExitCode.Ok;
+            foreach (var problem in contentProblems) stdout.WriteLine(problem);
+            stdout.WriteLine(contentProblems.Count == 0 ? "content: every call and the map are fine" : $"content: {contentProblems.Count} problem(s)");
+            return contentProblems.Count == 0 ? ExitCode.Ok : ExitCode.Failed;
+        }
+        if (contentProblems.Count > 0)
+        {
+            // Broken content would fail in the middle of play; say what is wrong before opening the window.
+            stderr.WriteLine("dispatch-desk: the game's content has problems:");
+            foreach (var problem in contentProblems) stderr.WriteLine(problem);
+            return ExitCode.Failed;
         }
 
         string dataFolder = DataFolder.Resolve(options.DataDir);
@@ -58,7 +73,18 @@ public static class Program
             }
 
             Settings.Bind(new SettingsStore(dataFolder));
-            return new GameWindow(options, engine, scene).Run(stderr);
+            GameStatics.ResetForNewProgram();
+            var analytics = new FileAnalytics(dataFolder);
+            AdServices.Bind(new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(), AdSettings.Default);
+            try
+            {
+                return new GameWindow(options, engine, scene).Run(stderr);
+            }
+            finally
+            {
+                // Events still queued for the file are written before the program ends.
+                analytics.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+            }
         }
         catch (Exception ex)
         {

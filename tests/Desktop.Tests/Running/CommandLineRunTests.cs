@@ -44,6 +44,6 @@ public sealed class CommandLineRunTests : IDisposable
     {
         var run = DesktopProgram.Headless("--check-content", "--data-dir", _folder);
         Assert.True(run.ExitCode == ExitCode.Ok, run.ToString());
-        Assert.Equal("content: no content files yet\n", run.Stdout.ReplaceLineEndings("\n"));
+        Assert.Equal("content: every call and the map are fine\n", run.Stdout.ReplaceLineEndings("\n"));
     }
 }
