@@ -25,13 +25,32 @@ public sealed class EventSystem : Component
     /// <summary>The object under the mouse, hit this frame, or null.</summary>
     public SceneObject? Hovered { get; private set; }
 
-    public static EventSystem? Current => Scenes.FindFirstActive<EventSystem>();
+    [NotCopied] private static EventSystem? _current;
+    [NotCopied] private bool _hoverKnown;
+
+    /// <summary>The live event system of the running scene, or null.</summary>
+    public static EventSystem? Current
+    {
+        get
+        {
+            // Kept by the live one itself, so the many buttons asking each frame do not search the scene.
+            if (_current is { IsLive: true } live && ReferenceEquals(live.Owner.Engine, Engine.Current)) return live;
+            return _current = Scenes.FindFirstActive<EventSystem>();
+        }
+    }
+
+    private void OnEnable() => _current = this;
 
     private void Update()
     {
         var input = Input.Input.State;
         var mouse = input.MousePosition;
-        Hovered = Hit(mouse, out _);
+        // What lies under a resting mouse only changes with the scene; looking again when it moves is enough.
+        if (!_hoverKnown || mouse != _lastMouse)
+        {
+            Hovered = Hit(mouse, out _);
+            _hoverKnown = true;
+        }
 
         foreach (var button in MouseButtons)
         {
@@ -58,7 +77,12 @@ public sealed class EventSystem : Component
             Release(key, _pointers[key].Last);
     }
 
-    private void OnDisable() => _pointers.Clear();
+    private void OnDisable()
+    {
+        _pointers.Clear();
+        _hoverKnown = false;
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
 
     // Pointer phases ---------------------------------------------------------------------------------------------
 
