@@ -8,6 +8,9 @@ public static class CommandLine
     // Beyond this a window or a screenshot buffer is surely a typing mistake.
     public const int MaxSide = 16384;
 
+    /// <summary>The longest test tone, in seconds.</summary>
+    public const float MaxToneSeconds = 3600f;
+
     public const string Usage =
         """
         usage: dispatch-desk [options]
@@ -18,6 +21,7 @@ public static class CommandLine
           --scene NAME        start in scene NAME instead of "Home"
           --frames N          quit after N frames
           --screenshot FILE   write a PNG of the last frame to FILE
+          --tone SECONDS      play a test tone (440 Hz) for SECONDS
           --check-content     check the game's content files, print every error and exit
           --help              show this text and exit
         exit codes: 0 done, 1 no display or no screenshot written, 2 bad options, 3 crash
@@ -52,7 +56,7 @@ public static class CommandLine
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--size" or "--scene" or "--frames" or "--screenshot"))
+            if (name is not ("--data-dir" or "--size" or "--scene" or "--frames" or "--screenshot" or "--tone"))
             {
                 return arg.StartsWith('-')
                     ? CommandLineResult.Fail($"unknown option '{arg}'")
@@ -89,6 +93,11 @@ public static class CommandLine
                         return CommandLineResult.Fail($"--screenshot writes PNG only, so FILE must end in .png; got '{value}'");
                     options = options with { Screenshot = value };
                     break;
+                case "--tone":
+                    if (!TryParseSeconds(value, out float seconds))
+                        return CommandLineResult.Fail($"--tone wants seconds above 0 and at most {MaxToneSeconds:0}, such as 2 or 0.5; got '{value}'");
+                    options = options with { ToneSeconds = seconds };
+                    break;
             }
         }
         return CommandLineResult.Ok(options);
@@ -100,6 +109,7 @@ public static class CommandLine
         "--size" => "WxH",
         "--scene" => "NAME",
         "--frames" => "N",
+        "--tone" => "SECONDS",
         _ => "FILE",
     };
 
@@ -111,6 +121,11 @@ public static class CommandLine
             && TryParseCount(text[..x], out width) && TryParseCount(text[(x + 1)..], out height)
             && width is >= 1 and <= MaxSide && height is >= 1 and <= MaxSide;
     }
+
+    // Digits with an optional decimal point: no sign, exponent or spaces.
+    private static bool TryParseSeconds(string text, out float seconds) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
+        && seconds > 0f && seconds <= MaxToneSeconds;
 
     // Digits only: no sign, no spaces, no thousands separators.
     private static bool TryParseCount(string text, out int value) =>

@@ -24,6 +24,9 @@ public sealed record DesktopOptions
     /// <summary>Where to write a PNG of the last frame; null for none.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Play a 440 Hz test tone for this many seconds at start; null for none.</summary>
+    public float? ToneSeconds { get; init; }
+
     public bool CheckContent { get; init; }
 
     public bool Help { get; init; }

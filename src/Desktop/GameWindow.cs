@@ -1,5 +1,7 @@
 using DispatchDesk.Desktop.Input;
 using DispatchDesk.Desktop.Rendering;
+using DispatchDesk.Desktop.Sound;
+using DispatchDesk.Platform.Audio;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Ui;
@@ -7,8 +9,9 @@ using Raylib_cs;
 
 namespace DispatchDesk.Desktop;
 
-/// <summary>The desktop window and its frame loop: opens a raylib window, ticks the engine once per frame with the
-/// real frame time, and closes when the player closes it or the asked-for frames are done. One per program run.</summary>
+/// <summary>The desktop window and its frame loop: opens a raylib window and the sound device, ticks the engine once
+/// per frame with the real frame time (the mix is pumped to the device in the draw row), and closes both when the
+/// player closes the window or the asked-for frames are done. One per program run.</summary>
 public sealed class GameWindow
 {
     public const string Title = "Dispatch Desk";
@@ -43,11 +46,22 @@ public sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(FramesPerSecond);
             if (_options.Fullscreen) GoFullscreen();
-            using var drawer = new RaylibDrawer(FontBook.Load(FontLookup.FindSans()));
-            _engine.Drawer = drawer;
-            _engine.Service<InputState>().Device = new RaylibInput();
-            _engine.Scenes.Load(_firstScene);
-            Loop(drawer);
+            using var drawer = RaylibDrawer.Create();
+            var sound = RaylibAudioOutput.Open();
+            try
+            {
+                var pump = new AudioPump(_engine.Service<Mixer>(), sound);
+                _engine.DrawSystems.Add(() => pump.Pump(_engine.Clock.UnscaledDeltaTime));
+                _engine.Drawer = drawer;
+                _engine.Service<InputState>().Device = new RaylibInput();
+                if (_options.ToneSeconds is { } tone) TestTone.Play(tone);
+                _engine.Scenes.Load(_firstScene);
+                Loop(drawer);
+            }
+            finally
+            {
+                (sound as IDisposable)?.Dispose();
+            }
             if (_options.Screenshot is { } path && drawer.LastCaptureWritten != true)
             {
                 stderr.WriteLine($"dispatch-desk: could not write the screenshot '{path}'");

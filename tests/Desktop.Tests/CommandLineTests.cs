@@ -27,6 +27,8 @@ public sealed class CommandLineTests
         { ["--frames", "1"], new DesktopOptions { Frames = 1 } },
         { ["--screenshot", "/tmp/shot.png"], new DesktopOptions { Screenshot = "/tmp/shot.png" } },
         { ["--screenshot", "Shot.PNG"], new DesktopOptions { Screenshot = "Shot.PNG" } },
+        { ["--tone", "2"], new DesktopOptions { ToneSeconds = 2f } },
+        { ["--tone=0.5"], new DesktopOptions { ToneSeconds = 0.5f } },
         { ["--check-content"], new DesktopOptions { CheckContent = true } },
         { ["--help"], new DesktopOptions { Help = true } },
         { ["-h"], new DesktopOptions { Help = true } },
@@ -67,6 +69,13 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs a value (FILE)", "--screenshot")]
     [InlineData("--screenshot writes PNG only", "--screenshot", "shot.jpg")]
     [InlineData("--fullscreen takes no value", "--fullscreen=yes")]
+    [InlineData("--tone needs a value (SECONDS)", "--tone")]
+    [InlineData("--tone wants seconds", "--tone", "0")]
+    [InlineData("--tone wants seconds", "--tone", "-1")]
+    [InlineData("--tone wants seconds", "--tone", "x")]
+    [InlineData("--tone wants seconds", "--tone", "1e3")]
+    [InlineData("--tone wants seconds", "--tone", "3601")]
+    [InlineData("--tone wants seconds", "--tone", "NaN")]
     public void A_bad_line_is_refused_with_its_reason(string reason, params string[] args)
     {
         var result = CommandLine.Parse(args);
@@ -80,7 +89,7 @@ public sealed class CommandLineTests
     public void The_usage_names_every_option()
     {
         string[] options =
-            ["--data-dir DIR", "--size WxH", "--fullscreen", "--scene NAME", "--frames N", "--screenshot FILE", "--check-content", "--help"];
+            ["--data-dir DIR", "--size WxH", "--fullscreen", "--scene NAME", "--frames N", "--screenshot FILE", "--tone SECONDS", "--check-content", "--help"];
         foreach (string option in options) Assert.Contains(option, CommandLine.Usage);
     }
 

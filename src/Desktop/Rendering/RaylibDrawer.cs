@@ -1,27 +1,39 @@
-using System.Numerics;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
 using Raylib_cs;
-using Color = DispatchDesk.Platform.Core.Color;
-using Image = DispatchDesk.Platform.Ui.Image;
 using RaylibColor = Raylib_cs.Color;
-using Transform = DispatchDesk.Platform.Core.Transform;
 
 namespace DispatchDesk.Desktop.Rendering;
 
-/// <summary>Draws each frame into the raylib window in the engine's draw row: every active screen-space canvas, in sort
-/// order, its images and labels in hierarchy order (later drawn is in front), clipped by rect masks. Can save the frame
-/// it draws as a PNG.
-/// One per window; dispose it before the window closes.</summary>
+/// <summary>Draws each frame into the raylib window in the engine's draw row. First the desk screens (world-space
+/// canvases) are scanned and redrawn into their textures where they changed; then the window is cleared to the
+/// main camera's background and the 3D scene is drawn from that camera with the screens on their monitors; then every
+/// screen-space canvas goes on top, in sort order. Without a main camera only the overlay is drawn, on black. Can save
+/// the frame it draws as a PNG.
+/// One per window; made after the window opens and disposed before it closes.</summary>
 public sealed class RaylibDrawer : IFrameDrawer, IDisposable
 {
-    private static readonly RaylibColor ClearColour = new(0, 0, 0, 255);
+    private static readonly RaylibColor NoCameraColour = new(0, 0, 0, 255);
 
     private readonly FontBook _fonts;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Rectangle> _clips = new();
+    private readonly CanvasPainter _painter;
+    private readonly SceneRenderer _scene = new();
+    private readonly WorldCanvases _screens = new();
+    private readonly List<Canvas> _overlay = new();
+    private readonly List<Canvas> _world = new();
+    private readonly List<CanvasScan> _overlayScans = new();
+    private bool _disposed;
 
-    internal RaylibDrawer(FontBook fonts) => _fonts = fonts;
+    private RaylibDrawer(FontBook fonts)
+    {
+        _fonts = fonts;
+        _painter = new CanvasPainter(fonts);
+        Blending.Init();
+    }
+
+    /// <summary>A drawer for the open window, with text in the system's sans font (raylib's own when none is found).</summary>
+    public static RaylibDrawer Create() => new(FontBook.Load(FontLookup.FindSans()));
 
     /// <summary>When set, the next frame drawn is also written to this PNG file, and the property is cleared.</summary>
     public string? CapturePath { get; set; }
@@ -29,17 +41,37 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     /// <summary>Whether the last capture was written; null before any.</summary>
     public bool? LastCaptureWritten { get; private set; }
 
+    /// <summary>Desk screen textures redrawn, whole or in part, since the drawer was made.</summary>
+    public long ScreenRedraws => _screens.Redraws;
+
+    /// <summary>Of <see cref="ScreenRedraws"/>, those that drew only where something changed.</summary>
+    public long PartialScreenRedraws => _screens.PartialRedraws;
+
+    /// <summary>Shapes drawn in the last frame.</summary>
+    public int ShapesDrawn => _scene.ShapesDrawn;
+
+    /// <summary>Mask stamps drawn into erase masks since the drawer was made.</summary>
+    public long StampsDrawn => _painter.Masks.StampsDrawn;
+
     public void DrawFrame(Engine engine)
     {
+        var camera = Camera.Main;
+        SortCanvases(engine, camera is not null);
+
         Raylib.BeginDrawing();
         try
         {
-            Raylib.ClearBackground(ClearColour);
-            _canvases.Clear();
-            foreach (var canvas in engine.Scenes.FindActive<Canvas>())
-                if (canvas.Enabled && canvas.Mode == CanvasMode.ScreenSpace) _canvases.Add(canvas);
-            // A stable sort, so canvases of one sort order keep their creation order.
-            foreach (var canvas in _canvases.OrderBy(static c => c.SortOrder)) DrawCanvas(canvas);
+            // Drawing into textures must be done before the window's own drawing starts.
+            _screens.Prepare(_world, _painter);
+            PrepareOverlay();
+            var shown = _screens.Redraw(_painter);
+
+            Raylib.ClearBackground(camera is null ? NoCameraColour : RaylibColors.From(camera.Background with { A = 1f }));
+            if (camera is not null) _scene.Draw(camera, engine.Scenes.FindActive<Shape>(), shown);
+            for (int i = 0; i < _overlay.Count; i++)
+                _painter.Paint(_overlayScans[i], new CanvasSpace(_overlay[i].ScaleFactor, Screen.Height));
+            Blending.Straight();
+
             if (CapturePath is { } path)
             {
                 CapturePath = null;
@@ -49,119 +81,46 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         finally
         {
             Raylib.EndDrawing();
+            _painter.EndFrame();
+            _screens.EndFrame();
         }
     }
 
-    public void Dispose() => _fonts.Dispose();
-
-    private void DrawCanvas(Canvas canvas)
+    public void Dispose()
     {
-        var space = new CanvasSpace(canvas.ScaleFactor, Screen.Height);
-        _clips.Clear();
-        try
+        if (_disposed) return;
+        _disposed = true;
+        _screens.Dispose();
+        _scene.Dispose();
+        _painter.Dispose();
+        _fonts.Dispose();
+    }
+
+    private void SortCanvases(Engine engine, bool hasCamera)
+    {
+        _overlay.Clear();
+        _world.Clear();
+        foreach (var canvas in engine.Scenes.FindActive<Canvas>())
         {
-            DrawNode(canvas.Transform, new UiRect(Vector2.Zero, canvas.Size), space, isRoot: true);
+            if (!canvas.Enabled) continue;
+            if (canvas.Mode == CanvasMode.ScreenSpace) _overlay.Add(canvas);
+            // A desk screen is only seen through the camera, and only as a canvas of its own.
+            else if (hasCamera && canvas.Transform.Parent?.GetComponentInParent<Canvas>() is null) _world.Add(canvas);
         }
-        finally
+        // A stable sort, so canvases of one sort order keep their creation order.
+        var sorted = _overlay.OrderBy(static c => c.SortOrder).ToList();
+        _overlay.Clear();
+        _overlay.AddRange(sorted);
+    }
+
+    private void PrepareOverlay()
+    {
+        while (_overlayScans.Count < _overlay.Count) _overlayScans.Add(new CanvasScan());
+        for (int i = 0; i < _overlay.Count; i++)
         {
-            if (_clips.Count > 0) Raylib.EndScissorMode();
-            _clips.Clear();
+            _overlayScans[i].Run(_overlay[i]);
+            _painter.Prepare(_overlayScans[i], _overlay[i].ScaleFactor);
         }
-    }
-
-    private void DrawNode(Transform node, UiRect parentRect, CanvasSpace space, bool isRoot)
-    {
-        var obj = node.SceneObject;
-        if (!obj.ActiveInHierarchy) return;
-        // A nested canvas is drawn on its own, in its own sort order.
-        if (!isRoot && obj.GetComponent<Canvas>() is not null) return;
-        var rect = !isRoot && node is RectTransform rectTransform ? rectTransform.Layout(parentRect) : parentRect;
-
-        if (obj.GetComponent<Image>() is { Enabled: true } image) DrawImage(image, rect, space);
-        if (obj.GetComponent<Label>() is { Enabled: true } label) DrawLabel(label, rect, space);
-        bool masks = obj.GetComponent<RectMask>() is { Enabled: true };
-        if (masks) PushClip(space.ToScreen(rect));
-        for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), rect, space, isRoot: false);
-        if (masks) PopClip();
-    }
-
-    // A mask inside a mask clips to the overlap of both.
-    private void PushClip(Rectangle rect)
-    {
-        float left = rect.X, top = rect.Y, right = rect.X + rect.Width, bottom = rect.Y + rect.Height;
-        if (_clips.Count > 0)
-        {
-            var outer = _clips[^1];
-            left = MathF.Max(left, outer.X);
-            top = MathF.Max(top, outer.Y);
-            right = MathF.Min(right, outer.X + outer.Width);
-            bottom = MathF.Min(bottom, outer.Y + outer.Height);
-        }
-        var clip = new Rectangle(left, top, MathF.Max(0f, right - left), MathF.Max(0f, bottom - top));
-        _clips.Add(clip);
-        Scissor(clip);
-    }
-
-    private void PopClip()
-    {
-        _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count == 0) Raylib.EndScissorMode();
-        else Scissor(_clips[^1]);
-    }
-
-    private static void Scissor(Rectangle clip)
-    {
-        int left = (int)MathF.Floor(clip.X), top = (int)MathF.Floor(clip.Y);
-        int right = (int)MathF.Ceiling(clip.X + clip.Width), bottom = (int)MathF.Ceiling(clip.Y + clip.Height);
-        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
-    }
-
-    private static void DrawImage(Image image, UiRect rect, CanvasSpace space)
-    {
-        var tinted = image.Color * image.Tint;
-        float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
-        // Pictures and mask stamps are drawn by a later renderer; a plain rectangle in their place would mislead.
-        if (image.Picture is not null || rect.Size.X <= 0f || rect.Size.Y <= 0f || tinted.A <= 0f || fill <= 0f) return;
-        var colour = ToRaylib(tinted);
-        if (fill < 1f && image.Fill == FillMethod.Radial)
-        {
-            DrawFan(RadialFill.Fan(rect, fill), space, colour);
-            return;
-        }
-        if (fill < 1f) rect = rect with { Size = rect.Size with { X = rect.Size.X * fill } };
-        var screenRect = space.ToScreen(rect);
-        float radius = image.CornerRadius * space.Scale;
-        float shorter = MathF.Min(screenRect.Width, screenRect.Height);
-        if (radius > 0.5f) Raylib.DrawRectangleRounded(screenRect, MathF.Min(1f, 2f * radius / shorter), 0, colour);
-        else Raylib.DrawRectangleRec(screenRect, colour);
-    }
-
-    private static void DrawFan(List<Vector2> fan, CanvasSpace space, RaylibColor colour)
-    {
-        if (fan.Count < 3) return;
-        var centre = space.ToScreen(fan[0]);
-        for (int i = 1; i + 1 < fan.Count; i++)
-        {
-            var a = space.ToScreen(fan[i]);
-            var b = space.ToScreen(fan[i + 1]);
-            // raylib culls triangles that are not counter-clockwise on screen.
-            if (ScreenWinding.IsCounterClockwise(centre, a, b)) Raylib.DrawTriangle(centre, a, b, colour);
-            else Raylib.DrawTriangle(centre, b, a, colour);
-        }
-    }
-
-    private void DrawLabel(Label label, UiRect rect, CanvasSpace space)
-    {
-        if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f) return;
-        float pixelSize = label.FontSize * space.Scale;
-        if (pixelSize < 1f) return;
-        var (font, spacing) = _fonts.Pick(pixelSize);
-        var screenRect = space.ToScreen(rect);
-        var colour = ToRaylib(label.Color);
-        float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
-        var lines = TextLayout.Place(label.Text, new Vector2(screenRect.X, screenRect.Y), new Vector2(screenRect.Width, screenRect.Height),
-            pixelSize, label.Alignment, label.Wrap, Measure);
-        foreach (var line in lines) Raylib.DrawTextEx(font, line.Text, line.Position, pixelSize, spacing, colour);
     }
 
     private static bool Capture(string path)
@@ -185,8 +144,4 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             Raylib.UnloadImage(picture);
         }
     }
-
-    private static RaylibColor ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
 }

@@ -1,4 +1,5 @@
 using DispatchDesk.Game.Authoring;
+using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using Color = DispatchDesk.Platform.Core.Color;
@@ -20,6 +21,7 @@ internal static class AuthoredRegions
     public static void AssertMatches(PngPicture shot, string scene)
     {
         using var host = new HeadlessHost();
+        GameStatics.ResetForNewProgram();
         Screen.Width = shot.Width;
         Screen.Height = shot.Height;
         GameScenes.RegisterAll(host.Scenes);
@@ -59,7 +61,9 @@ internal static class AuthoredRegions
             else if (part is Label label)
             {
                 int hits = box.Pixels(shot.Width, shot.Height).Count(p => Near(shot[p.X, p.Y], colour, TextTolerance));
-                Assert.True(hits >= 20,
+                // Small text is mostly glyph edges, blended with what is behind, so fewer of its pixels reach its colour.
+                int needed = label.FontSize * Scale(label) >= 16f ? 20 : 6;
+                Assert.True(hits >= needed,
                     $"label '{label.Name}' (\"{label.Text}\") should draw text of {colour} in {box}, but only {hits} pixels have it");
                 labelsChecked++;
             }

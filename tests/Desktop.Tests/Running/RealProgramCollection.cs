@@ -1,7 +1,7 @@
 namespace DispatchDesk.Desktop.Tests.Running;
 
-/// <summary>Tests that start the real program run one at a time: each may start an X server, and the screenshot check
-/// builds a scene on the process-wide engine facades.</summary>
+/// <summary>Tests that start the real program, or bind the engine's process-wide facades with a headless host, run one
+/// at a time: each program may start an X server and a sound recording, and the facades are shared by the process.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RealProgramCollection
 {

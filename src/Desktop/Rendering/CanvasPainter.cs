@@ -1,0 +1,229 @@
+using System.Numerics;
+using DispatchDesk.Platform.Ui;
+using Raylib_cs;
+using Color = DispatchDesk.Platform.Core.Color;
+using Image = DispatchDesk.Platform.Ui.Image;
+using RaylibColor = Raylib_cs.Color;
+
+namespace DispatchDesk.Desktop.Rendering;
+
+/// <summary>Draws a scanned canvas into whatever is being drawn to (the window or a desk screen's texture): images as
+/// rounded panels, partial fills or pictures, labels in the system font, rect masks as scissor clips, and images hidden
+/// under stamps through their erase masks. Pictures and masks are brought up to date first, while no texture is being
+/// drawn into. One per drawer.</summary>
+internal sealed class CanvasPainter : IDisposable
+{
+    private readonly FontBook _fonts;
+    private readonly PictureCache _pictures = new();
+    private readonly EraseMasks _masks = new();
+    private readonly ShaderProgram? _masked;
+    private readonly List<Rectangle> _clips = new();
+    private readonly Dictionary<Image, Texture2D> _preparedMasks = new(ReferenceEqualityComparer.Instance);
+
+    public CanvasPainter(FontBook fonts)
+    {
+        _fonts = fonts;
+        _masked = ShaderProgram.Load("erase mask", ShaderCode.BatchVertex, ShaderCode.MaskedFragment);
+    }
+
+    public EraseMasks Masks => _masks;
+
+    /// <summary>Rasterizes the canvas's pictures and updates its erase masks at <paramref name="scale"/> target pixels
+    /// per canvas unit. Call for every canvas before any is painted, outside any texture mode.</summary>
+    public void Prepare(CanvasScan scan, float scale)
+    {
+        foreach (var item in scan.Items)
+        {
+            if (item.Kind != CanvasItemKind.Image || item.Part is not Image image || !IsVisible(image, item.Rect)) continue;
+            if (image.Picture is { } picture)
+            {
+                var (width, height) = PictureCache.PixelSize(item.Rect.Size * scale);
+                _pictures.Prepare(picture, width, height);
+            }
+            if (image.HiddenUnderStamps && _masked is not null)
+                _preparedMasks[image] = _masks.Prepare(image, item.Rect, scale, scan.Stamps);
+        }
+    }
+
+    /// <summary>Draws the scanned canvas in <paramref name="space"/>, whose origin is the bottom-left of the target;
+    /// with <paramref name="only"/>, nothing outside that rectangle (target pixels, +Y down) is touched.</summary>
+    public void Paint(CanvasScan scan, CanvasSpace space, Rectangle? only = null)
+    {
+        Blending.Straight();
+        _clips.Clear();
+        try
+        {
+            if (only is { } region) PushClip(region);
+            foreach (var item in scan.Items)
+            {
+                switch (item.Kind)
+                {
+                    case CanvasItemKind.Image:
+                        DrawImage((Image)item.Part!, item.Rect, space);
+                        break;
+                    case CanvasItemKind.Label:
+                        DrawLabel((Label)item.Part!, item.Rect, space);
+                        break;
+                    case CanvasItemKind.BeginClip:
+                        PushClip(space.ToScreen(item.Rect));
+                        break;
+                    case CanvasItemKind.EndClip:
+                        PopClip();
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            if (_clips.Count > 0) Raylib.EndScissorMode();
+            _clips.Clear();
+        }
+    }
+
+    /// <summary>The area an item paints, in canvas units: its rectangle, and for a label wherever its text reaches.</summary>
+    public UiRect Reach(CanvasItem item, CanvasSpace space)
+    {
+        if (item.Kind != CanvasItemKind.Label || item.Part is not Label label || string.IsNullOrEmpty(label.Text)) return item.Rect;
+        float pixelSize = label.FontSize * space.Scale;
+        if (pixelSize < 1f) return item.Rect;
+        var (font, spacing) = _fonts.Pick(pixelSize);
+        var box = space.ToScreen(item.Rect);
+        float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
+        var reach = item.Rect;
+        // Glyph edges are smoothed a pixel or so beyond the measured line.
+        float margin = 2f;
+        foreach (var line in TextLayout.Place(label.Text, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), pixelSize,
+                     label.Alignment, label.Wrap, Measure))
+        {
+            var min = new Vector2(line.Position.X - margin, space.ScreenHeight - (line.Position.Y + pixelSize + margin)) / space.Scale;
+            var size = new Vector2(Measure(line.Text) + 2f * margin, pixelSize + 2f * margin) / space.Scale;
+            reach = CanvasDamage.Union(reach, new UiRect(min, size));
+        }
+        return reach;
+    }
+
+    /// <summary>Once a frame, after every canvas is drawn.</summary>
+    public void EndFrame()
+    {
+        _preparedMasks.Clear();
+        _masks.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _pictures.Dispose();
+        _masks.Dispose();
+        _masked?.Dispose();
+    }
+
+    private static bool IsVisible(Image image, UiRect rect) =>
+        rect.Size.X > 0f && rect.Size.Y > 0f && (image.Color * image.Tint).A > 0f && (image.Fill == FillMethod.None || image.FillAmount > 0f);
+
+    private void DrawImage(Image image, UiRect rect, CanvasSpace space)
+    {
+        if (!IsVisible(image, rect)) return;
+        var tinted = image.Color * image.Tint;
+        var picture = image.Picture;
+        Texture2D? pictureTexture = null;
+        if (picture is not null)
+        {
+            var (width, height) = PictureCache.PixelSize(rect.Size * space.Scale);
+            if ((pictureTexture = _pictures.Find(picture, width, height)) is null) return;
+        }
+        Texture2D? mask = image.HiddenUnderStamps && _preparedMasks.TryGetValue(image, out var prepared) ? prepared : null;
+        // The blend mode is set first: changing it flushes raylib's batch, which also forgets the mask's texture unit.
+        if (pictureTexture is not null) Blending.Premultiplied();
+        if (mask is { } erase) BeginMasked(erase, rect, space, premultiplied: pictureTexture is not null);
+        if (pictureTexture is { } texture) DrawPicture(texture, image, rect, space, tinted);
+        else DrawPlain(image, rect, space, tinted);
+        if (mask is not null) Raylib.EndShaderMode();
+        Blending.Straight();
+    }
+
+    private void BeginMasked(Texture2D mask, UiRect rect, CanvasSpace space, bool premultiplied)
+    {
+        var program = _masked!;
+        Raylib.BeginShaderMode(program.Shader);
+        program.Use();
+        Raylib.SetShaderValueTexture(program.Shader, program["eraseMask"], mask);
+        var min = rect.Min * space.Scale;
+        var size = rect.Size * space.Scale;
+        program.Set("maskRect", new Vector4(min.X, min.Y, size.X, size.Y));
+        program.Set("premultiplied", premultiplied ? 1 : 0);
+    }
+
+    private static void DrawPicture(Texture2D texture, Image image, UiRect rect, CanvasSpace space, Color tinted)
+    {
+        float share = image.Fill == FillMethod.Horizontal ? image.FillAmount : 1f;
+        var dest = space.ToScreen(rect);
+        // A render texture's rows run bottom-up, hence the negative source height.
+        var source = new Rectangle(0f, 0f, texture.Width * share, -texture.Height);
+        dest.Width *= share;
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Blending.PremultipliedTint(RaylibColors.From(tinted)));
+    }
+
+    private static void DrawPlain(Image image, UiRect rect, CanvasSpace space, Color tinted)
+    {
+        var colour = RaylibColors.From(tinted);
+        float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
+        if (fill < 1f && image.Fill == FillMethod.Radial)
+        {
+            DrawFan(RadialFill.Fan(rect, fill), space, colour);
+            return;
+        }
+        if (fill < 1f) rect = rect with { Size = rect.Size with { X = rect.Size.X * fill } };
+        Shapes2D.Rounded(space.ToScreen(rect), image.CornerRadius * space.Scale, colour);
+    }
+
+    private static void DrawFan(List<Vector2> fan, CanvasSpace space, RaylibColor colour)
+    {
+        if (fan.Count < 3) return;
+        var centre = space.ToScreen(fan[0]);
+        for (int i = 1; i + 1 < fan.Count; i++) Shapes2D.Triangle(centre, space.ToScreen(fan[i]), space.ToScreen(fan[i + 1]), colour);
+    }
+
+    private void DrawLabel(Label label, UiRect rect, CanvasSpace space)
+    {
+        if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f) return;
+        float pixelSize = label.FontSize * space.Scale;
+        if (pixelSize < 1f) return;
+        var (font, spacing) = _fonts.Pick(pixelSize);
+        var screenRect = space.ToScreen(rect);
+        var colour = RaylibColors.From(label.Color);
+        float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
+        var lines = TextLayout.Place(label.Text, new Vector2(screenRect.X, screenRect.Y), new Vector2(screenRect.Width, screenRect.Height),
+            pixelSize, label.Alignment, label.Wrap, Measure);
+        foreach (var line in lines) Raylib.DrawTextEx(font, line.Text, line.Position, pixelSize, spacing, colour);
+    }
+
+    // A mask inside a mask clips to the overlap of both.
+    private void PushClip(Rectangle rect)
+    {
+        float left = rect.X, top = rect.Y, right = rect.X + rect.Width, bottom = rect.Y + rect.Height;
+        if (_clips.Count > 0)
+        {
+            var outer = _clips[^1];
+            left = MathF.Max(left, outer.X);
+            top = MathF.Max(top, outer.Y);
+            right = MathF.Min(right, outer.X + outer.Width);
+            bottom = MathF.Min(bottom, outer.Y + outer.Height);
+        }
+        var clip = new Rectangle(left, top, MathF.Max(0f, right - left), MathF.Max(0f, bottom - top));
+        _clips.Add(clip);
+        Scissor(clip);
+    }
+
+    private void PopClip()
+    {
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count == 0) Raylib.EndScissorMode();
+        else Scissor(_clips[^1]);
+    }
+
+    private static void Scissor(Rectangle clip)
+    {
+        int left = (int)MathF.Floor(clip.X), top = (int)MathF.Floor(clip.Y);
+        int right = (int)MathF.Ceiling(clip.X + clip.Width), bottom = (int)MathF.Ceiling(clip.Y + clip.Height);
+        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+}

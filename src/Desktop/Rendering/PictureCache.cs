@@ -1,0 +1,112 @@
+using System.Numerics;
+using DispatchDesk.Platform.Ui;
+using Raylib_cs;
+using RaylibColor = Raylib_cs.Color;
+
+namespace DispatchDesk.Desktop.Rendering;
+
+/// <summary>Pictures rasterized into textures, one per picture and pixel size, drawn once and reused for as long as
+/// they are shown. Each is drawn at twice its size where that fits and shrunk by the GPU's filter when shown, which
+/// smooths its edges. Textures hold premultiplied colour with the picture's own colours; the image's colour tints
+/// them when drawn. The least recently used are unloaded past a memory budget. One per drawer.</summary>
+internal sealed class PictureCache : IDisposable
+{
+    public const int MaxSide = 2048;
+
+    // About 128 MB of RGBA texels.
+    private const long PixelBudget = 32L * 1024 * 1024;
+
+    private readonly Dictionary<(int Id, int Width, int Height), Entry> _entries = new();
+    private long _pixels;
+    private long _tick;
+
+    /// <summary>The texture for <paramref name="picture"/> shown over <paramref name="width"/>×<paramref name="height"/>
+    /// target pixels, rasterizing it first if needed. Must not be called while drawing into another texture.</summary>
+    public Texture2D Prepare(Picture picture, int width, int height)
+    {
+        var key = (picture.Id, width, height);
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            entry = new Entry(Rasterize(picture, width, height));
+            _entries.Add(key, entry);
+            _pixels += (long)entry.Target.Texture.Width * entry.Target.Texture.Height;
+            Evict(keep: key);
+        }
+        entry.LastUsed = ++_tick;
+        return entry.Target.Texture;
+    }
+
+    /// <summary>The texture prepared earlier this frame, if any.</summary>
+    public Texture2D? Find(Picture picture, int width, int height) =>
+        _entries.TryGetValue((picture.Id, width, height), out var entry) ? entry.Target.Texture : null;
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values) Raylib.UnloadRenderTexture(entry.Target);
+        _entries.Clear();
+        _pixels = 0;
+    }
+
+    /// <summary>The pixel size an image's picture is drawn at, within what a texture may be.</summary>
+    public static (int Width, int Height) PixelSize(Vector2 size) =>
+        (Math.Clamp((int)MathF.Round(size.X), 1, MaxSide), Math.Clamp((int)MathF.Round(size.Y), 1, MaxSide));
+
+    private static RenderTexture2D Rasterize(Picture picture, int width, int height)
+    {
+        int supersample = Math.Max(width, height) * 2 <= MaxSide ? 2 : 1;
+        var target = Raylib.LoadRenderTexture(width * supersample, height * supersample);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RaylibColor(0, 0, 0, 0));
+        Blending.Straight();
+        var scale = new Vector2(width * supersample, height * supersample) / picture.Size;
+        // Strokes and radii scale with the picture's mean stretch, so a picture shown a little out of its aspect keeps its look.
+        float lengthScale = MathF.Sqrt(scale.X * scale.Y);
+        float pixelHeight = height * supersample;
+        Vector2 ToPixels(Vector2 p) => new(p.X * scale.X, pixelHeight - p.Y * scale.Y);
+        foreach (var shape in picture.Shapes)
+        {
+            var colour = RaylibColors.From(shape.Color);
+            switch (shape)
+            {
+                case PictureShape.Disc disc:
+                    Shapes2D.Ellipse(ToPixels(disc.Center), disc.Radius * scale, colour);
+                    break;
+                case PictureShape.Ring ring:
+                    Shapes2D.Band(ToPixels(ring.Center), (ring.Radius - ring.Width / 2f) * scale, (ring.Radius + ring.Width / 2f) * scale, colour);
+                    break;
+                case PictureShape.Polyline line:
+                    Shapes2D.Polyline(line.Points.Select(ToPixels).ToArray(), line.Width * lengthScale, colour);
+                    break;
+                case PictureShape.Polygon polygon:
+                    Shapes2D.Polygon(polygon.Points.Select(ToPixels).ToArray(), colour);
+                    break;
+                case PictureShape.Box box:
+                    var topLeft = ToPixels(box.Min + box.Size with { X = 0f });
+                    var size = box.Size * scale;
+                    Shapes2D.Rounded(new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y), box.CornerRadius * lengthScale, colour);
+                    break;
+            }
+        }
+        Raylib.EndTextureMode();
+        return target;
+    }
+
+    private void Evict((int, int, int) keep)
+    {
+        while (_pixels > PixelBudget && _entries.Count > 1)
+        {
+            var oldest = _entries.Where(e => !e.Key.Equals(keep)).MinBy(e => e.Value.LastUsed);
+            Raylib.UnloadRenderTexture(oldest.Value.Target);
+            _pixels -= (long)oldest.Value.Target.Texture.Width * oldest.Value.Target.Texture.Height;
+            _entries.Remove(oldest.Key);
+        }
+    }
+
+    private sealed class Entry(RenderTexture2D target)
+    {
+        public RenderTexture2D Target { get; } = target;
+
+        public long LastUsed { get; set; }
+    }
+}

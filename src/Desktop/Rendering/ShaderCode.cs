@@ -1,0 +1,137 @@
+namespace DispatchDesk.Desktop.Rendering;
+
+/// <summary>The renderer's GLSL 330 programs. Attribute names are raylib's, which it binds to the locations its
+/// meshes and batches use. Constant text.</summary>
+internal static class ShaderCode
+{
+    /// <summary>Lit solids: one directional light plus ambient, optional linear fog; unlit solids keep their own colour.</summary>
+    public const string LitVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 modelViewProjection;
+        uniform mat4 model;
+        uniform mat4 normalMatrix;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        void main()
+        {
+            worldPosition = (model * vec4(vertexPosition, 1.0)).xyz;
+            worldNormal = mat3(normalMatrix) * vertexNormal;
+            gl_Position = modelViewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment =
+        """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        uniform vec4 baseColor;
+        uniform int unlit;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 eye;
+        uniform int fog;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 rgb = baseColor.rgb;
+            if (unlit == 0)
+            {
+                float diffuse = max(dot(normalize(worldNormal), toLight), 0.0);
+                rgb *= ambient + lightColor * diffuse;
+            }
+            if (fog != 0)
+            {
+                float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, f);
+            }
+            finalColor = vec4(rgb, baseColor.a);
+        }
+        """;
+
+    /// <summary>A desk screen's picture on its quad in the 3D scene: a premultiplied texture, glowing on its own, fogged.</summary>
+    public const string ScreenVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 modelViewProjection;
+        uniform mat4 model;
+        out vec3 worldPosition;
+        out vec2 texCoord;
+        void main()
+        {
+            worldPosition = (model * vec4(vertexPosition, 1.0)).xyz;
+            texCoord = vertexTexCoord;
+            gl_Position = modelViewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ScreenFragment =
+        """
+        #version 330
+        in vec3 worldPosition;
+        in vec2 texCoord;
+        uniform sampler2D picture;
+        uniform vec3 eye;
+        uniform int fog;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(picture, texCoord);
+            if (fog != 0)
+            {
+                float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+                c.rgb = mix(c.rgb, fogColor * c.a, f);
+            }
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>raylib's batch vertex stage, for 2D drawing through <see cref="MaskedFragment"/>.</summary>
+    public const string BatchVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>2D drawing hidden where an erase mask is white. The mask covers one image's rectangle, given in target
+    /// pixels from the bottom-left as gl_FragCoord counts them, so it lines up whatever the drawn primitive is.</summary>
+    public const string MaskedFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D eraseMask;
+        uniform vec4 maskRect;
+        uniform int premultiplied;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float keep = 1.0 - texture(eraseMask, (gl_FragCoord.xy - maskRect.xy) / maskRect.zw).r;
+            if (premultiplied != 0) c *= keep; else c.a *= keep;
+            finalColor = c;
+        }
+        """;
+}

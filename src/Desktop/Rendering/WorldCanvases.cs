@@ -1,0 +1,195 @@
+using DispatchDesk.Platform.Ui;
+using Raylib_cs;
+
+namespace DispatchDesk.Desktop.Rendering;
+
+/// <summary>The desk screens: each live world-space canvas drawn into a texture of its own size (shrunk to fit
+/// <see cref="MaxSide"/>), which the scene shows on the canvas's rectangle. A texture is redrawn only in a frame whose
+/// scan shows a change, since redrawing a screen costs far more than scanning it, and then only where the change is:
+/// where changed items were and are (a vehicle icon crossing the map) and where new stamps lie (a route being erased).
+/// Textures of canvases gone for a while are unloaded. One per drawer.</summary>
+internal sealed class WorldCanvases : IDisposable
+{
+    public const int MaxSide = 2048;
+
+    // Frames a screen's texture outlives its canvas's last appearance, so a screen switched off and on is not rebuilt.
+    private const int KeepFrames = 600;
+
+    private readonly Dictionary<Canvas, DeskScreen> _screens = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Canvas Canvas, Texture2D Texture)> _shown = new();
+    private readonly List<DeskScreen> _live = new();
+    private long _frame;
+
+    private readonly List<StampCircle> _newStamps = new();
+    private readonly List<UiRect> _areas = new();
+    private readonly List<Rectangle> _pixels = new();
+
+    /// <summary>Times a screen's texture has been redrawn, whole or in part, since the drawer started.</summary>
+    public long Redraws { get; private set; }
+
+    /// <summary>Of <see cref="Redraws"/>, those that drew only part of the screen.</summary>
+    public long PartialRedraws { get; private set; }
+
+    /// <summary>Scans the live world-space canvases and prepares their pictures and masks. First step of a frame.</summary>
+    public void Prepare(IEnumerable<Canvas> canvases, CanvasPainter painter)
+    {
+        _frame++;
+        _live.Clear();
+        foreach (var canvas in canvases)
+        {
+            if (!_screens.TryGetValue(canvas, out var screen))
+            {
+                screen = new DeskScreen();
+                _screens.Add(canvas, screen);
+            }
+            screen.Canvas = canvas;
+            screen.LastSeen = _frame;
+            screen.Scan.Run(canvas);
+            var size = canvas.WorldSize;
+            screen.Scale = MathF.Min(1f, MaxSide / MathF.Max(1f, MathF.Max(size.X, size.Y)));
+            painter.Prepare(screen.Scan, screen.Scale);
+            _live.Add(screen);
+        }
+    }
+
+    /// <summary>Redraws the textures whose canvases changed and lists every screen to show. Second step of a frame,
+    /// before the window's own drawing starts.</summary>
+    public IReadOnlyList<(Canvas Canvas, Texture2D Texture)> Redraw(CanvasPainter painter)
+    {
+        _shown.Clear();
+        foreach (var screen in _live)
+        {
+            var canvas = screen.Canvas!;
+            int width = Math.Clamp((int)MathF.Round(canvas.WorldSize.X * screen.Scale), 1, MaxSide);
+            int height = Math.Clamp((int)MathF.Round(canvas.WorldSize.Y * screen.Scale), 1, MaxSide);
+            if (screen.Target is { } old && (old.Texture.Width != width || old.Texture.Height != height))
+            {
+                Raylib.UnloadRenderTexture(old);
+                screen.Target = null;
+            }
+            if (screen.Target is null)
+            {
+                screen.Target = Raylib.LoadRenderTexture(width, height);
+                screen.Drawn = false;
+            }
+            var target = screen.Target.Value;
+            var space = new CanvasSpace(screen.Scale, height);
+            var items = screen.Scan.Items;
+            bool whole = !screen.Drawn ||
+                         !CanvasDamage.TryAreas(screen.DrawnItems, items, item => painter.Reach(item, space), screen.DrawnStamps,
+                             screen.Scan.Stamps, _newStamps, _areas);
+            _pixels.Clear();
+            float dirty = 0f;
+            if (!whole)
+            {
+                foreach (var area in _areas)
+                {
+                    if (Snap(space.ToScreen(area), width, height) is not { } pixels) continue;
+                    _pixels.Add(pixels);
+                    dirty += pixels.Width * pixels.Height;
+                }
+            }
+            // Past half the screen, drawing the whole of it costs no more.
+            if (dirty > width * height / 2f) whole = true;
+            if (whole)
+            {
+                Draw(painter, screen, target, space, areas: null);
+                screen.DrawnItems.Clear();
+                foreach (var item in items) screen.DrawnItems.Add(new DrawnItem(item.Kind, item.Part, item.State, painter.Reach(item, space)));
+                screen.DrawnStamps.Clear();
+                foreach (var stamp in screen.Scan.Stamps) screen.DrawnStamps[stamp.Stamp] = stamp;
+            }
+            else if (_areas.Count > 0)
+            {
+                if (_pixels.Count > 0)
+                {
+                    Draw(painter, screen, target, space, _pixels);
+                    PartialRedraws++;
+                }
+                for (int i = 0; i < items.Count; i++)
+                    if (screen.DrawnItems[i].State != items[i].State)
+                        screen.DrawnItems[i] = new DrawnItem(items[i].Kind, items[i].Part, items[i].State, painter.Reach(items[i], space));
+                foreach (var stamp in _newStamps) screen.DrawnStamps[stamp.Stamp] = stamp;
+            }
+            target = screen.Target.Value;
+            _shown.Add((canvas, target.Texture));
+        }
+        return _shown;
+    }
+
+    // The whole texture, or only the given areas (whole target pixels), each cleared and drawn within a scissor.
+    private void Draw(CanvasPainter painter, DeskScreen screen, RenderTexture2D target, CanvasSpace space, List<Rectangle>? areas)
+    {
+        Raylib.BeginTextureMode(target);
+        if (areas is null)
+        {
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            painter.Paint(screen.Scan, space);
+        }
+        else
+        {
+            foreach (var area in areas)
+            {
+                // The clear obeys the scissor, so only this area starts again from transparent.
+                Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+                Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                Raylib.EndScissorMode();
+                painter.Paint(screen.Scan, space, area);
+            }
+        }
+        Raylib.EndTextureMode();
+        // Mipmaps keep a screen seen small and at an angle from shimmering.
+        var texture = target.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        target.Texture = texture;
+        screen.Target = target;
+        screen.Drawn = true;
+        Redraws++;
+    }
+
+    // Whole pixels covering the area, within the texture; null when nothing is left.
+    private static Rectangle? Snap(Rectangle area, int width, int height)
+    {
+        int left = Math.Max(0, (int)MathF.Floor(area.X)), top = Math.Max(0, (int)MathF.Floor(area.Y));
+        int right = Math.Min(width, (int)MathF.Ceiling(area.X + area.Width)), bottom = Math.Min(height, (int)MathF.Ceiling(area.Y + area.Height));
+        return right > left && bottom > top ? new Rectangle(left, top, right - left, bottom - top) : null;
+    }
+
+    /// <summary>Unloads the textures of canvases not seen for a while; once a frame.</summary>
+    public void EndFrame()
+    {
+        if (_frame % 60 != 0) return;
+        foreach (var (canvas, screen) in _screens.Where(s => _frame - s.Value.LastSeen > KeepFrames).ToList())
+        {
+            if (screen.Target is { } target) Raylib.UnloadRenderTexture(target);
+            _screens.Remove(canvas);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var screen in _screens.Values)
+            if (screen.Target is { } target) Raylib.UnloadRenderTexture(target);
+        _screens.Clear();
+    }
+
+    private sealed class DeskScreen
+    {
+        public CanvasScan Scan { get; } = new();
+
+        public Canvas? Canvas { get; set; }
+
+        public float Scale { get; set; } = 1f;
+
+        public RenderTexture2D? Target { get; set; }
+
+        public List<DrawnItem> DrawnItems { get; } = new();
+
+        public Dictionary<MaskStamp, StampCircle> DrawnStamps { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public bool Drawn { get; set; }
+
+        public long LastSeen { get; set; }
+    }
+}

@@ -1,0 +1,16 @@
+using DispatchDesk.Platform.Storage;
+
+namespace DispatchDesk.Desktop.Tests.Running;
+
+/// <summary>A data folder whose store says what a returning player's does: the tutorial done, the rules read and the
+/// player seated at the desk, so "Gameplay" opens on the seated office view. The keys are the game's own.</summary>
+internal static class SeatedPlayer
+{
+    public static void Seed(string dataFolder)
+    {
+        var store = new SettingsStore(dataFolder);
+        store.SetInt("Tutorial_Pref", 1);
+        store.SetInt("RulesDone", 1);
+        store.SetInt("isSitting", 1);
+    }
+}
