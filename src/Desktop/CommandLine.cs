@@ -22,6 +22,8 @@ public static class CommandLine
           --frames N          quit after N frames
           --screenshot FILE   write a PNG of the last frame to FILE
           --tone SECONDS      play a test tone (440 Hz) for SECONDS
+          --seated            start as a returning player seated at the desk
+                              (stores the tutorial and the rules as done)
           --check-content     check the game's content files, print every error and exit
           --help              show this text and exit
         exit codes: 0 done, 1 no display or no screenshot written, 2 bad options, 3 crash
@@ -44,13 +46,14 @@ public static class CommandLine
                 inlineValue = arg[(equals + 1)..];
             }
 
-            if (name is "--fullscreen" or "--check-content" or "--help" or "-h")
+            if (name is "--fullscreen" or "--check-content" or "--seated" or "--help" or "-h")
             {
                 if (inlineValue is not null) return CommandLineResult.Fail($"{name} takes no value");
                 options = name switch
                 {
                     "--fullscreen" => options with { Fullscreen = true },
                     "--check-content" => options with { CheckContent = true },
+                    "--seated" => options with { Seated = true },
                     _ => options with { Help = true },
                 };
                 continue;

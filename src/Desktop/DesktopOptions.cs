@@ -29,5 +29,8 @@ public sealed record DesktopOptions
 
     public bool CheckContent { get; init; }
 
+    /// <summary>Start as a returning player at the desk: the tutorial and the rules are stored as done.</summary>
+    public bool Seated { get; init; }
+
     public bool Help { get; init; }
 }

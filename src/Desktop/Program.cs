@@ -73,6 +73,12 @@ public static class Program
             }
 
             Settings.Bind(new SettingsStore(dataFolder));
+            if (options.Seated)
+            {
+                Settings.SetInt("Tutorial_Pref", 1);
+                Settings.SetInt("RulesDone", 1);
+                Settings.SetInt("isSitting", 1);
+            }
             GameStatics.ResetForNewProgram();
             var analytics = new FileAnalytics(dataFolder);
             AdServices.Bind(new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(), AdSettings.Default);

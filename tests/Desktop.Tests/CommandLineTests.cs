@@ -30,6 +30,7 @@ public sealed class CommandLineTests
         { ["--tone", "2"], new DesktopOptions { ToneSeconds = 2f } },
         { ["--tone=0.5"], new DesktopOptions { ToneSeconds = 0.5f } },
         { ["--check-content"], new DesktopOptions { CheckContent = true } },
+        { ["--seated"], new DesktopOptions { Seated = true } },
         { ["--help"], new DesktopOptions { Help = true } },
         { ["-h"], new DesktopOptions { Help = true } },
         { ["--frames", "5", "--frames", "7"], new DesktopOptions { Frames = 7 } },
@@ -89,7 +90,7 @@ public sealed class CommandLineTests
     public void The_usage_names_every_option()
     {
         string[] options =
-            ["--data-dir DIR", "--size WxH", "--fullscreen", "--scene NAME", "--frames N", "--screenshot FILE", "--tone SECONDS", "--check-content", "--help"];
+            ["--data-dir DIR", "--size WxH", "--fullscreen", "--scene NAME", "--frames N", "--screenshot FILE", "--tone SECONDS", "--seated", "--check-content", "--help"];
         foreach (string option in options) Assert.Contains(option, CommandLine.Usage);
     }
 
