@@ -25,6 +25,7 @@ internal sealed class Voice
         var samples = Clip.SampleArray;
         int count = samples.Length;
         if (count == 0) return false;
+        if (Clip.SampleRate == outputRate && Position == Math.Floor(Position)) return MixSameRate(output, samples, gain, loop);
         double step = (double)Clip.SampleRate / outputRate;
         for (int i = 0; i < output.Length; i++)
         {
@@ -49,6 +50,33 @@ internal sealed class Voice
                 Position %= count;
             }
         }
+        return true;
+    }
+
+    // Most clips are made at the output's rate: whole samples, copied in runs up to the clip's end.
+    private bool MixSameRate(Span<float> output, float[] samples, float gain, bool loop)
+    {
+        int position = (int)Position;
+        int done = 0;
+        while (done < output.Length)
+        {
+            int run = Math.Min(output.Length - done, samples.Length - position);
+            var from = samples.AsSpan(position, run);
+            var to = output.Slice(done, run);
+            for (int k = 0; k < run; k++) to[k] += from[k] * gain;
+            done += run;
+            position += run;
+            if (position >= samples.Length)
+            {
+                if (!loop)
+                {
+                    Position = 0;
+                    return false;
+                }
+                position = 0;
+            }
+        }
+        Position = position;
         return true;
     }
 }

@@ -145,11 +145,12 @@ public sealed class Engine
             {
                 RunPendingStarts();
                 RunRow(_fixedUpdaters, static m => m.FixedUpdate);
-                foreach (var system in FixedStepSystems.ToArray())
+                // By index: a copy of the list each step showed up in profiles, and systems are only ever added.
+                for (int i = 0; i < FixedStepSystems.Count; i++)
                 {
                     try
                     {
-                        system();
+                        FixedStepSystems[i]();
                     }
                     catch (Exception ex)
                     {

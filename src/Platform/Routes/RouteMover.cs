@@ -120,7 +120,9 @@ public sealed class RouteMover : Component
     private void SetLocal(Vector3 local)
     {
         _local = local;
-        Transform.Position = _route!.ToWorld(local);
+        // A mover beside its route (the usual case) moves in their parent's space without a round trip through the world.
+        if (ReferenceEquals(Transform.Parent, _route!.Transform.Parent)) Transform.LocalPosition = local * _route.UnitSize;
+        else Transform.Position = _route.ToWorld(local);
     }
 
     private void Face(Vector3 localDirection)

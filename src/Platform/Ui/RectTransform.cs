@@ -62,9 +62,9 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            if (Parent is RectTransform parentRect && GetComponent<Canvas>() is null) return Layout(parentRect.CanvasRect);
             var canvas = GetComponent<Canvas>();
-            return canvas is not null ? new UiRect(Vector2.Zero, canvas.Size) : Layout(new UiRect(Vector2.Zero, Vector2.Zero));
+            if (canvas is not null) return new UiRect(Vector2.Zero, canvas.Size);
+            return Parent is RectTransform parentRect ? Layout(parentRect.CanvasRect) : Layout(new UiRect(Vector2.Zero, Vector2.Zero));
         }
     }
 
