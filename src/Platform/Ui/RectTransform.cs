@@ -68,6 +68,17 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>The pivot's place in its canvas, in canvas units.</summary>
+    public Vector2 CanvasPivot
+    {
+        get
+        {
+            var rect = CanvasRect;
+            return rect.Min + rect.Size * _pivot;
+        }
+        set => AnchoredPosition += value - CanvasPivot;
+    }
+
     private void Set(ref Vector2 field, Vector2 value)
     {
         field = value;

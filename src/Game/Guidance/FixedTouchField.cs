@@ -1,0 +1,81 @@
+using System.Numerics;
+using DispatchDesk.Game.Desk;
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.FirstPerson;
+using DispatchDesk.Platform.Input;
+using DispatchDesk.Platform.Storage;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Game.Guidance;
+
+/// <summary>The touch-look field: dragging a finger (or the mouse) on it gives the walker its look input; the first
+/// sideways drag of the tutorial advances it. Lives on its overlay object.</summary>
+public sealed class FixedTouchField : Component, IPointerDown, IPointerUp
+{
+    public Vector2 TouchDist;
+    public Vector2 PointerOld;
+    public int PointerId;
+    public bool Pressed;
+    public float Factor = 1.5f;
+    public Tutorial? _Tutorial;      // authored
+    public bool TutorialPart;
+    public ScreenMover? _ScreenMover;
+
+    private void Start() => _ScreenMover = ReferenceManager.instance?._ScreenMover;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        Pressed = true;
+        PointerId = eventData.PointerId;
+        PointerOld = eventData.Position;
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => Pressed = false;
+
+    private void OnDisable()
+    {
+        Pressed = false;
+        TouchDist = Vector2.Zero;
+    }
+
+    private void Update()
+    {
+        if (!Pressed)
+        {
+            TouchDist = Vector2.Zero;
+            return;
+        }
+        // Scaled by the fixed step, not the frame time, so the look speed per pixel does not follow the frame rate.
+        float scale = Clock.FixedDeltaTime * Factor;
+        var touches = Input.Touches;
+        if (PointerId >= 0 && PointerId < touches.Count)
+        {
+            var p = touches[PointerId].Position;
+            TouchDist = (p - PointerOld) * scale;
+            PointerOld = p;
+            if (Settings.GetInt("Tutorial_Pref") == 0) TutorialHook();
+        }
+        else
+        {
+            if (Settings.GetInt("Tutorial_Pref") == 0) TutorialHook();
+            var mouse = Input.MousePosition;
+            TouchDist = (mouse - PointerOld) * scale;
+            PointerOld = mouse;
+        }
+    }
+
+    private void TutorialHook()
+    {
+        if (_Tutorial is null) return;
+        if (TouchDist.X < 0f) _Tutorial.TouchFieldDrag += Clock.FixedDeltaTime / 0.33f;
+        else if (TouchDist.X > 0f) _Tutorial.TouchFieldDrag += Clock.FixedDeltaTime / 0.53f;
+        if (TutorialPart || _Tutorial.TouchFieldDrag < 0.001f) return;
+        var walker = _ScreenMover?.RootPlayer?.GetComponent<FirstPersonWalker>();
+        if (walker is not null) walker.Enabled = false;
+        var target = _ScreenMover?.DummyTransform;
+        if (target is not null) _ScreenMover!.RootPlayer?.GetComponent<LerpScript>()?.Lerp_To(target.SceneObject, 0.25f, true);
+        StartRoutine(_Tutorial.AddDelay(0.2f));
+        TutorialPart = true;
+    }
+}

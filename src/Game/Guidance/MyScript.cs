@@ -1,0 +1,19 @@
+using System.Numerics;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.FirstPerson;
+
+namespace DispatchDesk.Game.Guidance;
+
+/// <summary>Hands the look field's output to the walker each frame. Lives on the walking body beside its walker.</summary>
+public sealed class MyScript : Component
+{
+    public SimpleJoystick? SimpleJoystick;   // authored, not read
+    public FixedTouchField? TouchField;      // authored
+
+    private void Update()
+    {
+        var walker = GetComponent<FirstPersonWalker>();
+        if (walker is null) return;
+        walker.LookInput = TouchField is not null && TouchField.SceneObject.ActiveInHierarchy ? TouchField.TouchDist : Vector2.Zero;
+    }
+}
