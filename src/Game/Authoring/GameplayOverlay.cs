@@ -14,7 +14,7 @@ internal static class GameplayOverlay
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public sealed record Parts(UI_Handler Handler, Button SwipeLeft, Button SwipeRight, Transform Root);
+    public sealed record Parts(UI_Handler Handler, Button SwipeLeft, Button SwipeRight, Button SitButton, Button StandButton, Transform Root);
 
     public static Parts Build()
     {
@@ -62,10 +62,15 @@ internal static class GameplayOverlay
         ui.Buttons.Add(UiBuild.CaptionButton("Continue", day, Centre, Vector2.Zero, new Vector2(360f, 90f), "NEXT DAY", P.Accept, 36f, ui.Continue));
         ui.TutorialCompletedPanel = UiBuild.Card("Tutorial Completed Panel", root, "TUTORIAL COMPLETE", "You're ready for your first shift.", P.Accept, out _);
 
+        var sit = UiBuild.CaptionButton("Sit Button", root, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(300f, 100f), "SIT", P.Accept, 44f);
+        sit.SceneObject.SetActive(false);
+        var stand = UiBuild.CaptionButton("Stand Button", root, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(300f, 100f), "STAND UP", P.Police, 40f);
+        stand.SceneObject.SetActive(false);
+
         var black = Panel("Black Screen", root, Centre, Vector2.Zero, Vector2.Zero, Color.Black);
         black.RectTransform.Stretch();
         black.SceneObject.SetActive(false);
         ui.BlackScreen = black.SceneObject;
-        return new Parts(ui, left, right, root);
+        return new Parts(ui, left, right, sit, stand, root);
     }
 }

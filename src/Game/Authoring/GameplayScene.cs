@@ -50,7 +50,7 @@ public static class GameplayScene
         AdsMediatorAuthoring.Build();
 
         var office = new SceneObject("Office").Transform;
-        OfficeRoom.Build(office, out _);
+        OfficeRoom.Build(office, out var doorHinge);
         var desk = DeskSet.Build(office);
         var squad = GameplayScreens.Squad(desk.ScreenOn[0].Transform);
         var map = GameplayScreens.Map(desk.ScreenOn[1].Transform, content.Map);
@@ -78,12 +78,20 @@ public static class GameplayScene
         deskVolume.IsTrigger = true;
         deskVolume.Size = new Vector3(1.6f, 2f, 1.2f);
         var positionCheck = deskTrigger.AddComponent<PositionCheck>();
+        var seatSpot = new SceneObject("Saved Location Seat");
+        seatSpot.Transform.Position = DeskSet.SeatPosition + new Vector3(0.9f, 0f, 0.9f);
+        seatSpot.Transform.EulerAngles = new Vector3(0f, 150f, 0f);
         var exit = new SceneObject("Saved Location Exit");
         exit.Transform.Position = new Vector3(2.6f, 0f, OfficeRoom.MaxZ - 0.8f);
         exit.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         var exitVolume = exit.AddComponent<Collider>();
         exitVolume.IsTrigger = true;
         exitVolume.Size = new Vector3(1.2f, 2f, 0.6f);
+        exitVolume.Center = new Vector3(0f, 1f, 0f);
+        var exitTrigger = exit.AddComponent<ExitDoorTrigger>();
+        exitTrigger.Door = doorHinge.AddComponent<Platform.Motion.MoveAndRotate>();
+        exitTrigger.Door.RotatePerSecond = new Vector3(0f, -55f, 0f);
+        exitTrigger.Door.Enabled = false;
 
         // The seat and its screen mover.
         var seat = desk.Seat;
@@ -92,6 +100,7 @@ public static class GameplayScene
         mover.RootPlayer = rootPlayer;
         mover.Player = desk.Player;
         mover.SavedLocationExit = exit.Transform;
+        mover.SavedLocationSeat = seatSpot.Transform;
         mover.Swipe = new List<SceneObject> { overlay.SwipeLeft.SceneObject, overlay.SwipeRight.SceneObject };
         mover.TransitionSpeed = 3;
         overlay.SwipeLeft.OnClick.AddListener(mover.SwipeLeft);
@@ -158,7 +167,19 @@ public static class GameplayScene
         {
             new() { Object_Type = UI_Gameplay_Enum.TouchField, Object_Name = Placeholder(overlay.Root, "Touch Field") },
             new() { Object_Type = UI_Gameplay_Enum.Joystick, Object_Name = Placeholder(overlay.Root, "Joystick") },
+            new() { Object_Type = UI_Gameplay_Enum.Sit, Object_Name = overlay.SitButton.SceneObject },
+            new() { Object_Type = UI_Gameplay_Enum.Stand, Object_Name = overlay.StandButton.SceneObject },
         };
+        positionCheck.Sit = overlay.SitButton.SceneObject;
+        positionCheck.Stand = overlay.StandButton.SceneObject;
+
+        // The seat switch behind the black cover: sit and stand darken the screen, switch posture, then lift it.
+        var switcher = systems.AddComponent<CameraViewSwitcher>();
+        overlay.SitButton.OnClick.AddListener(() => ui.BlackScreenEnabler(0));
+        overlay.StandButton.OnClick.AddListener(() => ui.BlackScreenEnabler(1));
+        var cover = ui.BlackScreen!.AddComponent<TimedEvents>();
+        cover.First.AddListener(switcher.ViewSwitch);
+        cover.Second.AddListener(switcher.ObjectDisabler);
 
         var rules = new SceneObject("Rules").AddComponent<Rules>();
         var tutorialPanel = Canvas.CreateUiObject("Tutorial Panel", overlay.Root);
