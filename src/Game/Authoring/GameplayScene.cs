@@ -181,7 +181,7 @@ public static class GameplayScene
         cover.First.AddListener(switcher.ViewSwitch);
         cover.Second.AddListener(switcher.ObjectDisabler);
 
-        var rules = new SceneObject("Rules").AddComponent<Rules>();
+        var rules = RulesPanel.Build(overlay.Root, out _);
         var tutorialPanel = Canvas.CreateUiObject("Tutorial Panel", overlay.Root);
         var tutorialSteps = tutorialPanel.AddComponent<Tutorial>();
         tutorialPanel.SetActive(false);
