@@ -25,7 +25,7 @@ public sealed partial class Ads_Mediator
             string status = check.IsCompletedSuccessfully
                 ? check.Result.ToString()
                 : check.Exception?.GetBaseException().Message ?? "the check was cancelled";
-            Log.Error("Could not resolve all analytics dependencies: " + status);
+            _sdkLog.Write(LogLevel.Error, "Could not resolve all analytics dependencies: " + status);
         }, CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
     }
 

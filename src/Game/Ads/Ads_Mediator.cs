@@ -389,6 +389,12 @@ public sealed partial class Ads_Mediator : Component
 
     // Ad network events: worker thread. Flags and log lines only. ------------------------------------------
 
+    // SDK events arrive on worker threads, possibly after this program's host has gone and another has started;
+    // they write to the log of the program that made this mediator, not to whichever log is bound by then.
+    [NotCopied] private readonly LogBook _sdkLog = Log.Book;
+
+    private void SdkLog(string message) => _sdkLog.Write(LogLevel.Debug, message);
+
     public void HandleOn_Interstitial_AdLoaded()
     {
         Interlocked.Exchange(ref _interstitialFailuresInARow, 0);
@@ -397,17 +403,17 @@ public sealed partial class Ads_Mediator : Component
 
     public void HandleOn_Interstitial_AdFailedToLoad(AdError error)
     {
-        Log.Debug("Interstitial failed to load: " + error.Message);
+        SdkLog("Interstitial failed to load: " + error.Message);
         interfailedtoload = true;
     }
 
-    public void HandleOn_Interstitial_AdOpened() => Log.Debug("HandleAdOpened event received");
+    public void HandleOn_Interstitial_AdOpened() => SdkLog("HandleAdOpened event received");
 
     public void HandleOn_Interstitial_AdClosed()
     {
         if (IsInterstitail_As_rewarded)
         {
-            Log.Debug("Ads Line 468");
+            SdkLog("Ads Line 468");
             GiveReward = true;
             RewardedVideoWatched = true;
             // Last, so the main thread never sees the checker before the verdict it guards.
@@ -421,15 +427,15 @@ public sealed partial class Ads_Mediator : Component
 
     public void HandleRewardedAdLoaded()
     {
-        Log.Debug("HandleRewardedAdLoaded event received");
+        SdkLog("HandleRewardedAdLoaded event received");
         Rewarded_Ad_Avalible = true;
     }
 
-    public void HandleRewardedAdOpening() => Log.Debug("HandleRewardedAdOpening event received");
+    public void HandleRewardedAdOpening() => SdkLog("HandleRewardedAdOpening event received");
 
     public void HandleRewardedAdFailedToShow(AdError error)
     {
-        Log.Debug("HandleRewardedAdFailedToShow event received with message: " + error.Message);
+        SdkLog("HandleRewardedAdFailedToShow event received with message: " + error.Message);
         adfailedtoshow = true;
     }
 
@@ -437,7 +443,7 @@ public sealed partial class Ads_Mediator : Component
 
     public void HandleRewardedAdClosed()
     {
-        Log.Debug("HandleRewardedAdClosed event received");
+        SdkLog("HandleRewardedAdClosed event received");
         handlerewardchecker = true;
     }
 }
