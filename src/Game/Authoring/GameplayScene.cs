@@ -113,6 +113,18 @@ public static class GameplayScene
         gameManager._ScreenMover = mover;
         gameManager.GameplaySounds = sounds;
 
+        var tutorialPanel = Canvas.CreateUiObject("Tutorial Panel", overlay.Root);
+        var tutorialSteps = tutorialPanel.AddComponent<Tutorial>();
+        tutorialPanel.SetActive(false);
+        ui.Tutorial = tutorialPanel;
+        tutorialSteps.StartDeploymentButton = squad.StartDeployment;
+        tutorialSteps.DontSendStopper = call.Replies;
+        tutorialSteps.ResponseButtonParent = call.Replies;
+        tutorialSteps.ObjectivePanel = ui.ObjectivePanel!.SceneObject;
+        tutorialSteps.TutorialTransform1 = overlay.Root;
+        tutorialSteps.TutorialTransform2 = overlay.Root;
+        squad.StartDeployment.GetComponent<Button>()!.OnClick.AddListener(mover.SwipeRight);
+
         // The calls: twelve regular levels, then the tutorial level.
         var levelRoot = new SceneObject("Levels").Transform;
         for (int i = 0; i <= content.Calls.Count; i++)
@@ -127,6 +139,7 @@ public static class GameplayScene
             trigger.View = call.Dialogue;
             trigger.Enabled = false;   // accepting the call enables it, which starts the conversation
             if (!tutorial) trigger.ConversationEnded.AddListener(levels.ConversationEnd);
+            else trigger.ConversationEnded.AddListener(tutorialSteps.ConversationEnd);
             level.SetActive(false);
             levels.Level.Add(type);
         }
@@ -182,10 +195,6 @@ public static class GameplayScene
         cover.Second.AddListener(switcher.ObjectDisabler);
 
         var rules = RulesPanel.Build(overlay.Root, out _);
-        var tutorialPanel = Canvas.CreateUiObject("Tutorial Panel", overlay.Root);
-        var tutorialSteps = tutorialPanel.AddComponent<Tutorial>();
-        tutorialPanel.SetActive(false);
-        ui.Tutorial = tutorialPanel;
 
         registry._Level_Manager = levels;
         registry._GameManager = gameManager;

@@ -1,7 +1,11 @@
 using System.Collections;
 using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
 using DispatchDesk.Game.UI;
+using DispatchDesk.Platform.Conversations;
+using DispatchDesk.Platform.FirstPerson;
+using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Routes;
 using DispatchDesk.Platform.Ui;
@@ -11,8 +15,6 @@ namespace DispatchDesk.Game.Guidance;
 /// <summary>The first-run tutorial's step machine on the tutorial panel: the components that handle the player's input
 /// advance it by adding 1 to <see cref="TutorialIndex"/> and running <see cref="TutorialFlow"/>. Lives with the
 /// gameplay scene; only tutorial mode activates its panel.</summary>
-/// <remarks>The steps themselves and the tutorial's own call outcome come with the first-run work; until then the
-/// machine only counts, which normal play (the tutorial done) never reaches.</remarks>
 public sealed class Tutorial : Component
 {
     public List<RouteMover> Level_Movers = new();
@@ -42,26 +44,290 @@ public sealed class Tutorial : Component
     public bool sendHelpActivated = true;
     public float lineNum = 1f;
 
-    /// <summary>Performs the step named by <see cref="TutorialIndex"/>.</summary>
-    public void TutorialFlow()
+    [NotCopied] public FixedTouchField? _FixedTouchField;
+    [NotCopied] private Action? _policeIconStep, _markerStep;
+
+    private static Button? ButtonOf(SceneObject? obj) => obj?.GetComponent<Button>();
+
+    // The machine starts when the tutorial panel is first shown.
+    private void Start()
     {
+        StartDeploymentButton?.SetActive(true);
+        var registry = ReferenceManager.instance;
+        _UI_Handler = registry?._UI_Handler;
+        _UI_Handler?.Disable_All_UI_Objects();
+        _FixedTouchField = _UI_Handler is { UI_Objects.Count: > 0 } ui ? ui.UI_Objects[0].Object_Name?.GetComponent<FixedTouchField>() : null;
+        var levels = registry?._Level_Manager;
+        EmergencyIcon = levels?.EmergencyIcon;
+        Level_Movers = levels?.Level_Movers ?? new List<RouteMover>();
+        Level_Situation = levels?.Level_Situation ?? new List<PathSelector>();
+        _PathEraser = registry?._PathEraser;
+        _ScreenMover = registry?._ScreenMover;
+        Level_Type_Index = 2;
+        MaskParent = _PathEraser?.MaskParent;
+        PolicePathImages = _PathEraser?.PolicePathImages ?? new List<SceneObject>();
+        Objective = ObjectivePanel?.GetComponent<Objective_FewSec>();
+        foreach (var vehicle in Level_Movers) vehicle.SceneObject.SetActive(false);
+        TutorialFlow();
     }
 
-    public void TutorialContinue()
+    private void Show(string text) => Objective?.Show_Objective(text);
+
+    private void MovePanel(Transform? parent)
+    {
+        if (parent is not null) Transform.SetParent(parent, worldPositionStays: true);
+    }
+
+    private SceneObject? SwipeButton(int index) =>
+        _ScreenMover is { } mover && index < mover.Swipe.Count ? mover.Swipe[index] : null;
+
+    private void Advance()
     {
         TutorialIndex += 1;
         TutorialFlow();
+    }
+
+    /// <summary>Performs the step named by <see cref="TutorialIndex"/>.</summary>
+    public void TutorialFlow()
+    {
+        if (TutorialIndex == 0) TutorialIndex = 1;
+        var ui = _UI_Handler;
+        switch (TutorialIndex)
+        {
+            case 1:
+                OkayButton?.SetActive(false);
+                MovePanel(TutorialTransform1);
+                ui?.Enable_UI_Object(UI_Gameplay_Enum.TouchField);
+                Show("Move your finger to look around!");
+                LookAround?.SetActive(true);
+                Hand?.SetActive(false);
+                if (TutorialColliders is not null)
+                {
+                    TutorialColliders.SetActive(true);
+                    Log.Debug("Colliders activated");
+                }
+                else Log.Debug("Colliders are null");
+                break;
+            case 2:
+                ui?.Enable_UI_Object(UI_Gameplay_Enum.Joystick);
+                ui?.Disable_UI_Object(UI_Gameplay_Enum.TouchField);
+                LookAround?.SetActive(false);
+                Show("Drag joystick to move player to the target location");
+                JoystickHelp?.SetActive(true);
+                TutorialRing?.SetActive(true);
+                if (_ScreenMover?.RootPlayer?.GetComponent<FirstPersonWalker>() is { } walker) walker.Enabled = true;
+                break;
+            case 3:
+                JoystickHelp?.SetActive(false);
+                if (ObjectivePanel?.GetComponent<Image>() is { } backing) backing.Enabled = false;
+                _ScreenMover?.SwipeLeft();
+                _ScreenMover?.SwipeLeft();
+                break;
+            case 4:
+                MovePanel(TutorialTransform2);
+                ui?.Disable_UI_Object(UI_Gameplay_Enum.Joystick);
+                SitHelp?.SetActive(true);
+                Show("Click on the sit button to start your duty!");
+                TutorialRing?.SetActive(false);
+                break;
+            case 5:
+                MovePanel(TutorialTransform1);
+                Show("This is squad screen. Click on start deployment button to move to the map screen!");
+                SitHelp?.SetActive(false);
+                StartDeploymentHelp?.SetActive(true);
+                break;
+            case 6:
+                ObjectivePanel?.SetActive(false);
+                StartDeploymentHelp?.SetActive(false);
+                SwipeButton(0)?.SetActive(false);
+                SwipeButton(1)?.SetActive(false);
+                StartRoutine(IconAppearing());
+                break;
+            case 7:
+                ArrowHelp?.SetActive(true);
+                ObjectivePanel?.SetActive(true);
+                SwipeButton(1)?.SetActive(true);
+                Show("This is map screen. Click on right screen button to take a call");
+                break;
+            case 8:
+                foreach (var vehicle in Level_Movers) vehicle.Enabled = true;
+                SwipeButton(1)?.SetActive(false);
+                Show("Accept the call and start your dispatching");
+                ArrowHelp?.SetActive(false);
+                CallAcceptHelp?.SetActive(true);
+                break;
+            case 9:
+                CallAcceptHelp?.SetActive(false);
+                Objective?.SceneObject.SetActive(false);
+                if (sendHelpActivated) InvokeRepeating(nameof(ResponseButtonChecker), 0f, 0.5f);
+                break;
+            case 10:
+                Objective?.SceneObject.SetActive(true);
+                Show("Click on the send help button to reply");
+                OptionHelp?.SetActive(true);
+                if (DontSendStopper is { } group && group.Transform.ChildCount > 2)
+                {
+                    DontSend = ButtonOf(group.Transform.GetChild(2).SceneObject);
+                    SendHelp = ButtonOf(group.Transform.GetChild(1).SceneObject);
+                }
+                if (DontSend is not null) DontSend.Interactable = false;
+                SendHelp?.OnClick.AddListener(OptionHelpDisabler);
+                break;
+            case 11:
+                OptionHelp?.SetActive(false);
+                SwipeButton(0)?.SetActive(true);
+                SwipeButton(1)?.SetActive(false);
+                Show("Click on the left screen button to move to map screen");
+                ArrowHelp2?.SetActive(true);
+                break;
+            case 12:
+            {
+                ArrowHelp2?.SetActive(false);
+                SwipeButton(0)?.SetActive(false);
+                SwipeButton(1)?.SetActive(false);
+                PoliceHelp?.SetActive(true);
+                Show("Click on the police icon");
+                var icons = ReferenceManager.instance?._Level_Manager?.icon_buttons;
+                if (icons is { Count: > 2 })
+                {
+                    icons[2].Interactable = true;
+                    _policeIconStep = Advance;
+                    icons[2].OnClick.AddListener(_policeIconStep);
+                }
+                OptionHelp?.SetActive(false);
+                if (ButtonOf(EmergencyIcon) is { } marker) marker.Interactable = false;
+                break;
+            }
+            case 13:
+            {
+                EmergencyHelp?.SetActive(true);
+                PoliceHelp?.SetActive(false);
+                var icons = ReferenceManager.instance?._Level_Manager?.icon_buttons;
+                if (icons is { Count: > 2 }) icons[2].Interactable = false;
+                if (ButtonOf(EmergencyIcon) is { } marker)
+                {
+                    marker.Interactable = true;
+                    _markerStep = Advance;
+                    marker.OnClick.AddListener(_markerStep);
+                }
+                Show("Now click on the emergency icon");
+                if (icons is { Count: > 2 } && _policeIconStep is not null) icons[2].OnClick.RemoveListener(_policeIconStep);
+                break;
+            }
+            case 14:
+                EmergencyHelp?.SetActive(false);
+                Show("Now wait for the police to reach at the incident location");
+                if (ButtonOf(EmergencyIcon) is { } emergency && _markerStep is not null) emergency.OnClick.RemoveListener(_markerStep);
+                break;
+        }
+    }
+
+    public void TutorialContinue() => Advance();
+
+    public void OptionHelpDisabler() => OptionHelp?.SetActive(false);
+
+    public void ResponseButtonChecker()
+    {
+        if (ResponseButtonParent is { } parent && parent.Transform.ChildCount >= 2 && sendHelpActivated)
+        {
+            Advance();
+            sendHelpActivated = false;
+            CancelInvoke(nameof(ResponseButtonChecker));
+        }
     }
 
     public IEnumerator AddDelay(float delayTime)
     {
         yield return Wait.Seconds(delayTime);
-        TutorialIndex += 1;
-        TutorialFlow();
+        Advance();
+    }
+
+    public IEnumerator IconAppearing()
+    {
+        yield return Wait.Seconds(0.5f);
+        foreach (var vehicle in Level_Movers)
+        {
+            yield return Wait.Seconds(0.5f);
+            vehicle.SceneObject.SetActive(true);
+        }
+        yield return Wait.Seconds(0.5f);
+        Advance();
+    }
+
+    // The tutorial's own call outcome and completion ----------------------------------------------------------
+
+    /// <summary>Bound to the end of the tutorial level's conversation.</summary>
+    public void ConversationEnd()
+    {
+        var call = ReferenceManager.instance?._Level_Manager?.Level is { Count: > 0 } levels ? levels[^1].GetComponent<ConversationTrigger>() : null;
+        if (call?.GetBool("LevelResult") != true) return;
+        Advance();
+        Level_Path_Updater();
+    }
+
+    public void Level_Path_Updater()
+    {
+        if (Level_Movers.Count < 3 || Level_Situation.Count < 3) return;
+        Level_Movers[2].SetPath(Level_Situation[2].Paths[5]);
+        EmergencyIconPlacer();
+    }
+
+    public void EmergencyIconPlacer()
+    {
+        var route = Level_Movers[2].Route;
+        if (route is null || EmergencyIcon is null) return;
+        EmergencyIcon.Transform.Position = route.GetWaypointPosition(route.WaypointCount - 1);
+        EmergencyIcon.SetActive(true);
     }
 
     /// <summary>Run when the dispatched police car reaches the first waypoint of the tutorial route.</summary>
     public void TutorialPathStarter()
     {
+        var car = Level_Movers[2];
+        car.Events[^1].RemoveAllListeners();
+        if (PolicePathImages.Count > 4) PolicePathImages[4].SetActive(true);
+        if (_PathEraser is not null)
+        {
+            _PathEraser.MaskStarter = true;
+            StartRoutine(_PathEraser.SpriteEraser());
+        }
+        int n = car.Route!.WaypointCount;
+        car.Events[n - 1].AddListener(MaskStarterDisabler);
+    }
+
+    public void MaskStarterDisabler()
+    {
+        _PathEraser?.StopErasing();
+        Audio.Item_Sound_Behaviour.Instance?._Source?.Stop();
+        StartRoutine(MaskParentDestroyer());
+    }
+
+    public IEnumerator MaskParentDestroyer()
+    {
+        yield return Wait.Seconds(1f);
+        if (PolicePathImages.Count > 4) PolicePathImages[4].SetActive(false);
+        MaskParent?.SetActive(false);
+        yield return Wait.Seconds(1f);
+        _UI_Handler?.TutorialCompletedPanel?.SetActive(true);
+        Audio.BG_Music_Manager.Instance?.Update_Music(Audio.BG_All_Audio_Clips.None);
+        Audio.Item_Sound_Behaviour.Instance?.Play_Sound(Audio.All_Intrection_Sounds.CorrectDispatch, false, true);
+        yield return Wait.Seconds(2.5f);
+        TutorialComplete();
+    }
+
+    public void TutorialComplete()
+    {
+        _UI_Handler?.Interactable(false);
+        Ads.Ads_Mediator.Instance?.GameplayEvent("Tutorial_Completed");
+        Settings.SetInt("Tutorial_Pref", 1);
+        Scenes.Load("Gameplay");
+    }
+
+    /// <summary>The conversation trace: bound to the start and end of each typed line.</summary>
+    public void TextTypingCompleteChecker(bool end)
+    {
+        int line = (int)MathF.Truncate(lineNum);
+        Log.Debug("Line" + line + (end ? " Completed" : " Started"));
+        lineNum += 0.5f;
     }
 }

@@ -73,5 +73,10 @@ public class RulesTests
         Assert.False(Rules.InstructionPanel.ActiveSelf);
         Assert.Equal(1, host.Store.GetInt("RulesDone"));
         Assert.True(ReferenceManager.instance!._UI_Handler!.Tutorial!.ActiveSelf);
+        host.Step();
+        var tutorial = ReferenceManager.instance._Tutorial!;
+        Assert.Equal(1, tutorial.TutorialIndex);
+        Assert.Equal("Move your finger to look around!", ReferenceManager.instance._UI_Handler.ObjectivePanel!.FiveSec_Text!.Text);
+        Assert.All(ReferenceManager.instance._Level_Manager!.Level_Movers, v => Assert.False(v.SceneObject.ActiveSelf));
     }
 }

@@ -1,0 +1,80 @@
+using DispatchDesk.Game.Ads;
+using DispatchDesk.Game.Authoring;
+using DispatchDesk.Game.Guidance;
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Ads;
+using DispatchDesk.Platform.Analytics;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Services;
+using DispatchDesk.Platform.Ui;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Guidance;
+
+public class TutorialTests
+{
+    [Fact]
+    public void The_tutorial_leads_through_one_police_call_to_normal_play()
+    {
+        using var host = new HeadlessHost();
+        GameStatics.ResetForNewProgram();
+        var analytics = new SilentAnalytics();
+        AdServices.Bind(new SilentAdNetwork(), analytics, new SilentNetworkStatus(), new RecordingAddressOpener(), AdSettings.Default);
+        host.Store.SetInt("RulesDone", 1);
+        GameScenes.RegisterAll(host.Scenes);
+        host.Start(GameScenes.Gameplay);
+        host.Step();
+        var registry = ReferenceManager.instance!;
+        var tutorial = registry._Tutorial!;
+        var seat = registry._ScreenMover!;
+        Assert.Equal(1, tutorial.TutorialIndex);
+
+        // The look and joystick steps (their controls advance them the same way).
+        host.Engine.Objects.First(o => o.Name == "Tutorial Panel").GetComponent<Tutorial>()!.TutorialContinue();
+        tutorial.TutorialContinue();
+        Assert.Equal(3, tutorial.TutorialIndex);
+
+        // The seat swivels round to the squad screen while the player walks to the desk.
+        host.Until("the seat faces the squad screen", () => MathF.Abs(seat.Transform.EulerAngles.Y - 150f) < 0.5f, 300);
+
+        // Walk into the desk trigger: the sit button appears and the step passes.
+        var body = seat.RootPlayer!;
+        body.Transform.Position = registry._PositionCheck!.Transform.Position;
+        host.Until("the tutorial asks to sit", () => tutorial.TutorialIndex == 4, 30);
+        host.Click((RectTransform)registry._PositionCheck.Sit!.Transform);
+        host.Until("the player sits", () => tutorial.TutorialIndex == 5, 120);
+        host.Until("the black cover lifts", () => !registry._UI_Handler!.BlackScreen!.ActiveSelf, 120);
+
+        host.Click((RectTransform)tutorial.StartDeploymentButton!.Transform);
+        host.Until("the squads appear on the map", () => tutorial.TutorialIndex == 7, 300);
+        Assert.All(registry._Level_Manager!.Level_Movers, v => Assert.True(v.SceneObject.ActiveSelf));
+        Assert.True(MathF.Abs(seat.Transform.EulerAngles.Y - 180f) < 0.5f, $"seat at {seat.Transform.EulerAngles.Y}");
+        host.Click((RectTransform)seat.Swipe[1].Transform);
+        Assert.Equal(8, tutorial.TutorialIndex);
+
+        var calls = registry._ScreensHandler!;
+        host.Until("the call comes in", () => calls.IncomingCall!.ActiveInHierarchy, 1200);
+        host.Click((RectTransform)calls.IncomingCall!.Transform.Find("Accept Call")!);
+        host.Until("the reply buttons appear", () => tutorial.TutorialIndex == 10, 1800);
+        host.Until("the seat faces the call", () => MathF.Abs(seat.Transform.EulerAngles.Y - 210f) < 0.5f, 300);
+        Assert.False(tutorial.DontSend!.Interactable);
+        host.Click((RectTransform)tutorial.SendHelp!.Transform);
+        host.Until("the call ends well", () => tutorial.TutorialIndex == 11, 1800);
+
+        host.Click((RectTransform)seat.Swipe[0].Transform);
+        Assert.Equal(12, tutorial.TutorialIndex);
+        host.Until("the seat faces the map", () => MathF.Abs(seat.Transform.EulerAngles.Y - 180f) < 0.5f, 300);
+        var levels = registry._Level_Manager!;
+        host.Click((RectTransform)levels.icon_buttons[2].Transform);
+        Assert.Equal(13, tutorial.TutorialIndex);
+        host.Click((RectTransform)levels.icon_buttons[2].Transform);
+        Assert.Equal(13, tutorial.TutorialIndex);
+        host.Click((RectTransform)levels.EmergencyIcon!.Transform);
+        Assert.Equal(14, tutorial.TutorialIndex);
+
+        host.Until("the tutorial completes", () => host.Store.GetInt("Tutorial_Pref") == 1, 2400);
+        host.Step(2);
+        Assert.Contains(analytics.Events, e => e.Name == "Tutorial_Completed");
+        Assert.Equal("LEVEL 01", ReferenceManager.instance!._UI_Handler!.LevelStartText!.Text);
+    }
+}
