@@ -176,10 +176,14 @@ public static class GameplayScene
         ui.ScreenOnImage = desk.ScreenOn.ToList();
         ui.ScreenOffImage = desk.ScreenOff.ToList();
         // The on-screen movement controls come with walking; until then their places are kept empty.
+        var (touchField, joystick) = WalkingControls(overlay.Root, tutorialSteps);
+        rootPlayer.AddComponent<MyScript>().TouchField = touchField;
+        rootPlayer.GetComponent<MyScript>()!.SimpleJoystick = joystick;
+        rootPlayer.AddComponent<LerpScript>();
         ui.UI_Objects = new List<UI_Objects>
         {
-            new() { Object_Type = UI_Gameplay_Enum.TouchField, Object_Name = Placeholder(overlay.Root, "Touch Field") },
-            new() { Object_Type = UI_Gameplay_Enum.Joystick, Object_Name = Placeholder(overlay.Root, "Joystick") },
+            new() { Object_Type = UI_Gameplay_Enum.TouchField, Object_Name = touchField.SceneObject },
+            new() { Object_Type = UI_Gameplay_Enum.Joystick, Object_Name = joystick.SceneObject },
             new() { Object_Type = UI_Gameplay_Enum.Sit, Object_Name = overlay.SitButton.SceneObject },
             new() { Object_Type = UI_Gameplay_Enum.Stand, Object_Name = overlay.StandButton.SceneObject },
         };
@@ -214,10 +218,26 @@ public static class GameplayScene
         starter.Started.AddListener(() => screens.Switch(true));
     }
 
-    private static SceneObject Placeholder(Transform overlay, string name)
+    /// <summary>The look field over the right of the screen and the joystick at the bottom left, both shown only while
+    /// the player is on foot.</summary>
+    private static (FixedTouchField Field, SimpleJoystick Stick) WalkingControls(Transform overlay, Tutorial tutorial)
     {
-        var obj = Canvas.CreateUiObject(name, overlay);
-        obj.SetActive(false);
-        return obj;
+        var fieldObject = Rect("Touch Field", overlay, new Vector2(1f, 0.5f), new Vector2(0f, -60f), new Vector2(1150f, 960f));
+        fieldObject.AddComponent<Image>().Color = Color.Clear;
+        var field = fieldObject.AddComponent<FixedTouchField>();
+        field._Tutorial = tutorial;
+        fieldObject.SetActive(false);
+
+        var pad = Rect("Joystick", overlay, Vector2.Zero, new Vector2(40f, 40f), new Vector2(420f, 420f));
+        pad.AddComponent<Image>().Color = Color.Clear;
+        var stick = pad.AddComponent<SimpleJoystick>();
+        stick._Tutorial = tutorial;
+        stick.MovementRange = 90f;
+        stick.JoystickBase = Panel("Joystick Base", pad.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 220f), new Color(1f, 1f, 1f, 0.18f), 110f);
+        stick.JoystickBase.RaycastTarget = false;
+        stick.Stick = Panel("Joystick Stick", pad.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f), new Color(1f, 1f, 1f, 0.55f), 55f);
+        stick.Stick.RaycastTarget = false;
+        pad.SetActive(false);
+        return (field, stick);
     }
 }

@@ -29,9 +29,16 @@ public class TutorialTests
         var seat = registry._ScreenMover!;
         Assert.Equal(1, tutorial.TutorialIndex);
 
-        // The look and joystick steps (their controls advance them the same way).
-        host.Engine.Objects.First(o => o.Name == "Tutorial Panel").GetComponent<Tutorial>()!.TutorialContinue();
-        tutorial.TutorialContinue();
+        // A sideways look drag, then a joystick drag, as a player's first moves.
+        var ui = registry._UI_Handler!;
+        var field = (RectTransform)ui.UI_Objects[0].Object_Name!.Transform;
+        var look = host.PixelOf(field);
+        host.Drag(look, look + new System.Numerics.Vector2(-80f, 0f), frames: 6);
+        host.Until("the look step passes", () => tutorial.TutorialIndex == 2, 60);
+        var pad = (RectTransform)ui.UI_Objects[1].Object_Name!.Transform;
+        Assert.True(pad.SceneObject.ActiveSelf);
+        var centre = host.PixelOf(pad);
+        host.Drag(centre, centre + new System.Numerics.Vector2(0f, 60f), frames: 6);
         Assert.Equal(3, tutorial.TutorialIndex);
 
         // The seat swivels round to the squad screen while the player walks to the desk.
