@@ -22,6 +22,7 @@ internal static class GameplayOverlay
         overlay.AddComponent<Canvas>().SortOrder = 10;
         var root = overlay.Transform;
         var ui = overlay.AddComponent<UI_Handler>();
+        overlay.AddComponent<PauseKey>().Handler = ui;
 
         var left = UiBuild.CaptionButton("Left Screen Button", root, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 150f), "<", new Color(0.09f, 0.13f, 0.19f, 0.85f), 70f);
         var right = UiBuild.CaptionButton("Right Screen Button", root, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(110f, 150f), ">", new Color(0.09f, 0.13f, 0.19f, 0.85f), 70f);

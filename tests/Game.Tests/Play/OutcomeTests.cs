@@ -157,4 +157,20 @@ public class OutcomeTests
         game.Step();
         Assert.True(game.Host.Mixer.IsPlaying("TapFalse_Audio"));
     }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_like_the_pause_button()
+    {
+        using var game = GameplayHost.Seated(levelId: 0);
+        game.Host.Input.SetKey(Platform.Input.Key.Escape, true);
+        game.Step();
+        Assert.Equal(0f, Clock.TimeScale);
+        Assert.True(game.Panels.PausePanel!.ActiveSelf);
+        game.Host.Input.SetKey(Platform.Input.Key.Escape, false);
+        game.Step();
+        game.Host.Input.SetKey(Platform.Input.Key.Escape, true);
+        game.Step();
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.False(game.Panels.PausePanel.ActiveSelf);
+    }
 }
