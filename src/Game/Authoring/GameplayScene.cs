@@ -213,6 +213,10 @@ public static class GameplayScene
         UiBuild.AddTapSounds(overlay.Root.SceneObject);
         foreach (var screen in desk.Screens) UiBuild.AddTapSounds(screen.SceneObject);
 
+        var policeTutorialRoute = content.Map.Routes[Level_Type.Crime][5];
+        TutorialHelp.Build(tutorialSteps, overlay.Root, overlay, squad, map, call, office, deskTrigger.Transform.Position with { Y = 0f },
+            policeTutorialRoute[^1] * (984f / content.Map.Size.X));
+
         // The call screen's first countdown starts with the scene.
         var starter = new SceneObject("Call Cycle Start").AddComponent<SceneStartEvent>();
         starter.Started.AddListener(() => screens.Switch(true));
