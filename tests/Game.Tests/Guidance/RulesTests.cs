@@ -1,12 +1,7 @@
 using System.Numerics;
-using DispatchDesk.Game.Ads;
-using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Guidance;
 using DispatchDesk.Game.State;
-using DispatchDesk.Platform.Ads;
-using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
 using Xunit;
 
@@ -14,16 +9,7 @@ namespace DispatchDesk.Game.Tests.Guidance;
 
 public class RulesTests
 {
-    private static HeadlessHost FirstLaunch()
-    {
-        var host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
-        AdServices.Bind(new SilentAdNetwork(), new SilentAnalytics(), new SilentNetworkStatus(), new RecordingAddressOpener(), AdSettings.Default);
-        GameScenes.RegisterAll(host.Scenes);
-        host.Start(GameScenes.Gameplay);
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost FirstLaunch() => Play.GameplayHost.FirstLaunch().Host;
 
     private static Rules Rules => ReferenceManager.instance!._Rules!;
 

@@ -1,11 +1,6 @@
-using DispatchDesk.Game.Ads;
-using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Guidance;
 using DispatchDesk.Game.State;
-using DispatchDesk.Platform.Ads;
-using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
 using Xunit;
 
@@ -16,14 +11,9 @@ public class TutorialTests
     [Fact]
     public void The_tutorial_leads_through_one_police_call_to_normal_play()
     {
-        using var host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
-        var analytics = new SilentAnalytics();
-        AdServices.Bind(new SilentAdNetwork(), analytics, new SilentNetworkStatus(), new RecordingAddressOpener(), AdSettings.Default);
-        host.Store.SetInt("RulesDone", 1);
-        GameScenes.RegisterAll(host.Scenes);
-        host.Start(GameScenes.Gameplay);
-        host.Step();
+        using var game = Play.GameplayHost.FirstLaunch(h => h.Store.SetInt("RulesDone", 1));
+        var host = game.Host;
+        var analytics = game.Analytics;
         var registry = ReferenceManager.instance!;
         var tutorial = registry._Tutorial!;
         var seat = registry._ScreenMover!;

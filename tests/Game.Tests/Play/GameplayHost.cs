@@ -31,6 +31,15 @@ internal sealed class GameplayHost : IDisposable
         GameScenes.RegisterAll(Host.Scenes);
     }
 
+    /// <summary>A first launch: nothing stored but what <paramref name="seed"/> writes, the scene started.</summary>
+    public static GameplayHost FirstLaunch(Action<HeadlessHost>? seed = null)
+    {
+        var game = new GameplayHost(host => seed?.Invoke(host));
+        game.Host.Start(GameScenes.Gameplay);
+        game.Host.Step();
+        return game;
+    }
+
     /// <summary>The tutorial done, the rules read and the player seated at level <paramref name="levelId"/>.</summary>
     public static GameplayHost Seated(int levelId = 0, int day = 0, int levelNumber = 0, Action<HeadlessHost>? more = null)
     {
