@@ -22,11 +22,16 @@ public sealed class EventSystem : Component
     private readonly List<(Image Image, Canvas Canvas, int Order)> _candidates = new();
     private Vector2 _lastMouse;
 
-    /// <summary>The object under the mouse, hit this frame, or null.</summary>
-    public SceneObject? Hovered { get; private set; }
+    /// <summary>The object under the mouse, hit this frame, or null (also once it is destroyed later in the frame).</summary>
+    public SceneObject? Hovered
+    {
+        get => _hovered is { IsDestroyed: false } hovered ? hovered : null;
+        private set => _hovered = value;
+    }
+
+    private SceneObject? _hovered;
 
     [NotCopied] private static EventSystem? _current;
-    [NotCopied] private bool _hoverKnown;
 
     /// <summary>The live event system of the running scene, or null.</summary>
     public static EventSystem? Current
@@ -45,12 +50,8 @@ public sealed class EventSystem : Component
     {
         var input = Input.Input.State;
         var mouse = input.MousePosition;
-        // What lies under a resting mouse only changes with the scene; looking again when it moves is enough.
-        if (!_hoverKnown || mouse != _lastMouse)
-        {
-            Hovered = Hit(mouse, out _);
-            _hoverKnown = true;
-        }
+        // Looked up every frame: what lies under a resting mouse changes as controls appear and are destroyed.
+        Hovered = Hit(mouse, out _);
 
         foreach (var button in MouseButtons)
         {
@@ -80,7 +81,6 @@ public sealed class EventSystem : Component
     private void OnDisable()
     {
         _pointers.Clear();
-        _hoverKnown = false;
         if (ReferenceEquals(_current, this)) _current = null;
     }
 

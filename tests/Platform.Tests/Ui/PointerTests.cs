@@ -36,6 +36,32 @@ public class PointerTests
     }
 
     [Fact]
+    public void Under_a_resting_mouse_a_destroyed_button_stops_being_hovered_and_a_new_one_starts()
+    {
+        Button under = null!, other = null!;
+        using var world = World(canvas =>
+        {
+            under = AddButton(Rect("Reply", canvas, 0, 0, 100, 100), "Reply");
+            other = AddButton(Rect("Other", canvas, 300, 0, 100, 100), "Other");
+        });
+        world.Host.Input.MousePosition = new Vector2(50, 50);
+        world.Step(2);
+        Assert.Equal(under.HoverTint, under.TargetImage!.Tint);
+
+        // Clicked replies are destroyed where the mouse rests; the other buttons go on tinting without errors.
+        EngineObject.Destroy(under.SceneObject);
+        other.Interactable = false;
+        world.Step(2);
+        Assert.Equal(other.DisabledTint, other.TargetImage!.Tint);
+        Assert.False(world.Host.LogBook.Contains("", LogLevel.Error));
+        Assert.Null(EventSystem.Current!.Hovered);
+
+        var next = AddButton(Rect("Next Reply", (Transform)R(other.SceneObject).Parent!, 0, 0, 100, 100), "Next");
+        world.Step(2);
+        Assert.Equal(next.HoverTint, next.TargetImage!.Tint);
+    }
+
+    [Fact]
     public void A_non_interactable_button_blocks_without_clicking_and_an_inactive_one_receives_nothing()
     {
         Button blocker = null!, hidden = null!;
