@@ -25,6 +25,9 @@ public static class Program
 
     private const int WarmUpFrames = 60;
 
+    // Five seconds into the drive: the route partly erased.
+    private const int MidDriveShotFrame = 300;
+
     // The engine is stepped at a fixed time so every run plays the scenes the same way.
     private const float StepSeconds = 1f / 60f;
 
@@ -82,7 +85,11 @@ public static class Program
             using var drawer = RaylibDrawer.Create();
             engine.Drawer = drawer;
             bool hasGameplay = engine.Scenes.RegisteredNames.Contains("Gameplay", StringComparer.OrdinalIgnoreCase);
-            if (hasGameplay) results.Add(Scene(engine, drawer, "Gameplay", "Gameplay (seated office)", frames, shots));
+            if (hasGameplay)
+            {
+                results.Add(Scene(engine, drawer, "Gameplay", "Gameplay (seated office)", frames, shots));
+                results.Add(Drive(engine, drawer, frames, shots));
+            }
             else Console.WriteLine("note: no 'Gameplay' scene is registered yet; measuring the stand-in office instead");
             results.Add(Scene(engine, drawer, StandInOffice.SceneName, "stand-in office, screens static", frames, shots));
             results.Add(Scene(engine, drawer, StandInOffice.ErasingSceneName, "stand-in office, route erased", frames, shots));
@@ -141,6 +148,37 @@ public static class Program
         }
         Console.WriteLine($"{name}: {drawer.ShapesDrawn} shapes a frame; over the measured frames {drawer.ScreenRedraws - redraws} desk " +
                           $"screen redraws ({drawer.PartialScreenRedraws - partial} of them partial) and {drawer.StampsDrawn - stamps} stamps drawn into masks");
+        return stats;
+    }
+
+    // The real map screen in view while the first call's squad drives and its route is erased; measured for as long
+    // as the drive lasts, up to the asked-for frames.
+    private static FrameStats Drive(Engine engine, RaylibDrawer drawer, int frames, string? shots)
+    {
+        var stats = new FrameStats("Gameplay, map view during a drive");
+        engine.Scenes.Load("Gameplay");
+        void Tick()
+        {
+            Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+            Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+            engine.Tick(StepSeconds);
+        }
+        Tick(); // the load takes effect in the next frame
+        var vehicle = MapDrive.Dispatch(Tick);
+        long stamps = drawer.StampsDrawn;
+        var clock = new Stopwatch();
+        for (int i = 0; i < frames && vehicle.IsMoving; i++)
+        {
+            if (shots is not null && i == MidDriveShotFrame)
+            {
+                Directory.CreateDirectory(shots);
+                drawer.CapturePath = Path.Combine(shots, "gameplay-drive.png");
+            }
+            clock.Restart();
+            Tick();
+            stats.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"{stats.Name}: {drawer.StampsDrawn - stamps} stamps drawn into masks over {stats.Count} frames");
         return stats;
     }
 

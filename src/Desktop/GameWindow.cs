@@ -17,15 +17,21 @@ public sealed class GameWindow
     public const string Title = "Dispatch Desk";
     public const int FramesPerSecond = 60;
 
+    /// <summary>Saves a picture of the window into the data folder's screenshot folder. Not F12: raylib itself saves
+    /// one into the working folder on that key.</summary>
+    public const KeyboardKey ScreenshotKey = KeyboardKey.F2;
+
     private readonly DesktopOptions _options;
     private readonly Engine _engine;
     private readonly string _firstScene;
+    private readonly string _dataFolder;
 
-    public GameWindow(DesktopOptions options, Engine engine, string firstScene)
+    public GameWindow(DesktopOptions options, Engine engine, string firstScene, string dataFolder)
     {
         _options = options;
         _engine = engine;
         _firstScene = firstScene;
+        _dataFolder = dataFolder;
     }
 
     /// <summary>Runs until the window closes and returns the exit code. Throws what the loop throws, after closing the
@@ -79,17 +85,21 @@ public sealed class GameWindow
     private void Loop(RaylibDrawer drawer)
     {
         long frames = 0;
+        var shots = new ScreenshotFolder(Path.Combine(_dataFolder, ScreenshotFolder.Name));
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
             // The screenshot is of the last frame, so a close asked for by the player still gets one more frame drawn.
             if (closing && _options.Screenshot is null) return;
             bool last = closing || frames + 1 >= _options.Frames;
+            string? asked = null;
             if (last) drawer.CapturePath = _options.Screenshot;
+            else if (Raylib.IsKeyPressed(ScreenshotKey)) drawer.CapturePath = asked = shots.NextPath();
             Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
             Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
             _engine.Tick(Raylib.GetFrameTime());
             frames++;
+            if (asked is not null && drawer.LastCaptureWritten == true) Console.Out.WriteLine(ScreenshotFolder.SavedPrefix + asked);
             if (last) return;
         }
     }

@@ -84,7 +84,7 @@ public static class Program
             AdServices.Bind(new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(), AdSettings.Default);
             try
             {
-                return new GameWindow(options, engine, scene).Run(stderr);
+                return new GameWindow(options, engine, scene, dataFolder).Run(stderr);
             }
             finally
             {

@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using DispatchDesk.Desktop;
+
+namespace DispatchDesk.Desktop.Tests.Running;
+
+/// <summary>The real program in a window on an X server of its own, played through real mouse and keyboard events
+/// (xdotool) and watched through the program's own screenshot key. Pixels are window pixels counted from the top.
+/// Kills the program and the server when disposed.</summary>
+internal sealed class WindowSession : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+
+    private static readonly string? Xvfb = DesktopProgram.FindOnPath("Xvfb");
+    private static readonly string? Xdotool = DesktopProgram.FindOnPath("xdotool");
+
+    /// <summary>Null when a session can run here, else what is missing.</summary>
+    public static string? WhyNot =>
+        Xvfb is null ? "needs Xvfb (apt package xvfb)" : Xdotool is null ? "needs xdotool (apt package xdotool)" : null;
+
+    // Where the mouse rests between actions: above everything the game can hover.
+    private static readonly Vector2 Rest = new(2f, 2f);
+
+    private readonly Process _server;
+    private readonly Process _game;
+    private readonly string _display;
+    private readonly string _window;
+    private readonly List<string> _output = new();
+
+    private WindowSession(Process server, string display, Process game)
+    {
+        _server = server;
+        _display = display;
+        _game = game;
+        _game.OutputDataReceived += (_, e) => Heard(e.Data);
+        _game.ErrorDataReceived += (_, e) => Heard(e.Data);
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+        _window = FindWindow();
+        Xdo("windowfocus", "--sync", _window);
+        MoveTo(Rest);
+    }
+
+    /// <summary>Opens the program at 1280×720 on a fresh X server, with <paramref name="dataFolder"/> as its data.</summary>
+    public static WindowSession Start(string dataFolder, params string[] args)
+    {
+        var serverStart = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // -displayfd lets the server pick a free display and say which.
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1600x900x24", "-nolisten", "tcp" }) serverStart.ArgumentList.Add(a);
+        var server = Process.Start(serverStart)!;
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            Stop(server);
+            Assert.Fail("Xvfb did not say which display it took");
+        }
+        string display = ":" + number.Result!.Trim();
+
+        var start = new ProcessStartInfo(DesktopProgram.DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "dispatch-desk.dll"));
+        foreach (string a in new[] { "--data-dir", dataFolder, "--size", "1280x720" }.Concat(args)) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        var game = Process.Start(start)!;
+        try
+        {
+            return new WindowSession(server, display, game);
+        }
+        catch
+        {
+            Stop(game);
+            Stop(server);
+            throw;
+        }
+    }
+
+    /// <summary>Everything the program has printed so far, one line each.</summary>
+    public string Output
+    {
+        get { lock (_output) return string.Join('\n', _output); }
+    }
+
+    public void Click(Vector2 pixel)
+    {
+        // Pressed and released a few frames apart, as a hand would.
+        Xdo("mousemove", "--window", _window, X(pixel), Y(pixel), "sleep", "0.08", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.05");
+        MoveTo(Rest);
+    }
+
+    /// <summary>Presses at one pixel, moves to the other in <paramref name="steps"/> moves over <paramref name="seconds"/>
+    /// and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 12, float seconds = 0.6f)
+    {
+        var moves = new List<string> { "mousemove", "--window", _window, X(from), Y(from), "sleep", "0.08", "mousedown", "1" };
+        string pause = (seconds / steps).ToString("0.###", CultureInfo.InvariantCulture);
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, (float)i / steps);
+            moves.AddRange(["sleep", pause, "mousemove", "--window", _window, X(p), Y(p)]);
+        }
+        moves.AddRange(["sleep", "0.08", "mouseup", "1"]);
+        Xdo(moves.ToArray());
+        MoveTo(Rest);
+    }
+
+    /// <summary>Holds a key (an X key name such as "w" or "Escape") for <paramref name="seconds"/>.</summary>
+    public void Hold(string key, float seconds) =>
+        Xdo("keydown", key, "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", key);
+
+    /// <summary>Presses the screenshot key and returns the picture the program saved.</summary>
+    public PngPicture Shot()
+    {
+        int before = Saved().Count;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            // Held over a few frames: the window reads key states once a frame. Pressed again if the program was not
+            // yet reading keys (it starts a little after its window appears).
+            Hold("F2", 0.1f);
+            var again = DateTime.UtcNow + TimeSpan.FromSeconds(1);
+            while (DateTime.UtcNow < again)
+            {
+                var saved = Saved();
+                if (saved.Count > before) return PngPicture.Load(saved[^1]);
+                Alive();
+                Thread.Sleep(20);
+            }
+        }
+        Assert.Fail($"the screenshot key wrote no picture within 20 s\n{Output}");
+        return null!;
+    }
+
+    /// <summary>Takes screenshots until one shows what <paramref name="seen"/> looks for, and returns it.</summary>
+    public PngPicture ShotUntil(string what, Func<PngPicture, bool> seen, TimeSpan? patience = null)
+    {
+        var deadline = DateTime.UtcNow + (patience ?? Patience);
+        while (true)
+        {
+            var shot = Shot();
+            if (seen(shot)) return shot;
+            if (DateTime.UtcNow > deadline) Assert.Fail($"the window never showed {what} within {(patience ?? Patience).TotalSeconds} s\n{Output}");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Waits until the program prints a line containing <paramref name="text"/>.</summary>
+    public void WaitForLine(string text, TimeSpan? patience = null)
+    {
+        var deadline = DateTime.UtcNow + (patience ?? Patience);
+        while (!Output.Contains(text, StringComparison.Ordinal))
+        {
+            Alive();
+            if (DateTime.UtcNow > deadline) Assert.Fail($"the program never printed \"{text}\" within {(patience ?? Patience).TotalSeconds} s\n{Output}");
+            Thread.Sleep(20);
+        }
+    }
+
+    public void Dispose()
+    {
+        Stop(_game);
+        Stop(_server);
+    }
+
+    private List<string> Saved()
+    {
+        lock (_output)
+            return _output.Where(l => l.StartsWith(ScreenshotFolder.SavedPrefix, StringComparison.Ordinal))
+                .Select(l => l[ScreenshotFolder.SavedPrefix.Length..]).ToList();
+    }
+
+    private void Heard(string? line)
+    {
+        if (line is null) return;
+        lock (_output) _output.Add(line);
+    }
+
+    private void Alive()
+    {
+        if (_game.HasExited) Assert.Fail($"the program ended (exit {_game.ExitCode})\n{Output}");
+    }
+
+    private void MoveTo(Vector2 pixel) => Xdo("mousemove", "--window", _window, X(pixel), Y(pixel));
+
+    private string FindWindow()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            Alive();
+            var (code, output) = Run(Xdotool!, "search", "--onlyvisible", "--name", "^" + GameWindow.Title + "$");
+            string? id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (code == 0 && id is not null) return id.Trim();
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"no window titled \"{GameWindow.Title}\" appeared within 30 s\n{Output}");
+        return "";
+    }
+
+    private void Xdo(params string[] args)
+    {
+        Alive();
+        var (code, output) = Run(Xdotool!, args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed ({code}): {output}");
+    }
+
+    private (int Code, string Output) Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"{program} {string.Join(' ', args)} hung");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string X(Vector2 p) => ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture);
+
+    private static string Y(Vector2 p) => ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture);
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+            // never started or already reaped
+        }
+        process.Dispose();
+    }
+}
