@@ -102,7 +102,9 @@ public static class GameplayScene
         mover.SavedLocationExit = exit.Transform;
         mover.SavedLocationSeat = seatSpot.Transform;
         mover.Swipe = new List<SceneObject> { overlay.SwipeLeft.SceneObject, overlay.SwipeRight.SceneObject };
-        mover.TransitionSpeed = 3;
+        mover.TransitionSpeed = 5;
+        SeatViews(mover, desk, head, seatSpot.Transform);
+        mover.DummyTransform = Group("Desk Facing Point", null, DeskSet.SeatPosition + new Vector3(0f, 1.2f, 0f)).Transform;
         overlay.SwipeLeft.OnClick.AddListener(mover.SwipeLeft);
         overlay.SwipeRight.OnClick.AddListener(mover.SwipeRight);
         overlay.SwipeLeft.OnClick.AddListener(() => Item_Sound_Behaviour.Instance?.SwipeButtonsSound());
@@ -190,10 +192,20 @@ public static class GameplayScene
         positionCheck.Sit = overlay.SitButton.SceneObject;
         positionCheck.Stand = overlay.StandButton.SceneObject;
 
-        // The seat switch behind the black cover: sit and stand darken the screen, switch posture, then lift it.
+        // The first sit of all is the glide into the chair; a returning player, back from the door on a new day, sits
+        // behind the black cover. Getting up at the day's end is the glide out of the chair.
         var switcher = systems.AddComponent<CameraViewSwitcher>();
-        overlay.SitButton.OnClick.AddListener(() => ui.BlackScreenEnabler(0));
-        overlay.StandButton.OnClick.AddListener(() => ui.BlackScreenEnabler(1));
+        overlay.SitButton.OnClick.AddListener(() =>
+        {
+            positionCheck.Sit_Button_Disabler();
+            if (Platform.Storage.Settings.GetInt("Tutorial_Pref") == 0) mover.SitStarter();
+            else ui.BlackScreenEnabler(0);
+        });
+        overlay.StandButton.OnClick.AddListener(() =>
+        {
+            ui.Disable_UI_Object(UI_Gameplay_Enum.Stand);
+            mover.StandStarter();
+        });
         var cover = ui.BlackScreen!.AddComponent<TimedEvents>();
         cover.First.AddListener(switcher.ViewSwitch);
         cover.Second.AddListener(switcher.ObjectDisabler);
@@ -220,6 +232,48 @@ public static class GameplayScene
         // The call screen's first countdown starts with the scene.
         var starter = new SceneObject("Call Cycle Start").AddComponent<SceneStartEvent>();
         starter.Started.AddListener(() => screens.Switch(true));
+    }
+
+    /// <summary>The camera poses of the animated sit and stand. Each first phase starts from the moving camera's own
+    /// pose, so it closes in on the view behind the chair; the seated poses are where the seated camera looks from at
+    /// the squad screen (the tutorial) and the call screen, and the standing one where the walking camera looks from
+    /// beside the seat after standing up. Lenses ease the field of view so the hand-over shows no zoom jump.</summary>
+    private static void SeatViews(ScreenMover mover, DeskSet.Parts desk, SceneObject head, Transform standSpot)
+    {
+        mover.StandView = head.Transform;
+        mover.SitView = desk.SeatedCamera.Transform;
+        mover.BackView = SeatPose("Back View", desk.Seat.Transform, 180f, new Vector3(0f, 1.45f, -0.8f), 16f);
+        mover.SitViewTutorial = SeatPose("Sit View Tutorial", desk.Seat.Transform, DeskSet.ScreenYaws[0], desk.SeatedCamera.Transform.LocalPosition, 0f);
+        mover.SitView2 = SeatPose("Sit View 2", desk.Seat.Transform, DeskSet.ScreenYaws[2], desk.SeatedCamera.Transform.LocalPosition, 0f);
+        var stand = Group("Stand View 2", null, standSpot.Position + head.Transform.LocalPosition);
+        stand.Transform.EulerAngles = new Vector3(9.98f, standSpot.EulerAngles.Y, 0f);
+        mover.StandView2 = stand.Transform;
+
+        var walkingLens = head.GetComponent<Camera>()!;
+        var sitLens = new SceneObject("Sit Lens").AddComponent<LensEase>();
+        sitLens.Lens = walkingLens;
+        sitLens.Gliding = desk.SeatedCamera.FieldOfView;
+        sitLens.Walking = walkingLens.FieldOfView;
+        sitLens.Walker = mover.RootPlayer!.GetComponent<FirstPersonWalker>();
+        sitLens.SceneObject.SetActive(false);
+        mover.MainPlayerStanding = sitLens.SceneObject;
+        var standLens = new SceneObject("Stand Lens").AddComponent<LensEase>();
+        standLens.Lens = desk.SeatedCamera;
+        standLens.Gliding = walkingLens.FieldOfView;
+        standLens.SceneObject.SetActive(false);
+        mover.MainPlayerSitting = standLens.SceneObject;
+    }
+
+    // A fixed pose at a seat-relative spot as it lies with the seat turned to a given yaw.
+    private static Transform SeatPose(string name, Transform seat, float yaw, Vector3 local, float pitch)
+    {
+        var authored = seat.EulerAngles;
+        seat.EulerAngles = new Vector3(0f, yaw, 0f);
+        var pose = Group(name, seat, local);
+        pose.Transform.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
+        pose.Transform.SetParent(null, worldPositionStays: true);
+        seat.EulerAngles = authored;
+        return pose.Transform;
     }
 
     /// <summary>The look field over the right of the screen and the joystick at the bottom left, both shown only while

@@ -45,8 +45,12 @@ public sealed class ScreenMover : Component
 
     private static bool TutorialDone => Settings.GetInt("Tutorial_Pref") != 0;
 
+    // Where the walking camera sits on the body as authored: the animated sit moves that camera into the seat.
+    [NotCopied] private Vector3? _walkingEye;
+
     private void Start()
     {
+        if (RootPlayer is { } body && body.Transform.ChildCount > 0) _walkingEye = body.Transform.GetChild(0).LocalPosition;
         var registry = ReferenceManager.instance!;
         _ScreensHandler = registry._ScreensHandler;
         _Tutorial = registry._Tutorial;
@@ -303,7 +307,13 @@ public sealed class ScreenMover : Component
         {
             RootPlayer.Transform.Position = SavedLocationSeat.Position;
             RootPlayer.Transform.Rotation = SavedLocationSeat.Rotation;
-            if (RootPlayer.Transform.ChildCount > 0) RootPlayer.Transform.GetChild(0).LocalEulerAngles = new Vector3(9.98f, 0f, 0f);
+            if (RootPlayer.Transform.ChildCount > 0)
+            {
+                var eye = RootPlayer.Transform.GetChild(0);
+                eye.LocalEulerAngles = new Vector3(9.98f, 0f, 0f);
+                // An earlier animated sit left the walking camera in the seat; it goes back on the body's shoulders.
+                if (_walkingEye is { } authored) eye.LocalPosition = authored;
+            }
         }
         Settings.SetInt("isSitting", 0);
         CamUnlocker();

@@ -26,9 +26,12 @@ public sealed class FirstPersonWalker : Component
 
     public float Pitch => _pitch;
 
-    private void Awake()
+    private void Awake() => _body = GetComponent<Body>();
+
+    // Taken from the camera each time walking resumes: whoever turned the camera meanwhile decides where looking
+    // goes on from.
+    private void OnEnable()
     {
-        _body = GetComponent<Body>();
         if (CameraPivot is not null) _pitch = SignedAngle(CameraPivot.LocalEulerAngles.X);
     }
 

@@ -38,9 +38,22 @@ public class TutorialTests
         var body = seat.RootPlayer!;
         body.Transform.Position = registry._PositionCheck!.Transform.Position;
         host.Until("the tutorial asks to sit", () => tutorial.TutorialIndex == 4, 30);
+        // The first sit glides the walking camera behind the chair, pauses, and into the seated camera's place.
         host.Click((RectTransform)registry._PositionCheck.Sit!.Transform);
-        host.Until("the player sits", () => tutorial.TutorialIndex == 5, 120);
-        host.Until("the black cover lifts", () => !registry._UI_Handler!.BlackScreen!.ActiveSelf, 120);
+        Assert.Contains(analytics.Events, e => e.Name == "First_Sit");
+        var walkingCamera = body.GetComponentInChildren<DispatchDesk.Platform.Graphics.Camera>()!;
+        host.Until("the camera reaches the view behind the chair", () => game.Log.Contains("AngleMoverSit1"), 600);
+        Assert.Equal(4, tutorial.TutorialIndex);
+        host.Until("the player sits", () => tutorial.TutorialIndex == 5, 900);
+        Assert.True(game.Log.Contains("AngleMoverSit2"));
+        Assert.False(registry._UI_Handler!.BlackScreen!.ActiveSelf);
+        var seated = DispatchDesk.Platform.Graphics.Camera.Main!;
+        Assert.NotSame(walkingCamera, seated);
+        Assert.True(System.Numerics.Vector3.Distance(walkingCamera.Transform.Position, seat.SitViewTutorial!.Position) < 1e-4f);
+        Assert.True(System.Numerics.Vector3.Distance(walkingCamera.Transform.Position, seated.Transform.Position) < 1e-3f,
+            "the seated camera should take over where the glide ended");
+        Assert.Equal(1, host.Store.GetInt("isSitting"));
+        Assert.True(seat.isSitting);
 
         host.Click((RectTransform)tutorial.StartDeploymentButton!.Transform);
         host.Until("the squads appear on the map", () => tutorial.TutorialIndex == 7, 300);

@@ -17,13 +17,25 @@ public class DayEndTests
         var stand = game.Registry._PositionCheck!.Stand!;
         Assert.True(stand.ActiveSelf);
 
+        // Getting up glides the seated camera behind the chair, pauses three seconds, and out to the standing view.
         game.Click(stand);
-        game.Until("the player stands", () => game.Seat.isStanding, 120);
-        game.Until("the black cover lifts", () => !game.Panels.BlackScreen!.ActiveSelf, 120);
+        Assert.False(stand.ActiveSelf);
+        var seatedCamera = DispatchDesk.Platform.Graphics.Camera.Main!;
+        game.Until("the camera reaches the view behind the chair", () =>
+            System.Numerics.Vector3.Distance(seatedCamera.Transform.Position, game.Seat.BackView!.Position) < 1e-4f, 600);
+        game.Host.StepSeconds(2.5f);
+        Assert.False(game.Seat.isStanding);
+        game.Until("the camera glides out to the standing view", () =>
+            System.Numerics.Vector3.Distance(seatedCamera.Transform.Position, game.Seat.StandView2!.Position) < 1e-3f, 900);
+        game.Until("the player stands", () => game.Seat.isStanding, 60);
         var body = game.Seat.RootPlayer!;
         Assert.True(body.ActiveSelf);
         Assert.False(game.Seat.Player!.ActiveSelf);
         Assert.Equal(0, game.Host.Store.GetInt("isSitting"));
+        // The walking camera takes over where the glide ended.
+        var walking = DispatchDesk.Platform.Graphics.Camera.Main!;
+        Assert.NotSame(seatedCamera, walking);
+        Assert.True(System.Numerics.Vector3.Distance(walking.Transform.Position, game.Seat.StandView2!.Position) < 1e-3f);
 
         // Walk into the exit volume at the door.
         body.Transform.Position = game.Seat.SavedLocationExit!.Position;
@@ -43,5 +55,16 @@ public class DayEndTests
         Assert.True(System.Numerics.Vector3.Distance(game.Seat.SavedLocationExit!.Position, game.Seat.RootPlayer.Transform.Position) < 0.01f);
         Assert.True(game.Panels.ObjectivePanel!.SceneObject.ActiveSelf);
         Assert.Equal(0, game.Host.Store.GetInt("DayCompleted_Pref"));
+
+        // Back at the desk on the new day, a returning player sits down behind the black cover.
+        var nextBody = game.Seat.RootPlayer!;
+        nextBody.Transform.Position = game.Registry._PositionCheck!.Transform.Position;
+        var sit = game.Registry._PositionCheck.Sit!;
+        game.Until("the sit button appears", () => sit.ActiveSelf, 30);
+        game.Click(sit);
+        Assert.True(game.Panels.BlackScreen!.ActiveSelf);
+        game.Until("the player sits", () => game.Seat.isSitting, 120);
+        Assert.Equal(1, game.Host.Store.GetInt("isSitting"));
+        Assert.DoesNotContain(game.Analytics.Events, e => e.Name == "First_Sit");
     }
 }

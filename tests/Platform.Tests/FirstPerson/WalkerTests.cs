@@ -97,6 +97,24 @@ public class WalkerTests
     }
 
     [Fact]
+    public void Walking_resumed_after_someone_else_tilted_the_camera_looks_on_from_that_tilt()
+    {
+        var (world, walker, _, _) = Office();
+        using var _ = world;
+        walker.LookInput = new Vector2(0f, -40f);
+        world.Step();
+        Assert.Equal(40f, walker.Pitch, 3);
+
+        // A scripted view change while the walker is off, as a seat transition does.
+        walker.Enabled = false;
+        walker.CameraPivot!.LocalEulerAngles = new Vector3(10f, 0f, 0f);
+        walker.Enabled = true;
+        walker.LookInput = new Vector2(0f, -5f);
+        world.Step();
+        Assert.Equal(15f, walker.CameraPivot.LocalEulerAngles.X, 1);
+    }
+
+    [Fact]
     public void A_disabled_walker_neither_walks_nor_turns()
     {
         var (world, walker, _, vertical) = Office();
