@@ -104,7 +104,8 @@ public static class GameplayScene
         mover.Swipe = new List<SceneObject> { overlay.SwipeLeft.SceneObject, overlay.SwipeRight.SceneObject };
         mover.TransitionSpeed = 5;
         SeatViews(mover, desk, head, seatSpot.Transform);
-        mover.DummyTransform = Group("Desk Facing Point", null, DeskSet.SeatPosition + new Vector3(0f, 1.2f, 0f)).Transform;
+        // On the floor, level with the body's own origin, so the turn after the first look drag is a turn and no tilt.
+        mover.DummyTransform = Group("Desk Facing Point", null, DeskSet.SeatPosition).Transform;
         overlay.SwipeLeft.OnClick.AddListener(mover.SwipeLeft);
         overlay.SwipeRight.OnClick.AddListener(mover.SwipeRight);
         overlay.SwipeLeft.OnClick.AddListener(() => Item_Sound_Behaviour.Instance?.SwipeButtonsSound());

@@ -34,6 +34,13 @@ internal static class TutorialHelp
         glow.Unlit = true;
         ring.SetActive(false);
         tutorial.TutorialRing = ring;
+
+        // An unseen wall across the room short of the door, so a trainee wanders no farther than the desk area.
+        var colliders = Group("Tutorial Colliders", office, Vector3.Zero);
+        var barrier = Group("Door Side Barrier", colliders.Transform, new Vector3(0f, 1f, OfficeRoom.MaxZ - 2f)).AddComponent<Platform.Physics.Collider>();
+        barrier.Size = new Vector3(OfficeRoom.MaxX - OfficeRoom.MinX, 2f, 0.1f);
+        colliders.SetActive(false);
+        tutorial.TutorialColliders = colliders;
     }
 
     // A glowing frame around a control, with an optional word above it; inactive until its step.

@@ -38,6 +38,7 @@ internal sealed class GameplayTwin : IDisposable
     public ReferenceManager Registry => ReferenceManager.instance!;
     public Level_Manager Levels => Registry._Level_Manager!;
     public ScreensHandler Calls => Registry._ScreensHandler!;
+    public Game.UI.UI_Handler Panels => Registry._UI_Handler!;
     public DialogueView Dialogue => Calls.Chat!.View!;
 
     public void Until(string what, Func<bool> condition, int maxFrames = 3600) => Host.Until(what, condition, maxFrames);
@@ -49,6 +50,17 @@ internal sealed class GameplayTwin : IDisposable
     {
         var seen = Camera.Main!.WorldToScreenPoint(world);
         return TopDown(new Vector2(seen.X, seen.Y));
+    }
+
+    /// <summary>The pixel box a UI object covers, shown or not: left, top, right, bottom.</summary>
+    public (int Left, int Top, int Right, int Bottom) Box(SceneObject obj)
+    {
+        var rect = (RectTransform)obj.Transform;
+        var area = rect.CanvasRect;
+        var corners = new[] { area.Min, area.Max, new Vector2(area.Min.X, area.Max.Y), new Vector2(area.Max.X, area.Min.Y) }
+            .Select(c => EventSystem.CanvasToScreen(rect, c) ?? throw new InvalidOperationException($"'{obj.Name}' is out of sight"))
+            .Select(TopDown).ToList();
+        return ((int)corners.Min(c => c.X), (int)corners.Min(c => c.Y), (int)MathF.Ceiling(corners.Max(c => c.X)), (int)MathF.Ceiling(corners.Max(c => c.Y)));
     }
 
     /// <summary>Clicks the control here, as the window is clicked.</summary>

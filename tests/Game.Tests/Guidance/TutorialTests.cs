@@ -34,10 +34,18 @@ public class TutorialTests
         // The seat swivels round to the squad screen while the player walks to the desk.
         host.Until("the seat faces the squad screen", () => MathF.Abs(seat.Transform.EulerAngles.Y - 150f) < 0.5f, 300);
 
-        // Walk into the desk trigger: the sit button appears and the step passes.
+        // The look step turned the body to face the desk, upright; walking on into the desk trigger brings up the sit button.
+        var facing = seat.RootPlayer!.Transform.Forward;
+        var toDesk = System.Numerics.Vector3.Normalize((seat.DummyTransform!.Position - seat.RootPlayer.Transform.Position) with { Y = 0f });
+        Assert.True(System.Numerics.Vector3.Dot(facing, toDesk) > 0.99f, $"facing {facing}, the desk lies {toDesk}");
+        Assert.True(MathF.Abs(facing.Y) < 1e-3f, $"the body should stay upright, facing {facing}");
         var body = seat.RootPlayer!;
-        body.Transform.Position = registry._PositionCheck!.Transform.Position;
-        host.Until("the tutorial asks to sit", () => tutorial.TutorialIndex == 4, 30);
+        Assert.True(tutorial.TutorialColliders!.ActiveSelf);
+        Assert.True(game.Log.Contains("Colliders activated"));
+        host.Input.SetKey(DispatchDesk.Platform.Input.Key.W, true);
+        host.Until("the tutorial asks to sit", () => tutorial.TutorialIndex == 4, 600);
+        host.Input.SetKey(DispatchDesk.Platform.Input.Key.W, false);
+        Assert.True(registry._PositionCheck!.Sit!.ActiveSelf);
         // The first sit glides the walking camera behind the chair, pauses, and into the seated camera's place.
         host.Click((RectTransform)registry._PositionCheck.Sit!.Transform);
         Assert.Contains(analytics.Events, e => e.Name == "First_Sit");
