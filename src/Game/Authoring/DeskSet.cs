@@ -32,9 +32,9 @@ internal static class DeskSet
         foreach (float yaw in ScreenYaws)
         {
             var facing = Facing(yaw);
-            Box($"Desk Top {yaw}", desk, SeatPosition + facing * 0.7f + new Vector3(0f, 0.74f, 0f), new Vector3(0.92f, 0.04f, 0.56f), P.Desk, yaw);
+            Box($"Desk Top {yaw}", desk, SeatPosition + facing * 0.7f + new Vector3(0f, 0.74f, 0f), new Vector3(0.92f, 0.04f, 0.56f), P.Desk, yaw).Blocking();
             Box($"Desk Edge {yaw}", desk, SeatPosition + facing * 0.42f + new Vector3(0f, 0.73f, 0f), new Vector3(0.92f, 0.05f, 0.02f), P.DeskEdge, yaw);
-            Box($"Desk Panel {yaw}", desk, SeatPosition + facing * 0.96f + new Vector3(0f, 0.37f, 0f), new Vector3(0.92f, 0.72f, 0.03f), P.DeskEdge, yaw);
+            Box($"Desk Panel {yaw}", desk, SeatPosition + facing * 0.96f + new Vector3(0f, 0.37f, 0f), new Vector3(0.92f, 0.72f, 0.03f), P.DeskEdge, yaw).Blocking();
         }
         var phoneSpot = SeatPosition + Facing(212f) * 0.55f + new Vector3(0f, 0.78f, 0f);
         Box("Desk Phone", desk, phoneSpot, new Vector3(0.16f, 0.05f, 0.2f), P.MonitorBody, 212f);
@@ -50,7 +50,7 @@ internal static class DeskSet
         var seat = Group("Seat", root, SeatPosition, 210f);
         Cylinder("Chair Base", seat.Transform, new Vector3(0f, 0.05f, 0f), 0.6f, 0.06f, P.Metal);
         Cylinder("Chair Post", seat.Transform, new Vector3(0f, 0.25f, 0f), 0.07f, 0.4f, P.Metal);
-        Box("Chair Cushion", seat.Transform, new Vector3(0f, 0.48f, 0f), new Vector3(0.5f, 0.08f, 0.48f), P.ChairSeat);
+        Box("Chair Cushion", seat.Transform, new Vector3(0f, 0.48f, 0f), new Vector3(0.5f, 0.08f, 0.48f), P.ChairSeat).Blocking();
         Box("Chair Back", seat.Transform, new Vector3(0f, 0.85f, -0.26f), new Vector3(0.48f, 0.62f, 0.07f), P.ChairSeat);
 
         var player = Group("Player", seat.Transform, Vector3.Zero);

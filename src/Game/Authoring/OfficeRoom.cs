@@ -26,10 +26,10 @@ internal static class OfficeRoom
                 Box($"Ceiling Light {i}{j}", room, new Vector3(-2.5f + 2.5f * i, Height - 0.01f, -1.2f + 3.6f * j),
                     new Vector3(1.2f, 0.02f, 0.6f), P.CeilingLight, unlit: true);
 
-        Box("Wall North", room, new Vector3(midX, Height / 2f, MinZ - 0.05f), new Vector3(width, Height, 0.1f), P.Wall);
-        Box("Wall South", room, new Vector3(midX, Height / 2f, MaxZ + 0.05f), new Vector3(width, Height, 0.1f), P.Wall);
-        Box("Wall West", room, new Vector3(MinX - 0.05f, Height / 2f, midZ), new Vector3(0.1f, Height, depth), P.WallAccent);
-        Box("Wall East", room, new Vector3(MaxX + 0.05f, Height / 2f, midZ), new Vector3(0.1f, Height, depth), P.Wall);
+        Box("Wall North", room, new Vector3(midX, Height / 2f, MinZ - 0.05f), new Vector3(width, Height, 0.1f), P.Wall).Blocking();
+        Box("Wall South", room, new Vector3(midX, Height / 2f, MaxZ + 0.05f), new Vector3(width, Height, 0.1f), P.Wall).Blocking();
+        Box("Wall West", room, new Vector3(MinX - 0.05f, Height / 2f, midZ), new Vector3(0.1f, Height, depth), P.WallAccent).Blocking();
+        Box("Wall East", room, new Vector3(MaxX + 0.05f, Height / 2f, midZ), new Vector3(0.1f, Height, depth), P.Wall).Blocking();
         Box("Skirting North", room, new Vector3(midX, 0.05f, MinZ + 0.01f), new Vector3(width, 0.1f, 0.02f), P.Skirting);
         Box("Skirting South", room, new Vector3(midX, 0.05f, MaxZ - 0.01f), new Vector3(width, 0.1f, 0.02f), P.Skirting);
 
@@ -73,13 +73,13 @@ internal static class OfficeRoom
         for (int i = 0; i < 2; i++)
         {
             var cabinet = Group($"Cabinet {i}", room, new Vector3(MinX + 0.3f, 0f, 1.2f + i * 0.6f)).Transform;
-            Box("Body", cabinet, new Vector3(0f, 0.65f, 0f), new Vector3(0.5f, 1.3f, 0.55f), P.Cabinet);
+            Box("Body", cabinet, new Vector3(0f, 0.65f, 0f), new Vector3(0.5f, 1.3f, 0.55f), P.Cabinet).Blocking();
             for (int d = 0; d < 3; d++)
                 Box($"Handle {d}", cabinet, new Vector3(0.26f, 0.3f + d * 0.4f, 0f), new Vector3(0.02f, 0.03f, 0.2f), P.Metal);
         }
         var plant = Group("Plant", room, new Vector3(MinX + 0.4f, 0f, -2.4f)).Transform;
         Cylinder("Pot", plant, new Vector3(0f, 0.25f, 0f), 0.45f, 0.5f, P.Pot);
-        Cylinder("Leaves", plant, new Vector3(0f, 0.85f, 0f), 0.7f, 0.8f, P.Plant);
+        Cylinder("Leaves", plant, new Vector3(0f, 0.85f, 0f), 0.7f, 0.8f, P.Plant).Blocking();
         Cylinder("Top", plant, new Vector3(0f, 1.35f, 0f), 0.45f, 0.4f, P.Plant);
 
         var board = Group("Whiteboard", room, new Vector3(MinX + 0.02f, 1.6f, 3f), 90f).Transform;
@@ -95,7 +95,7 @@ internal static class OfficeRoom
         Box("Minute Hand", clock, new Vector3(0.06f, 0f, 0.032f), new Vector3(0.13f, 0.015f, 0.01f), P.WindowFrame);
 
         var cooler = Group("Water Cooler", room, new Vector3(MaxX - 0.4f, 0f, 0.4f)).Transform;
-        Box("Stand", cooler, new Vector3(0f, 0.5f, 0f), new Vector3(0.35f, 1f, 0.35f), P.Board);
+        Box("Stand", cooler, new Vector3(0f, 0.5f, 0f), new Vector3(0.35f, 1f, 0.35f), P.Board).Blocking();
         Cylinder("Bottle", cooler, new Vector3(0f, 1.2f, 0f), 0.28f, 0.4f, Color.Hex("#9fd3f0"));
     }
 

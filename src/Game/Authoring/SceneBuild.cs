@@ -38,6 +38,13 @@ internal static class SceneBuild
         return shape;
     }
 
+    /// <summary>Makes a solid something the walking body cannot pass through: a collider matching its box.</summary>
+    public static Shape Blocking(this Shape shape)
+    {
+        shape.SceneObject.AddComponent<Platform.Physics.Collider>();
+        return shape;
+    }
+
     /// <summary>A UI rectangle placed by its anchor point, offset and size.</summary>
     public static SceneObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {

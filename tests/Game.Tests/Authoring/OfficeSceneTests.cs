@@ -12,6 +12,29 @@ public class OfficeSceneTests
     private static HeadlessHost Gameplay() => Play.GameplayHost.Seated().Host;
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    [InlineData(225f)]   // straight at the desk
+    public void Walking_on_into_a_wall_or_the_desk_stops_there(float yaw)
+    {
+        using var game = Play.GameplayHost.FirstLaunch(h => h.Store.SetInt("RulesDone", 1));
+        var body = game.Seat.RootPlayer!;
+        var walker = body.GetComponent<DispatchDesk.Platform.FirstPerson.FirstPersonWalker>()!;
+        walker.Enabled = true;
+        body.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        game.Host.Input.SetKey(DispatchDesk.Platform.Input.Key.W, true);
+        game.Host.StepSeconds(8f);
+        var p = body.Transform.Position;
+        Assert.InRange(p.X, OfficeRoom.MinX, OfficeRoom.MaxX);
+        Assert.InRange(p.Z, OfficeRoom.MinZ, OfficeRoom.MaxZ);
+        // Nor through the desk: the body stays outside the desk tops' reach around the seat.
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(DeskSet.SeatPosition.X, DeskSet.SeatPosition.Z)) > 0.4f ||
+                    p.Z > DeskSet.SeatPosition.Z, $"the body ended at {p}, inside the desk");
+    }
+
+    [Theory]
     [InlineData(150f, "Squad Screen Canvas")]
     [InlineData(180f, "Map Screen Canvas")]
     [InlineData(210f, "Call Screen Canvas")]
