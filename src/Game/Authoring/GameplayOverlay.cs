@@ -36,7 +36,8 @@ internal static class GameplayOverlay
 
         var banner = Panel("Objective Panel", root, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1100f, 120f), new Color(0.09f, 0.13f, 0.19f, 0.92f), 24f);
         var objective = banner.SceneObject.AddComponent<Objective_FewSec>();
-        objective.FiveSec_Text = Text("Objective", banner.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(880f, 100f), "", 34f, P.ScreenText, TextAlignment.Left);
+        objective.FiveSec_Text = Text("Objective", banner.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(880f, 100f),
+            "A new shift begins. Walk to your desk and sit down to take the calls.", 34f, P.ScreenText, TextAlignment.Left);
         var okay = UiBuild.CaptionButton("Okay", banner.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(140f, 76f), "OK", P.Accept, 32f);
         okay.OnClick.AddListener(() => banner.SceneObject.SetActive(false));
         objective.Okay = okay.SceneObject;

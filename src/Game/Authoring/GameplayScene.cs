@@ -68,7 +68,10 @@ public static class GameplayScene
         bodyCollider.Center = new Vector3(0f, 0.85f, 0f);
         var head = Group("Head Camera", rootPlayer.Transform, new Vector3(0f, 1.6f, 0f));
         head.AddComponent<Camera>().FieldOfView = 60f;
-        rootPlayer.AddComponent<FirstPersonWalker>().CameraPivot = head.Transform;
+        var walker = rootPlayer.AddComponent<FirstPersonWalker>();
+        walker.CameraPivot = head.Transform;
+        // The look field hands on 0.03 of a pixel's drag; this makes a drag across the window about half a turn.
+        walker.LookSensitivity = new Vector2(5f, 4f);
         rootPlayer.SetActive(false);
         desk.Player.AddComponent<Body>().IsKinematic = true;
 
@@ -286,6 +289,9 @@ public static class GameplayScene
         var field = fieldObject.AddComponent<FixedTouchField>();
         field._Tutorial = tutorial;
         fieldObject.SetActive(false);
+        // Behind every button of the overlay, so it takes only the drags that start on nothing else (the sit button
+        // lies over it).
+        fieldObject.Transform.SetAsFirstSibling();
 
         var pad = Rect("Joystick", overlay, Vector2.Zero, new Vector2(40f, 40f), new Vector2(420f, 420f));
         pad.AddComponent<Image>().Color = Color.Clear;

@@ -72,6 +72,8 @@ public sealed class ScreenMover : Component
             Swipe[0].SetActive(false);
             Swipe[1].SetActive(false);
             RootPlayer?.SetActive(true);
+            // On foot at the door the player needs the look field and the joystick to reach the desk.
+            _UI_Handler?.Enable_Controllers();
             _UI_Handler?.ObjectivePanel?.SceneObject.SetActive(true);
             Settings.SetInt(StaticVariables.DayCompleted_Pref, 0);
         }

@@ -64,7 +64,13 @@ internal sealed class GameplayTwin : IDisposable
     }
 
     /// <summary>Clicks the control here, as the window is clicked.</summary>
-    public void Click(Component control) => Host.Click((RectTransform)control.Transform);
+    public void Click(Component control)
+    {
+        Host.Click((RectTransform)control.Transform);
+        // The mouse then rests out of the way, as the window's does, so no control here is left hovered.
+        Host.Input.MousePosition = new Vector2(2f, Screen.Height - 2f);
+        Host.Step();
+    }
 
     /// <summary>Where a control's flat colour is seen now: across the top and bottom of its face, where its caption
     /// does not reach. Kept after the control itself is gone.</summary>

@@ -114,6 +114,9 @@ internal sealed class WindowSession : IDisposable
     public void Hold(string key, float seconds) =>
         Xdo("keydown", key, "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", key);
 
+    /// <summary>Where the latest screenshot was saved.</summary>
+    public string? LastShotPath { get; private set; }
+
     /// <summary>Presses the screenshot key and returns the picture the program saved.</summary>
     public PngPicture Shot()
     {
@@ -128,7 +131,11 @@ internal sealed class WindowSession : IDisposable
             while (DateTime.UtcNow < again)
             {
                 var saved = Saved();
-                if (saved.Count > before) return PngPicture.Load(saved[^1]);
+                if (saved.Count > before)
+                {
+                    LastShotPath = saved[^1];
+                    return PngPicture.Load(saved[^1]);
+                }
                 Alive();
                 Thread.Sleep(20);
             }

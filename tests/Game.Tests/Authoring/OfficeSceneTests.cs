@@ -11,6 +11,22 @@ public class OfficeSceneTests
 {
     private static HeadlessHost Gameplay() => Play.GameplayHost.Seated().Host;
 
+    [Fact]
+    public void A_drag_across_the_look_field_turns_the_walking_body_a_good_part_of_a_turn()
+    {
+        // A new day starts on foot at the door.
+        using var game = Play.GameplayHost.Seated(levelId: 2, more: h => h.Store.SetInt("DayCompleted_Pref", 1));
+        game.Step(2);
+        var body = game.Seat.RootPlayer!;
+        var field = (RectTransform)game.Panels.UI_Objects[0].Object_Name!.Transform;
+        Assert.True(field.SceneObject.ActiveInHierarchy);
+        float before = body.Transform.EulerAngles.Y;
+        var centre = game.Host.PixelOf(field);
+        game.Host.Drag(centre + new Vector2(300f, 0f), centre - new Vector2(300f, 0f), frames: 30);
+        float turned = MathF.Abs(((body.Transform.EulerAngles.Y - before) % 360f + 540f) % 360f - 180f);
+        Assert.InRange(turned, 60f, 150f);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]

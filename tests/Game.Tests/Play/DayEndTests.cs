@@ -54,6 +54,8 @@ public class DayEndTests
         Assert.False(game.Seat.ExitDoorCollider!.Enabled);
         Assert.True(System.Numerics.Vector3.Distance(game.Seat.SavedLocationExit!.Position, game.Seat.RootPlayer.Transform.Position) < 0.01f);
         Assert.True(game.Panels.ObjectivePanel!.SceneObject.ActiveSelf);
+        Assert.Contains("desk", game.Panels.ObjectivePanel.FiveSec_Text!.Text);
+        Assert.All(game.Panels.UI_Objects.Take(2), o => Assert.True(o.Object_Name!.ActiveSelf, $"{o.Object_Type} should be shown on foot"));
         Assert.Equal(0, game.Host.Store.GetInt("DayCompleted_Pref"));
 
         // Back at the desk on the new day, a returning player sits down behind the black cover.
