@@ -22,7 +22,8 @@ internal static class DeskSet
 
     private const float ScreenDistance = 0.86f;
     private const float ScreenHeight = 1.12f;
-    private const float EyeHeight = 1.22f;
+    // Level with the screens' middle, so the seated view needs no tilt: sitting down resets the camera's rotation.
+    private const float EyeHeight = 1.15f;
 
     public sealed record Parts(SceneObject Seat, SceneObject Player, Camera SeatedCamera, Canvas[] Screens, SceneObject[] ScreenOn, SceneObject[] ScreenOff);
 
@@ -55,7 +56,6 @@ internal static class DeskSet
 
         var player = Group("Player", seat.Transform, Vector3.Zero);
         var cameraObject = Group("Seated Camera", player.Transform, new Vector3(0f, EyeHeight, 0.02f));
-        cameraObject.Transform.LocalEulerAngles = new Vector3(6f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 38f;
         camera.NearPlane = 0.05f;
