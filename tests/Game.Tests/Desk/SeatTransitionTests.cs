@@ -26,6 +26,31 @@ public class SeatTransitionTests
     }
 
     [Fact]
+    public void Walking_into_the_desk_trigger_before_the_walking_step_does_not_skip_ahead()
+    {
+        using var game = GameplayHost.FirstLaunch(h => h.Store.SetInt("RulesDone", 1));
+        var tutorial = game.Registry._Tutorial!;
+        Assert.Equal(1, tutorial.TutorialIndex);
+        var body = game.Seat.RootPlayer!;
+        var outside = body.Transform.Position;
+        body.Transform.Position = game.Registry._PositionCheck!.Transform.Position;
+        game.Step(5);
+        Assert.Equal(1, tutorial.TutorialIndex);
+
+        // Left and entered again once the walking step is on, the trigger passes it.
+        body.Transform.Position = outside;
+        game.Step(2);
+        var field = game.Host.PixelOf((RectTransform)game.Panels.UI_Objects[0].Object_Name!.Transform);
+        game.Host.Drag(field, field + new Vector2(-80f, 0f), frames: 6);
+        game.Until("the look step passes", () => tutorial.TutorialIndex == 2, 60);
+        var pad = game.Host.PixelOf((RectTransform)game.Panels.UI_Objects[1].Object_Name!.Transform);
+        game.Host.Drag(pad, pad + new Vector2(0f, 20f), frames: 3);
+        game.Until("the walking step", () => tutorial.TutorialIndex == 3, 30);
+        body.Transform.Position = game.Registry._PositionCheck.Transform.Position;
+        game.Until("the sit step", () => tutorial.TutorialIndex == 4, 30);
+    }
+
+    [Fact]
     public void A_sit_started_twice_still_sits_once_and_moves_the_tutorial_one_step()
     {
         using var game = AtTheDesk();
