@@ -6,8 +6,11 @@ using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Services;
+using DispatchDesk.Platform.Ui;
+using DispatchDesk.Game.Tests.Play;
 
-// Headless speed of the gameplay scene: frames a second while a squad drives its route, and the time of a scene load.
+// Headless speed of the gameplay scene: frames a second over a whole regular level and while a squad drives its
+// route, and the time of a scene load.
 // Run with: dotnet run -c Release --project bench/Headless
 using var host = new HeadlessHost();
 GameStatics.ResetForNewProgram();
@@ -52,4 +55,47 @@ for (int run = 1; run <= 4; run++)
     if (run == 4)
         Console.WriteLine($"route drive: {frames} frames in {drive.Elapsed.TotalMilliseconds:0} ms = {frames / drive.Elapsed.TotalSeconds:0} frames/s " +
                           $"({ReferenceManager.instance!._PathEraser!.MaskParent!.Transform.ChildCount} stamps laid)");
+}
+
+// Whole levels at the fixed 60 frames a second: from the scene start through the countdown, the ring, the replies
+// (pressed as soon as they show), the dispatch and the drive to the next level's scene. The first warms the code up.
+for (int run = 1; run <= 3; run++)
+{
+    // The first level of a first day: its success leads on to the next level, not to the day's end.
+    foreach (var key in new[] { "LevelID_Pref", "LevelNumber_Pref", "Day_Pref", "isDayComplete" }) host.Store.SetInt(key, 0);
+    Scenes.Load(GameScenes.Gameplay);
+    host.Step();
+    var whole = Stopwatch.StartNew();
+    int frames = 0;
+    void Until(Func<bool> condition)
+    {
+        while (!condition())
+        {
+            host.Step();
+            if (++frames > 200_000) throw new InvalidOperationException("the level did not end");
+        }
+    }
+    var registry = ReferenceManager.instance!;
+    var calls = registry._ScreensHandler!;
+    var levels = registry._Level_Manager!;
+    var panels = registry._UI_Handler!;
+    Until(() => calls.IncomingCall!.ActiveInHierarchy);
+    calls.IncomingCall!.Transform.Find("Accept Call")!.GetComponent<Button>()!.SimulateClick();
+    var dialogue = calls.Chat!.View!;
+    foreach (int reply in CallPaths.Winning(dialogue.Conversation ?? calls.Chat.Conversation!, bySending: true))
+    {
+        Until(() => dialogue.ReplyButtons.Count > reply);
+        dialogue.ReplyButtons[reply].SimulateClick();
+    }
+    var icon = levels.icon_buttons[levels.Level_Type_Index];
+    Until(() => icon.Interactable);
+    icon.SimulateClick();
+    levels.EmergencyIcon!.GetComponent<Button>()!.SimulateClick();
+    Until(() => panels.CompletedPanel!.ActiveSelf);
+    panels.CompletedPanel!.GetComponentsInChildren<Button>().Single().SimulateClick();
+    Until(() => ReferenceManager.instance != registry);
+    whole.Stop();
+    if (run == 3)
+        Console.WriteLine($"whole level 01: {frames} frames ({frames / 60.0:0} s of play) in {whole.Elapsed.TotalMilliseconds:0} ms = " +
+                          $"{frames / whole.Elapsed.TotalSeconds:0} frames/s");
 }
