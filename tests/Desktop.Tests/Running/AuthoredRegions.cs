@@ -53,14 +53,14 @@ internal static class AuthoredRegions
                     .Where(p => p.X >= 0 && p.Y >= 0 && p.X < shot.Width && p.Y < shot.Height && !later.Any(b => b.Contains(p)))
                     .ToList();
                 if (samples.Count < 8) continue;
-                int matching = samples.Count(p => Near(shot[p.X, p.Y], colour, ImageTolerance));
+                int matching = samples.Count(p => PngPicture.Near(shot[p.X, p.Y], colour, ImageTolerance));
                 Assert.True(matching >= samples.Count * ImageShareRequired,
                     $"image '{part.Name}' should show {colour} over {box}, but only {matching} of {samples.Count} sampled pixels do");
                 imagesChecked++;
             }
             else if (part is Label label)
             {
-                int hits = box.Pixels(shot.Width, shot.Height).Count(p => Near(shot[p.X, p.Y], colour, TextTolerance));
+                int hits = box.Pixels(shot.Width, shot.Height).Count(p => PngPicture.Near(shot[p.X, p.Y], colour, TextTolerance));
                 // Small text is mostly glyph edges, blended with what is behind, so fewer of its pixels reach its colour.
                 int needed = label.FontSize * Scale(label) >= 16f ? 20 : 6;
                 Assert.True(hits >= needed,
@@ -73,10 +73,6 @@ internal static class AuthoredRegions
     }
 
     private static float Scale(Component part) => part.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
-
-    private static bool Near((byte R, byte G, byte B, byte A) pixel, Color colour, int tolerance) =>
-        Math.Abs(pixel.R - colour.R * 255f) <= tolerance && Math.Abs(pixel.G - colour.G * 255f) <= tolerance &&
-        Math.Abs(pixel.B - colour.B * 255f) <= tolerance;
 
     /// <summary>A rectangle in picture pixels, +Y down.</summary>
     private readonly record struct Box(float Left, float Top, float Right, float Bottom)

@@ -95,16 +95,12 @@ internal sealed class GameplayTwin : IDisposable
         public bool SeenIn(PngPicture shot)
         {
             var inside = Points.Where(p => p.X >= 0 && p.Y >= 0 && p.X < shot.Width && p.Y < shot.Height).ToList();
-            int seen = inside.Count(p => Near(shot[(int)p.X, (int)p.Y], Colour, ColourTolerance));
+            int seen = inside.Count(p => PngPicture.Near(shot[(int)p.X, (int)p.Y], Colour, ColourTolerance));
             return inside.Count > 0 && seen * 10 >= inside.Count * 7;
         }
     }
 
     public void Dispose() => Host.Dispose();
-
-    public static bool Near((byte R, byte G, byte B, byte A) pixel, Color colour, int tolerance) =>
-        Math.Abs(pixel.R - colour.R * 255f) <= tolerance && Math.Abs(pixel.G - colour.G * 255f) <= tolerance &&
-        Math.Abs(pixel.B - colour.B * 255f) <= tolerance;
 
     private static Vector2 TopDown(Vector2 pixel) => new(pixel.X, Screen.Height - pixel.Y);
 }

@@ -130,7 +130,7 @@ public sealed class MapDriveWindowTests : IDisposable
         for (int dx = -1; dx <= 1; dx++)
         {
             int x = (int)p.X + dx, y = (int)p.Y + dy;
-            if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && GameplayTwin.Near(shot[x, y], colour, 40)) return true;
+            if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && PngPicture.Near(shot[x, y], colour, 40)) return true;
         }
         return false;
     }

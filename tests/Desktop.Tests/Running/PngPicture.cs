@@ -33,6 +33,11 @@ internal sealed class PngPicture
         }
     }
 
+    /// <summary>Whether a pixel is within <paramref name="tolerance"/> (of 255) of a colour in each channel.</summary>
+    public static bool Near((byte R, byte G, byte B, byte A) pixel, DispatchDesk.Platform.Core.Color colour, int tolerance) =>
+        Math.Abs(pixel.R - colour.R * 255f) <= tolerance && Math.Abs(pixel.G - colour.G * 255f) <= tolerance &&
+        Math.Abs(pixel.B - colour.B * 255f) <= tolerance;
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();

@@ -63,7 +63,7 @@ public sealed class TutorialWindowTests : IDisposable
         int count = 0;
         for (int y = Math.Max(0, box.Top); y < Math.Min(shot.Height, box.Bottom); y++)
         for (int x = Math.Max(0, box.Left); x < Math.Min(shot.Width, box.Right); x++)
-            if (GameplayTwin.Near(shot[x, y], Glow, 30)) count++;
+            if (PngPicture.Near(shot[x, y], Glow, 30)) count++;
         return count;
     }
 }
