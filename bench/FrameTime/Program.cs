@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using DispatchDesk.Bench;
 using DispatchDesk.Desktop.Rendering;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Platform.Core;

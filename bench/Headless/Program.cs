@@ -7,7 +7,7 @@ using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
-using DispatchDesk.Game.Tests.Play;
+using DispatchDesk.Bench;
 
 // Headless speed of the gameplay scene: frames a second over a whole regular level and while a squad drives its
 // route, and the time of a scene load.
@@ -67,30 +67,18 @@ for (int run = 1; run <= 3; run++)
     host.Step();
     var whole = Stopwatch.StartNew();
     int frames = 0;
+    void Tick()
+    {
+        host.Step();
+        if (++frames > 200_000) throw new InvalidOperationException("the level did not end");
+    }
     void Until(Func<bool> condition)
     {
-        while (!condition())
-        {
-            host.Step();
-            if (++frames > 200_000) throw new InvalidOperationException("the level did not end");
-        }
+        while (!condition()) Tick();
     }
     var registry = ReferenceManager.instance!;
-    var calls = registry._ScreensHandler!;
-    var levels = registry._Level_Manager!;
     var panels = registry._UI_Handler!;
-    Until(() => calls.IncomingCall!.ActiveInHierarchy);
-    calls.IncomingCall!.Transform.Find("Accept Call")!.GetComponent<Button>()!.SimulateClick();
-    var dialogue = calls.Chat!.View!;
-    foreach (int reply in CallPaths.Winning(dialogue.Conversation ?? calls.Chat.Conversation!, bySending: true))
-    {
-        Until(() => dialogue.ReplyButtons.Count > reply);
-        dialogue.ReplyButtons[reply].SimulateClick();
-    }
-    var icon = levels.icon_buttons[levels.Level_Type_Index];
-    Until(() => icon.Interactable);
-    icon.SimulateClick();
-    levels.EmergencyIcon!.GetComponent<Button>()!.SimulateClick();
+    MapDrive.Dispatch(Tick);
     Until(() => panels.CompletedPanel!.ActiveSelf);
     panels.CompletedPanel!.GetComponentsInChildren<Button>().Single().SimulateClick();
     Until(() => ReferenceManager.instance != registry);

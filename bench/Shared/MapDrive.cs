@@ -4,7 +4,7 @@ using DispatchDesk.Game.Tests.Play;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 
-namespace DispatchDesk.Bench.FrameTime;
+namespace DispatchDesk.Bench;
 
 /// <summary>Plays the loaded "Gameplay" scene's first call up to the dispatch, the way a player would press its
 /// controls, so that the frames measured next are the map view during a drive.</summary>
