@@ -14,8 +14,13 @@ public sealed class ExitDoorTrigger : Component
 {
     public MoveAndRotate? Door;   // authored, disabled until the player reaches the exit
 
+    [NotCopied] private bool _opened;
+
     private void OnTriggerEnter(Collider other)
     {
+        // Only a finished day leads out, and only once: walking in earlier (or back in) must not end a day.
+        if (_opened || ReferenceManager.instance?._UI_Handler is not { isDayComplete: true }) return;
+        _opened = true;
         StartRoutine(OpenDoor());
         Item_Sound_Behaviour.Instance?.BGNoise?.Stop();
     }

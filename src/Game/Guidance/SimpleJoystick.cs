@@ -2,6 +2,7 @@ using System.Numerics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.FirstPerson;
 using DispatchDesk.Platform.Graphics;
+using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
 
@@ -9,7 +10,9 @@ namespace DispatchDesk.Game.Guidance;
 
 /// <summary>The on-screen joystick: a press puts it under the finger, a drag moves the stick within its range (the base
 /// follows beyond it) and sets the "Horizontal" and "Vertical" axes the walker reads; the first drag of the tutorial
-/// advances it. The base and the stick are siblings under one parent. Lives on its overlay object.</summary>
+/// advances it. The walking keys (WASD, the arrows) work it too, exactly where a finger could: while it is shown and
+/// nothing covers it; a key held counts as a drag. The base and the stick are siblings under one parent. Lives on its
+/// overlay object.</summary>
 public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
 {
     public Tutorial? _Tutorial;   // authored
@@ -27,6 +30,7 @@ public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
     [NotCopied] private Vector2 _initialStickPosition, _intermediateStickPosition, _initialBasePosition;
     [NotCopied] private float _oneOverMovementRange;
     [NotCopied] public VirtualAxis? HorizintalAxis, VerticalAxis;
+    [NotCopied] private Vector2 _dragAxes;
 
     private RectTransform StickRect => Stick!.RectTransform;
 
@@ -53,6 +57,8 @@ public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
 
     private void OnDisable()
     {
+        _dragAxes = Vector2.Zero;
+        SetAxes(Vector2.Zero);
         InputAxes.Current.Unregister(HorizontalAxisName);
         InputAxes.Current.Unregister(VerticalAxisName);
     }
@@ -103,19 +109,34 @@ public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
         }
         StickRect.AnchoredPosition = stick;
         var offset = stick - _intermediateStickPosition;
-        HorizintalAxis?.Update(Math.Clamp(offset.X * _oneOverMovementRange, -1f, 1f));
-        VerticalAxis?.Update(Math.Clamp(offset.Y * _oneOverMovementRange, -1f, 1f));
+        _dragAxes = new Vector2(Math.Clamp(offset.X * _oneOverMovementRange, -1f, 1f), Math.Clamp(offset.Y * _oneOverMovementRange, -1f, 1f));
+        SetAxes(Vector2.Zero);
+        TutorialHook();
+    }
 
-        if (Settings.GetInt("Tutorial_Pref") == 0 && _Tutorial is not null)
-        {
-            _Tutorial.JoystickDrag += Clock.FixedDeltaTime / 0.23f;
-            if (!TutorialPart && _Tutorial.JoystickDrag >= 0.05f)
-            {
-                _Tutorial.TutorialIndex += 1;
-                _Tutorial.TutorialFlow();
-                TutorialPart = true;
-            }
-        }
+    private void Update()
+    {
+        var keys = Input.MovementKeys;
+        // Only where a press would reach the stick: not under a panel, not before the tutorial shows it.
+        if (keys != Vector2.Zero && !(EventSystem.Current?.Reaches((RectTransform)Transform) ?? false)) keys = Vector2.Zero;
+        SetAxes(keys);
+        if (keys != Vector2.Zero) TutorialHook();
+    }
+
+    private void SetAxes(Vector2 keys)
+    {
+        HorizintalAxis?.Update(Math.Clamp(_dragAxes.X + keys.X, -1f, 1f));
+        VerticalAxis?.Update(Math.Clamp(_dragAxes.Y + keys.Y, -1f, 1f));
+    }
+
+    private void TutorialHook()
+    {
+        if (Settings.GetInt("Tutorial_Pref") != 0 || _Tutorial is null) return;
+        _Tutorial.JoystickDrag += Clock.FixedDeltaTime / 0.23f;
+        if (TutorialPart || _Tutorial.JoystickDrag < 0.05f) return;
+        _Tutorial.TutorialIndex += 1;
+        _Tutorial.TutorialFlow();
+        TutorialPart = true;
     }
 
     public void OnPointerUp(PointerEventData eventData)
@@ -124,8 +145,8 @@ public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
         BaseRect.AnchoredPosition = _initialBasePosition;
         StickRect.AnchoredPosition = _initialStickPosition;
         _intermediateStickPosition = _initialStickPosition;
-        HorizintalAxis?.Update(0f);
-        VerticalAxis?.Update(0f);
+        _dragAxes = Vector2.Zero;
+        SetAxes(Vector2.Zero);
         if (HideOnRelease) Hide(true);
     }
 }

@@ -234,6 +234,17 @@ public sealed class EventSystem : Component
         return null;
     }
 
+    /// <summary>Whether a press at the middle of <paramref name="rect"/> would land on it or on something inside it,
+    /// rather than on whatever covers it.</summary>
+    public bool Reaches(RectTransform rect)
+    {
+        if (!rect.SceneObject.ActiveInHierarchy || CanvasToScreen(rect, rect.CanvasRect.Center) is not { } pixel) return false;
+        var hit = Hit(pixel, out _);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, rect)) return true;
+        return false;
+    }
+
     private SceneObject? HitCanvas(Canvas canvas, Vector2 point)
     {
         var root = (RectTransform)canvas.Transform;

@@ -39,6 +39,7 @@ public class OfficeSceneTests
         var body = game.Seat.RootPlayer!;
         var walker = body.GetComponent<DispatchDesk.Platform.FirstPerson.FirstPersonWalker>()!;
         walker.Enabled = true;
+        game.Panels.Enable_UI_Object(DispatchDesk.Game.UI.UI_Gameplay_Enum.Joystick);
         body.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         game.Host.Input.SetKey(DispatchDesk.Platform.Input.Key.W, true);
         game.Host.StepSeconds(8f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.FirstPerson;
-using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Physics;
 using DispatchDesk.Platform.Tests.Core;
 using Xunit;
@@ -78,7 +77,7 @@ public class WalkerTests
     [Fact]
     public void Look_input_turns_the_body_and_tilts_the_camera_within_its_limits()
     {
-        var (world, walker, _, _) = Office();
+        var (world, walker, _, vertical) = Office();
         using var _ = world;
         walker.LookInput = new Vector2(30f, 0f);
         world.Step();
@@ -91,7 +90,7 @@ public class WalkerTests
 
         walker.LookInput = Vector2.Zero;
         walker.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
-        world.Host.Input.SetKey(Key.W, true);
+        vertical.Update(1f);
         world.StepSeconds(0.5f);
         Assert.Equal(1f, walker.Transform.Position.X, 1);
     }
@@ -135,9 +134,6 @@ public class WalkerTests
         InputAxes.Current.Register(axis);
         axis.Update(3f);
         Assert.Equal(1f, InputAxes.Current.Get("Horizontal"));
-        world.Host.Input.SetKey(Key.Left, true);
-        world.Step();
-        Assert.Equal(0f, InputAxes.Current.Get("Horizontal"));
         Assert.Equal(0f, InputAxes.Current.Get("Nowhere"));
         InputAxes.Current.Unregister("Horizontal");
         Assert.False(InputAxes.Current.IsRegistered("Horizontal"));
