@@ -71,6 +71,23 @@ public sealed class Item_Sound_Behaviour : Component
 
     public void TypingEnded() => Play_Sound(All_Intrection_Sounds.None, true, false);
 
+    /// <summary>Whether a clip of <paramref name="kind"/> is the source's current clip and plays unpaused.</summary>
+    public bool IsPlaying(All_Intrection_Sounds kind) => _Source is { IsClipPlaying: true } source && IsOf(source.Clip, kind);
+
+    /// <summary>Ends the current clip when it is one of <paramref name="kind"/>; one-shots over it play on.</summary>
+    public void StopClip(All_Intrection_Sounds kind)
+    {
+        if (_Source != null && IsOf(_Source.Clip, kind)) _Source.Clip = null;
+    }
+
+    private bool IsOf(AudioClip? clip, All_Intrection_Sounds kind)
+    {
+        if (clip is null) return false;
+        foreach (var entry in All_Sounds)
+            if (entry is not null && entry.Audio_Type == kind && ReferenceEquals(entry.Audio_Clip, clip)) return true;
+        return false;
+    }
+
     internal static All_Intrection_Sounds SirenOf(int levelType) => levelType switch
     {
         0 => All_Intrection_Sounds.SirenAmbulance,

@@ -37,7 +37,7 @@ public sealed class ScreenMover : Component
     public Collider? ExitDoorCollider;
     public Transform? DummyTransform;         // authored
     public List<SceneObject> Swipe = new();   // authored: 0 the left button, 1 the right button
-    public bool IncomingCallSoundStarted;
+    public bool IncomingCallSoundStarted;     // set by the call screen while the phone rings
     public Transform? MainCam;                // authored, not read
     public Transform? BackView, StandView, StandView2, SitView, SitView2, SitViewTutorial;   // authored
     public int TransitionSpeed;               // authored
@@ -77,15 +77,7 @@ public sealed class ScreenMover : Component
             _UI_Handler?.ObjectivePanel?.SceneObject.SetActive(true);
             Settings.SetInt(StaticVariables.DayCompleted_Pref, 0);
         }
-        if (TutorialDone && Settings.GetInt("isSitting") == 1 && ScreenNumber == 2)
-        {
-            BG_Music_Manager.Instance?.AdjustVolume(0.005f);
-            if (!IncomingCallSoundStarted)
-            {
-                Item_Sound_Behaviour.Instance?.Play_Sound(All_Intrection_Sounds.IncomingCall, true, false);
-                IncomingCallSoundStarted = true;
-            }
-        }
+        if (TutorialDone && Settings.GetInt("isSitting") == 1 && ScreenNumber == 2) BG_Music_Manager.Instance?.AdjustVolume(0.005f);
     }
 
     public void SitForTutorial()
@@ -125,16 +117,16 @@ public sealed class ScreenMover : Component
         Buttonchanger();
     }
 
+    /// <summary>Facing the call screen before the call is taken: the music ducks for the phone, which the call screen
+    /// rings while its incoming-call view is up.</summary>
     public void IncomingCall()
     {
         if (ScreenNumber != 2) return;
         BG_Music_Manager.Instance?.AdjustVolume(0.005f);
-        if (IncomingCallSoundStarted) return;
-        var sounds = Item_Sound_Behaviour.Instance;
-        if (sounds?._Source is { } source) source.Volume = 0.5f;
-        sounds?.Play_Sound(All_Intrection_Sounds.IncomingCall, true, false);
-        IncomingCallSoundStarted = true;
     }
+
+    /// <summary>Whether the seated player faces the call screen.</summary>
+    public bool FacesCallScreen => ScreenNumber == 2 && Player is { ActiveInHierarchy: true };
 
     public void Buttonchanger()
     {

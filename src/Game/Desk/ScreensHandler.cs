@@ -42,6 +42,29 @@ public sealed class ScreensHandler : Component
         TimerReset();
     }
 
+    // The phone rings only while a call waits where the seated player can see it: the incoming-call view on the faced
+    // call screen. A pause holds the sound as it was, so nothing is decided while time stands still.
+    private void LateUpdate()
+    {
+        if (Clock.TimeScale == 0f) return;
+        var mover = ReferenceManager.instance?._ScreenMover;
+        var sounds = Item_Sound_Behaviour.Instance;
+        if (mover is null || sounds is null) return;
+        bool waiting = !CallAccepted && IncomingCall is { ActiveInHierarchy: true } && mover.FacesCallScreen;
+        bool ringing = sounds.IsPlaying(All_Intrection_Sounds.IncomingCall);
+        if (waiting && !ringing)
+        {
+            if (sounds._Source is { } source) source.Volume = 0.5f;
+            sounds.Play_Sound(All_Intrection_Sounds.IncomingCall, true, false);
+            mover.IncomingCallSoundStarted = true;
+        }
+        else if (!waiting && ringing)
+        {
+            sounds.StopClip(All_Intrection_Sounds.IncomingCall);
+            mover.IncomingCallSoundStarted = false;
+        }
+    }
+
     public void TimerReset()
     {
         minutes = MathF.Floor(Timer / 60f);

@@ -139,8 +139,9 @@ public sealed class UI_Handler : Component
         if (panel is not null) panel.SetActive(true);
         else Log.Debug(isDayComplete ? "Null146" : "Null132");
         Clock.TimeScale = 0f;
+        // Held, not stopped, so resuming brings back exactly what played: the ring, a siren, the typing.
         var source = Item_Sound_Behaviour.Instance?._Source;
-        if (source is not null) source.Stop();
+        if (source is not null) source.Pause();
         else Log.Debug("Null142");
         var music = BG_Music_Manager.Instance?.Source;
         if (music is not null) music.Pause();
@@ -155,13 +156,9 @@ public sealed class UI_Handler : Component
         var music = BG_Music_Manager.Instance?.Source;
         if (music is not null) music.UnPause();
         else Log.Debug("Null170");
-        var registry = ReferenceManager.instance;
-        if (registry?._ScreensHandler is { CallAccepted: false })
-        {
-            var source = Item_Sound_Behaviour.Instance?._Source;
-            if (source is not null) source.Play();
-            else Log.Debug("Null178");
-        }
+        var source = Item_Sound_Behaviour.Instance?._Source;
+        if (source is not null) source.UnPause();
+        else Log.Debug("Null178");
         Interactable(false);
         PausePanel?.SetActive(false);
         PausePanelDayCompleted?.SetActive(false);

@@ -45,6 +45,12 @@ public sealed class AudioSource : Component
     /// <summary>True while the main voice plays unpaused or a one-shot still sounds.</summary>
     public bool IsPlaying => (_main is not null && !_paused) || _oneShots.Count > 0;
 
+    /// <summary>True while the main voice plays unpaused, whatever the one-shots do.</summary>
+    public bool IsClipPlaying => _main is not null && !_paused;
+
+    /// <summary>True while the main voice is held by <see cref="Pause"/>.</summary>
+    public bool IsPaused => _main is not null && _paused;
+
     /// <summary>The main voice's position in clip seconds; 0 when it is stopped.</summary>
     public float Time => _main is null ? 0f : (float)_main.Seconds;
 

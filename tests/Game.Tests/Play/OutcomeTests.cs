@@ -98,7 +98,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void Pausing_during_a_drive_stops_the_stamps_and_resuming_goes_on_without_ringing()
+    public void Pausing_during_a_drive_holds_the_stamps_and_the_siren_and_resuming_brings_back_the_siren_alone()
     {
         int level = LevelWith(c => CallPaths.Find(c, (send, result) => send && result) is not null);
         using var game = GameplayHost.Seated(levelId: level);
@@ -109,6 +109,8 @@ public class OutcomeTests
         game.Click(game.Levels.icon_buttons[(int)service]);
         game.Click(game.Levels.EmergencyIcon!);
         game.Until("stamps are laid", () => game.Eraser.MaskParent!.Transform.ChildCount > 3, 1800);
+        string siren = Item_Siren(service);
+        Assert.True(game.Host.Mixer.IsPlaying(siren));
 
         game.Click(game.Panels.PauseButton!);
         Assert.Equal(0f, Clock.TimeScale);
@@ -116,22 +118,33 @@ public class OutcomeTests
         int stamps = game.Eraser.MaskParent!.Transform.ChildCount;
         game.Step(60);
         Assert.Equal(stamps, game.Eraser.MaskParent.Transform.ChildCount);
+        Assert.False(game.Host.Mixer.IsPlaying(siren));
 
         game.Click(game.Panels.PausePanel.Transform.Find("Card/Buttons/Resume")!.SceneObject);
         Assert.Equal(1f, Clock.TimeScale);
+        Assert.True(game.Host.Mixer.IsPlaying(siren));
         Assert.False(game.Host.Mixer.IsPlaying("IncomingCall"));
         game.Step(30);
         Assert.True(game.Eraser.MaskParent.Transform.ChildCount > stamps);
     }
 
+    private static string Item_Siren(Level_Type service) => Game.Audio.Item_Sound_Behaviour.SirenOf((int)service).ToString();
+
     [Fact]
-    public void Resuming_before_the_call_is_accepted_rings_again_from_the_start()
+    public void Resuming_brings_back_a_ring_that_was_playing_and_no_ring_during_a_countdown()
     {
         using var game = GameplayHost.Seated(levelId: 0);
-        game.Until("the phone rings", () => game.Host.Mixer.IsPlaying("IncomingCall"), 60);
+        var resume = game.Panels.PausePanel!.Transform.Find("Card/Buttons/Resume")!.SceneObject;
         game.Click(game.Panels.PauseButton!);
+        game.Click(resume);
+        game.Step();
         Assert.False(game.Host.Mixer.IsPlaying("IncomingCall"));
-        game.Click(game.Panels.PausePanel!.Transform.Find("Card/Buttons/Resume")!.SceneObject);
+
+        game.Until("the phone rings", () => game.Host.Mixer.IsPlaying("IncomingCall"), 1200);
+        game.Click(game.Panels.PauseButton!);
+        game.Step(30);
+        Assert.False(game.Host.Mixer.IsPlaying("IncomingCall"));
+        game.Click(resume);
         Assert.True(game.Host.Mixer.IsPlaying("IncomingCall"));
     }
 

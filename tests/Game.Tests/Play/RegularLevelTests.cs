@@ -13,8 +13,8 @@ public class RegularLevelTests
 
     private static void WaitForTheCall(GameplayHost game)
     {
-        game.Until("the phone rings", () => game.Host.Mixer.IsPlaying("IncomingCall"), 60);
         game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+        game.Until("the phone rings", () => game.Host.Mixer.IsPlaying("IncomingCall"), 2);
     }
 
     [Fact]
