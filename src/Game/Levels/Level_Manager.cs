@@ -96,6 +96,12 @@ public sealed class Level_Manager : Component
         var music = BG_Music_Manager.Instance;
         if (dontSend && result)
         {
+            // A day can close with a call that needs no squad; its success ends the day as an arrival would.
+            if (Settings.GetInt("isDayComplete") == 1)
+            {
+                _UI_Handler!.Task_Result(true);
+                return;
+            }
             Ads_Mediator.Instance?.Show_Interstitial();
             _UI_Handler!.CompletedPanelDontSend?.SetActive(true);
             music?.AdjustVolume(0.005f);

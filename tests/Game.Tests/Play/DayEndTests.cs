@@ -69,4 +69,22 @@ public class DayEndTests
         Assert.Equal(1, game.Host.Store.GetInt("isSitting"));
         Assert.DoesNotContain(game.Analytics.Events, e => e.Name == "First_Sit");
     }
+
+    [Fact]
+    public void A_day_whose_last_call_needs_no_squad_ends_when_that_call_is_judged_right()
+    {
+        int level = Enumerable.Range(0, 12).First(i => CallPaths.Find(Game.Levels.LevelContent.Current.Calls[i], (send, result) => !send && result) is not null);
+        using var game = GameplayHost.Seated(levelId: level, day: 1, more: h => h.Store.SetInt("isDayComplete", 1));
+        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.Answer(CallPaths.Find(game.Dialogue.Conversation!, (send, result) => !send && result)!);
+        game.Step();
+
+        Assert.False(game.Panels.CompletedPanelDontSend!.ActiveSelf);
+        Assert.True(game.Panels.isDayComplete);
+        Assert.All(game.Panels.ScreenOffImage, s => Assert.True(s.ActiveSelf));
+        Assert.True(game.Registry._PositionCheck!.Stand!.ActiveSelf);
+        Assert.Equal("DAY 01 COMPLETE", game.Panels.DayCompleteText!.Text);
+        Assert.Equal((0, 1), (game.Host.Store.GetInt("isDayComplete"), game.Host.Store.GetInt("DayCompleted_Pref")));
+    }
 }
