@@ -75,4 +75,17 @@ internal static class GameplayOverlay
         ui.BlackScreen = black.SceneObject;
         return new Parts(ui, left, right, sit, stand, root);
     }
+
+    /// <summary>Puts the result, pause and day panels in front of every control authored on the overlay, then the
+    /// given panels (the rules), then the black cover: a panel that is up dims everything under it and takes every
+    /// click that lands on it. Called once the scene's last control is authored.</summary>
+    public static void PanelsInFront(UI_Handler ui, params SceneObject?[] above)
+    {
+        SceneObject?[] panels =
+        {
+            ui.CompletedPanel, ui.CompletedPanelDontSend, ui.WrongDispatchPanel, ui.LevelFailPanel, ui.DayCompletedPanel,
+            ui.TutorialCompletedPanel, ui.PausePanel, ui.PausePanelDayCompleted,
+        };
+        foreach (var panel in panels.Concat(above).Append(ui.BlackScreen)) panel?.Transform.SetAsLastSibling();
+    }
 }
