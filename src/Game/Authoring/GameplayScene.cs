@@ -150,6 +150,12 @@ public static class GameplayScene
             levels.Level.Add(type);
         }
 
+        // The tutorial keeps its own trace of its call's lines; the dialogue view serves every level, so only the
+        // tutorial's conversation is traced.
+        var dialogue = call.Dialogue;
+        dialogue.TypingStarted.AddListener(() => { if (ReferenceEquals(dialogue.Conversation, content.Tutorial)) tutorialSteps.TextTypingCompleteChecker(false); });
+        dialogue.TypingEnded.AddListener(() => { if (ReferenceEquals(dialogue.Conversation, content.Tutorial)) tutorialSteps.TextTypingCompleteChecker(true); });
+
         levels.Level_Situation = map.Situations;
         levels.Level_Movers = map.Vehicles;
         levels.icon_buttons = map.Icons;

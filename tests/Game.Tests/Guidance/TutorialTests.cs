@@ -74,6 +74,9 @@ public class TutorialTests
         host.Until("the call comes in", () => calls.IncomingCall!.ActiveInHierarchy, 1200);
         host.Click((RectTransform)calls.IncomingCall!.Transform.Find("Accept Call")!);
         host.Until("the reply buttons appear", () => tutorial.TutorialIndex == 10, 1800);
+        // The tutorial traces each of its call's typed lines, start and end.
+        foreach (var line in new[] { "Line1 Started", "Line1 Completed", "Line2 Started", "Line2 Completed" })
+            Assert.True(game.Log.Contains(line), $"no '{line}' in the log");
         host.Until("the seat faces the call", () => MathF.Abs(seat.Transform.EulerAngles.Y - 210f) < 0.5f, 300);
         Assert.False(tutorial.DontSend!.Interactable);
         host.Click((RectTransform)tutorial.SendHelp!.Transform);

@@ -29,6 +29,7 @@ public class RegularLevelTests
 
         var service = game.Levels.Level[0].type;
         game.Answer(game.WinningReplies(bySending: true));
+        Assert.False(game.Log.Contains("Line1 Started"), "only the tutorial's call is traced");
         game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
         Assert.True(game.Levels.EmergencyIcon!.ActiveSelf);
 
