@@ -84,12 +84,15 @@ internal sealed class GameplayHost : IDisposable
     /// <summary>Answers each reply point with the reply of the given index, and waits for the call to end.</summary>
     public void Answer(params int[] replies)
     {
-        foreach (int reply in replies)
-        {
-            Until("the reply buttons appear", () => Dialogue.ReplyButtons.Count > 0, 1800);
-            Click(Dialogue.ReplyButtons[reply]);
-        }
+        foreach (int reply in replies) Reply(reply);
         Until("the call ends", () => !Dialogue.IsRunning, 1800);
+    }
+
+    /// <summary>Waits for the next reply buttons and clicks the one of the given index.</summary>
+    public void Reply(int reply)
+    {
+        Until("the reply buttons appear", () => Dialogue.ReplyButtons.Count > 0, 1800);
+        Click(Dialogue.ReplyButtons[reply]);
     }
 
     /// <summary>The replies that win this call, found by walking its conversation.</summary>

@@ -62,7 +62,11 @@ public class OutcomeTests
         int level = LevelWith(c => CallPaths.Find(c, outcome) is not null);
         using var game = GameplayHost.Seated(levelId: level);
         AcceptTheCall(game);
-        game.Answer(CallPaths.Find(game.Dialogue.Conversation!, outcome)!);
+        var path = CallPaths.Find(game.Dialogue.Conversation!, outcome)!;
+        foreach (int reply in path[..^1]) game.Reply(reply);
+        game.Until("the last reply is offered", () => game.Dialogue.ReplyButtons.Count > 0, 1800);
+        int requestsBefore = game.Ads.Requests.Count;
+        game.Answer(path[^1]);
         game.Step();
 
         var expected = rightlyNotSent == true ? game.Panels.CompletedPanelDontSend! : game.Panels.LevelFailPanel!;
@@ -71,7 +75,9 @@ public class OutcomeTests
         Assert.Equal(2, game.Seat.ScreenNumber);
         Assert.True(game.Host.Mixer.IsPlaying(rightlyNotSent == true ? "CorrectDispatch" : "WrongDispatch"));
         Assert.Equal(rightlyNotSent == null, game.Log.Contains("Level Failed"));
-        Assert.Contains(game.Ads.Requests, r => r.Kind == Platform.Ads.AdRequestKind.Show || r.Kind == Platform.Ads.AdRequestKind.Load);
+        // The start-up's own load does not count: the call's end asks for an interstitial of its own.
+        Assert.Contains(game.Ads.Requests.Skip(requestsBefore), r => r.Format == Platform.Ads.AdFormat.Interstitial &&
+            r.Kind is Platform.Ads.AdRequestKind.Show or Platform.Ads.AdRequestKind.Load);
     }
 
     [Fact]

@@ -85,17 +85,24 @@ public class ProgressTests
     [MemberData(nameof(StoredProgress))]
     public void Stored_progress_loads_into_range_and_the_scene_starts(string name, (string Key, int Value)[] stored, int level, int number, int day)
     {
-        using var host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
-        foreach (var (key, value) in stored) host.Store.SetInt(key, value);
-        StaticVariables.LoadProgress();
-        Assert.Equal((level, number, day), (StaticVariables.LevelID, StaticVariables.LevelNumber, StaticVariables.DayID));
-        Assert.True(host.Store.HasKey("LevelID_Pref"), name);
-        if (stored.Any(s => s.Key == "LevelID_Pref" && (s.Value < 0 || s.Value > 11)))
+        using var game = GameplayHost.FirstLaunch(h =>
         {
-            Assert.True(host.LogBook.Contains("Stored progress 'LevelID_Pref'", LogLevel.Warning));
-            Assert.Equal(level, host.Store.GetInt("LevelID_Pref"));
-        }
+            h.Store.SetInt("Tutorial_Pref", 1);
+            h.Store.SetInt("RulesDone", 1);
+            foreach (var (key, value) in stored) h.Store.SetInt(key, value);
+        });
+        var store = game.Host.Store;
+        Assert.Equal((level, number, day), (StaticVariables.LevelID, StaticVariables.LevelNumber, StaticVariables.DayID));
+        Assert.True((level, number, day) == (store.GetInt("LevelID_Pref"), store.GetInt("LevelNumber_Pref"), store.GetInt("Day_Pref")),
+            $"{name}: the store holds {store.GetInt("LevelID_Pref")}, {store.GetInt("LevelNumber_Pref")}, {store.GetInt("Day_Pref")}");
+        Assert.True(store.HasKey("LevelID_Pref"), name);
+        if (stored.Any(s => s.Key == "LevelID_Pref" && (s.Value < 0 || s.Value > 11)))
+            Assert.True(game.Log.Contains("Stored progress 'LevelID_Pref'", LogLevel.Warning));
+
+        // The scene started on that level.
+        Assert.True(game.Levels.Level[level].SceneObject.ActiveSelf, name);
+        Assert.Equal($"LEVEL {number + 1:00}", game.Panels.LevelStartText!.Text);
+        Assert.Same(game.Levels.Level[level].GetComponent<Platform.Conversations.ConversationTrigger>(), game.Calls.Chat);
     }
 
     [Fact]
