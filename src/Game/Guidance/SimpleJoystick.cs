@@ -133,7 +133,7 @@ public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
     {
         if (Settings.GetInt("Tutorial_Pref") != 0 || _Tutorial is null) return;
         _Tutorial.JoystickDrag += Clock.FixedDeltaTime / 0.23f;
-        if (TutorialPart || _Tutorial.JoystickDrag < 0.05f) return;
+        if (TutorialPart || _Tutorial.JoystickDrag < 0.05f || _Tutorial.TutorialIndex != Tutorial.JoystickStep) return;
         _Tutorial.TutorialIndex += 1;
         _Tutorial.TutorialFlow();
         TutorialPart = true;

@@ -17,6 +17,10 @@ namespace DispatchDesk.Game.Guidance;
 /// gameplay scene; only tutorial mode activates its panel.</summary>
 public sealed class Tutorial : Component
 {
+    /// <summary>The steps that the look field and the joystick lead on from. Only there do they: both controls are
+    /// also up for a frame or more before the tutorial has started, where a drag (or a held key) must not count.</summary>
+    public const int LookStep = 1, JoystickStep = 2;
+
     public List<RouteMover> Level_Movers = new();
     public List<PathSelector> Level_Situation = new();
     public SceneObject? EmergencyIcon;

@@ -25,13 +25,19 @@ public class WalkingKeysTests
         var body = game.Seat.RootPlayer!;
         var start = body.Transform.Position;
 
-        Hold(game, 8f, Key.W, Key.Up, Key.D);
-
+        foreach (var key in new[] { Key.W, Key.Up, Key.D }) game.Host.Input.SetKey(key, true);
+        game.Host.StepSeconds(8f);
         Assert.Equal(start, body.Transform.Position);
         Assert.DoesNotContain(game.Analytics.Events, e => e.Name == "Next_Day");
         Assert.False(game.Panels.DayCompletedPanel!.ActiveSelf);
         foreach (var key in new[] { "LevelID_Pref", "LevelNumber_Pref", "Day_Pref", "PoliceID_Pref", "isDayComplete", "Tutorial_Pref" })
             Assert.Equal(0, game.Host.Store.GetInt(key));
+
+        // Still holding them, the player closes the rules: the tutorial starts at its look step, where keys do nothing.
+        game.Click(game.Registry._Rules.InstructionPanel.Transform.Find("Rules Card/Continue")!.SceneObject);
+        game.Host.StepSeconds(3f);
+        Assert.Equal(1, game.Registry._Tutorial!.TutorialIndex);
+        Assert.True(Vector3.Distance(start, body.Transform.Position) < 0.05f, $"the body walked to {body.Transform.Position}");
     }
 
     [Fact]
