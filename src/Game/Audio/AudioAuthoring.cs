@@ -15,6 +15,10 @@ public static class AudioAuthoring
     /// <summary>The office noise's volume on its own source: a quiet room tone under everything else.</summary>
     public const float OfficeNoiseVolume = 0.35f;
 
+    /// <summary>The music source's volume as authored: what a first launch hears on the menu, and what the menu sets
+    /// again whenever the player comes back to it.</summary>
+    public const float MenuMusicVolume = 1f;
+
     public const string InteractionPlayerName = "Interaction Sounds";
 
     private static readonly ConditionalWeakTable<Engine, object> MusicTemplateRegistered = new();
@@ -55,7 +59,7 @@ public static class AudioAuthoring
         var source = obj.AddComponent<AudioSource>();
         source.Loop = true;
         source.PlayOnAwake = false;   // the manager's start plays the track
-        source.Volume = 1f;
+        source.Volume = MenuMusicVolume;
         var manager = obj.AddComponent<BG_Music_Manager>();
         manager.Source = source;
         manager.Bg_clips = MusicClips(bank);

@@ -17,7 +17,13 @@ public sealed class UI_Handler_Home : Component
     public LoadingStar? _LoadingStar;     // authored
     public LoadingText? _LoadingText;     // authored
 
-    private void Start() => BG_Music_Manager.Instance?.Update_Music(BG_All_Audio_Clips.MainMenu);
+    private void Start()
+    {
+        // The office leaves the music ducked (and paused, after Pause); the menu is heard as on a first launch.
+        var music = BG_Music_Manager.Instance;
+        music?.AdjustVolume(AudioAuthoring.MenuMusicVolume);
+        music?.Update_Music(BG_All_Audio_Clips.MainMenu);
+    }
 
     public void Update_UI(UI_MainMenu_Enum UI)
     {

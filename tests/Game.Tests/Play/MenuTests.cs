@@ -1,3 +1,4 @@
+using DispatchDesk.Game.Audio;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.UI;
@@ -32,7 +33,7 @@ public class MenuTests
         host.Until("the background load starts", () => home.asyncLoad is not null, 400);
         Assert.Equal("Loading: 70%", label.Text);
         host.Until("the office opens", () => Scenes.ActiveSceneName == GameScenes.Gameplay, 60);
-        Assert.NotNull(Scenes.FindFirstActive<Game.Audio.BG_Music_Manager>());
+        Assert.NotNull(Scenes.FindFirstActive<BG_Music_Manager>());
     }
 
     [Theory]
@@ -52,5 +53,62 @@ public class MenuTests
         home._LoadingText!.isLoading = true;
         host.Step();
         Assert.Equal(expected, home._LoadingText.GetComponent<Label>()!.Text);
+    }
+
+    /// <summary>The menu's music a second after the menu opened: whether its track sounds, the source's volume and
+    /// the loudest sample mixed meanwhile.</summary>
+    private static (bool Playing, float Volume, float Peak) ListenToTheMenu(HeadlessHost host)
+    {
+        host.Until("the menu opens", () => Scenes.ActiveSceneName == GameScenes.Home, 10);
+        host.Sound.ResetPeak();
+        host.StepSeconds(1f);
+        return (host.Mixer.IsPlaying(nameof(BG_All_Audio_Clips.MainMenu)), BG_Music_Manager.instance!.Source!.Volume, host.Sound.Peak);
+    }
+
+    private static (bool Playing, float Volume, float Peak) AFirstLaunch()
+    {
+        using var host = new HeadlessHost();
+        GameStatics.ResetForNewProgram();
+        GameScenes.RegisterAll(host.Scenes);
+        host.Start(GameScenes.Home);
+        return ListenToTheMenu(host);
+    }
+
+    public static TheoryData<string> WaysBackToTheMenu => new() { "pause, then MENU", "the fail panel's MENU" };
+
+    [Theory]
+    [MemberData(nameof(WaysBackToTheMenu))]
+    public void The_menu_plays_its_music_as_loud_as_on_a_first_launch_whichever_way_the_player_comes_back(string way)
+    {
+        var first = AFirstLaunch();
+        Assert.True(first.Playing, "a first launch plays the menu music");
+        Assert.Equal(AudioAuthoring.MenuMusicVolume, first.Volume);
+
+        int level = way == "pause, then MENU" ? 0
+            : Enumerable.Range(0, 12).First(i => CallPaths.Find(Game.Levels.LevelContent.Current.Calls[i], (send, result) => send && !result) is not null);
+        using var game = GameplayHost.Seated(levelId: level);
+        SceneObject panel;
+        if (way == "pause, then MENU")
+        {
+            game.Step(30);
+            game.Click(game.Panels.PauseButton!);
+            panel = game.Panels.PausePanel!;
+        }
+        else
+        {
+            game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+            game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+            game.Answer(CallPaths.Failing(game.Dialogue.Conversation!));
+            game.Step();
+            panel = game.Panels.LevelFailPanel!;
+        }
+        Assert.True(panel.ActiveSelf, way);
+        Assert.True(BG_Music_Manager.instance!.Source!.Volume < 0.01f, "the office leaves the music ducked");
+        game.Click(panel.Transform.Find("Card/Buttons/Home")!.SceneObject);
+
+        var back = ListenToTheMenu(game.Host);
+        Assert.True(back.Playing, $"{way}: the menu music plays, unpaused");
+        Assert.Equal(first.Volume, back.Volume);
+        Assert.True(back.Peak > first.Peak * 0.9f, $"{way}: heard at {back.Peak}, against {first.Peak} on a first launch");
     }
 }
