@@ -42,6 +42,18 @@ public sealed class Rules : Component
         if (counter == 1 && Prev is not null) Prev.Interactable = false;
     }
 
+    /// <summary>Puts the counter, the dots and both buttons on <paramref name="page"/> (counted from 0, as the pager
+    /// counts), for a page the pager settled on without turning it through <see cref="NextRule"/> or
+    /// <see cref="PrevRule"/>.</summary>
+    public void ShowPage(int page)
+    {
+        if (RuleDots.Count == 0) return;
+        counter = Math.Clamp(page + 1, 1, RuleDots.Count);
+        for (int i = 0; i < RuleDots.Count; i++) RuleDots[i].SetActive(i == counter - 1);
+        if (Prev is not null) Prev.Interactable = counter > 1;
+        if (Next is not null) Next.Interactable = counter < RuleDots.Count;
+    }
+
     /// <summary>Bound to the panel's continue control.</summary>
     public void Continue()
     {

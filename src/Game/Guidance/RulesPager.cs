@@ -5,7 +5,8 @@ using DispatchDesk.Platform.Ui;
 namespace DispatchDesk.Game.Guidance;
 
 /// <summary>Lays the rules pages out side by side in a scroll view, snaps to whole pages, and turns a page on its
-/// buttons or a fast swipe, stepping the rules' dots as it does. Lives on the scroll view of the rules panel.</summary>
+/// buttons or a fast swipe, stepping the rules' dots as it does; a drag that settles on the nearest page puts the
+/// dots on that page. Lives on the scroll view of the rules panel.</summary>
 public sealed class RulesPager : Component, IBeginDrag, IDrag, IEndDrag
 {
     public int StartingPage;
@@ -158,7 +159,12 @@ public sealed class RulesPager : Component, IBeginDrag, IDrag, IEndDrag
             if (d > 0) NextScreen();
             else PreviousScreen();
         }
-        else LerpToPage(GetNearestPage());
+        else
+        {
+            // Settling on the nearest page may land on another one; the dots and buttons go with it.
+            LerpToPage(GetNearestPage());
+            Rules?.ShowPage(_currentPage);
+        }
         _dragging = false;
     }
 
