@@ -15,11 +15,12 @@ public sealed record AdSettings
 
     public string ProductionInterstitialUnit { get; init; } = "dispatch-desk-interstitial";
 
-    /// <summary>The store page that lists the maker's games; empty until the listing exists, and then
-    /// <see cref="Ads_Mediator.MoreApps"/> only logs that it has nowhere to go.</summary>
+    /// <summary>The store page that lists the maker's games; empty until the listing exists, and then the menu offers
+    /// no More games button (and <see cref="Ads_Mediator.MoreApps"/> only logs that it has nowhere to go).</summary>
     public string MoreAppsAddress { get; init; } = "";
 
-    /// <summary>The game's own store page; empty until the listing exists.</summary>
+    /// <summary>The game's own store page; empty until the listing exists, and then the menu offers no Rate us
+    /// button.</summary>
     public string RateUsAddress { get; init; } = "";
 
     internal void Validate()

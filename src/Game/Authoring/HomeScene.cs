@@ -8,8 +8,8 @@ using static DispatchDesk.Game.Authoring.SceneBuild;
 
 namespace DispatchDesk.Game.Authoring;
 
-/// <summary>The authoring of the "Home" scene: the main menu (Play, Rate us, More games) and the loading screen with
-/// its bar, moving star and percentage, the menu music and the ad mediator.</summary>
+/// <summary>The authoring of the "Home" scene: the main menu (Play, and Rate us and More games when their store pages
+/// are set) and the loading screen with its bar, moving star and percentage, the menu music and the ad mediator.</summary>
 public static class HomeScene
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -35,8 +35,7 @@ public static class HomeScene
         Text("Title", band.Transform, Centre, new Vector2(0f, 35f), new Vector2(1100f, 150f), "Dispatch Desk", 110f, Color.Hex("#f4f1e8"));
         Text("Subtitle", band.Transform, Centre, new Vector2(0f, -75f), new Vector2(1100f, 60f), "Emergency dispatcher, night shift", 40f, Color.Hex("#e9b44c"));
         UiBuild.CaptionButton("Play", menu.Transform, Centre, new Vector2(0f, -80f), new Vector2(460f, 120f), "PLAY", Color.Hex("#2fbf71"), 56f, home.Play);
-        UiBuild.CaptionButton("Rate Us", menu.Transform, Centre, new Vector2(-170f, -250f), new Vector2(300f, 90f), "RATE US", Color.Hex("#3e8ef7"), 34f, home.RateUs);
-        UiBuild.CaptionButton("More Games", menu.Transform, Centre, new Vector2(170f, -250f), new Vector2(300f, 90f), "MORE GAMES", Color.Hex("#5b6b7b"), 34f, home.MoreApps);
+        AddStoreButtons(menu.Transform, home);
 
         // The loading screen, shown once Play is pressed.
         var loading = Rect("Loading Screen", canvasObject.Transform, Centre, Vector2.Zero, Vector2.Zero);
@@ -65,6 +64,22 @@ public static class HomeScene
             new() { Menu_Type = UI_MainMenu_Enum.MainMenu, Menu_Obj = menu },
             new() { Menu_Type = UI_MainMenu_Enum.LoadingScreen, Menu_Obj = loading },
         };
+    }
+
+    // A store button with no page to open would do nothing, so the menu offers only those whose page the build set,
+    // side by side under Play.
+    private static void AddStoreButtons(Transform menu, UI_Handler_Home home)
+    {
+        var settings = AdServices.Settings;
+        var buttons = new List<(string Name, string Caption, Color Color, Action Open)>();
+        if (settings.RateUsAddress.Length > 0) buttons.Add(("Rate Us", "RATE US", Color.Hex("#3e8ef7"), home.RateUs));
+        if (settings.MoreAppsAddress.Length > 0) buttons.Add(("More Games", "MORE GAMES", Color.Hex("#5b6b7b"), home.MoreApps));
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var (name, caption, color, open) = buttons[i];
+            float x = (i - (buttons.Count - 1) / 2f) * 340f;
+            UiBuild.CaptionButton(name, menu, Centre, new Vector2(x, -250f), new Vector2(300f, 90f), caption, color, 34f, open);
+        }
     }
 
     private static Picture StarPicture()

@@ -1,14 +1,17 @@
 using DispatchDesk.Game.Ads;
+using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
+using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Services;
+using DispatchDesk.Platform.Ui;
 using Xunit;
 
 namespace DispatchDesk.Game.Tests.Ads;
 
-/// <summary>The two store pages and the addresses the settings accept.</summary>
+/// <summary>The two store pages, the menu buttons that open them and the addresses the settings accept.</summary>
 public class StorePageTests
 {
     private static readonly AdSettings Pages = new()
@@ -38,6 +41,44 @@ public class StorePageTests
 
         Assert.Empty(rig.Opener.Requested);
         Assert.Equal(2, rig.Host.LogBook.Tail().Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("No store address is set", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, string> MenuPages => new()
+    {
+        // the game's own page, the maker's page
+        { "", "" },
+        { Pages.RateUsAddress, "" },
+        { "", Pages.MoreAppsAddress },
+        { Pages.RateUsAddress, Pages.MoreAppsAddress },
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuPages))]
+    public void The_menu_offers_a_store_button_only_for_a_page_that_is_set_and_each_one_opens_its_page(string rateUs, string moreApps)
+    {
+        using var host = new HeadlessHost();
+        GameStatics.ResetForNewProgram();
+        var opener = new RecordingAddressOpener();
+        AdServices.Bind(new SilentAdNetwork(), new SilentAnalytics(), new SilentNetworkStatus(), opener,
+            new AdSettings { RateUsAddress = rateUs, MoreAppsAddress = moreApps });
+        GameScenes.RegisterAll(host.Scenes);
+        host.Start(GameScenes.Home);
+        var menu = Scenes.FindFirstActive<UI_Handler_Home>()!.UI_Panels.Single(p => p.Menu_Type == UI_MainMenu_Enum.MainMenu).Menu_Obj!;
+
+        var opened = new List<string>();
+        foreach (var (button, address) in new[] { ("Rate Us", rateUs), ("More Games", moreApps) })
+        {
+            var shown = menu.GetComponentsInChildren<Button>().Where(b => b.Name == button).ToList();
+            if (address.Length == 0)
+            {
+                Assert.True(shown.Count == 0, $"'{button}' is on the menu with no page to open");
+                continue;
+            }
+            host.Click((RectTransform)Assert.Single(shown).Transform);
+            opened.Add(address);
+            Assert.Equal(opened, opener.Opened);
+        }
+        Assert.DoesNotContain(host.LogBook.Tail(), e => e.Level == LogLevel.Warning);
     }
 
     [Theory]
