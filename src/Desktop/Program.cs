@@ -81,7 +81,7 @@ public static class Program
             }
             GameStatics.ResetForNewProgram();
             var analytics = new FileAnalytics(dataFolder);
-            AdServices.Bind(new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(), AdSettings.Default);
+            AdServices.Bind(new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(), BuildStorePages.Apply(AdSettings.Default));
             try
             {
                 return new GameWindow(options, engine, scene, dataFolder).Run(stderr);

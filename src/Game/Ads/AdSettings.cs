@@ -32,14 +32,17 @@ public sealed record AdSettings
         CheckAddress(RateUsAddress, nameof(RateUsAddress));
     }
 
+    /// <summary>Whether <paramref name="address"/> can be a store page: an absolute http or https address.</summary>
+    public static bool IsStoreAddress(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.Host.Length > 0;
+
     // A bad address is a mistake in the settings; finding it at start beats a button that silently does nothing.
     private static void CheckAddress(string? address, string name)
     {
         ArgumentNullException.ThrowIfNull(address, name);
-        if (address.Length == 0) return;
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            || uri.Host.Length == 0)
+        if (address.Length > 0 && !IsStoreAddress(address))
             throw new ArgumentException($"A store page must be an absolute http or https address, not '{address}'", name);
     }
 }
