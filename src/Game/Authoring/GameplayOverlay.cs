@@ -48,7 +48,9 @@ internal static class GameplayOverlay
         ui.Buttons.Add(UiBuild.CaptionButton("Continue", done, Centre, Vector2.Zero, new Vector2(360f, 90f), "CONTINUE", P.Accept, 36f, ui.Continue));
         ui.CompletedPanelDontSend = UiBuild.Card("Completed Panel Dont Send", root, "RIGHT CALL", "No squad was needed, and none was sent. Good judgement.", P.Accept, out var right2);
         ui.Buttons.Add(UiBuild.CaptionButton("Continue", right2, Centre, Vector2.Zero, new Vector2(360f, 90f), "CONTINUE", P.Accept, 36f, ui.Continue));
-        ui.WrongDispatchPanel = UiBuild.Card("Wrong Dispatch Panel", root, "WRONG SQUAD", "That unit can't help with this emergency. Pick the squad the caller needs.", P.Fire, out var wrong);
+        ui.WrongDispatchPanel = UiBuild.Card("Wrong Dispatch Panel", root, UI_Handler.WrongSquadTitle, UI_Handler.WrongSquadText, P.Fire, out var wrong);
+        ui.WrongDispatchTitle = ui.WrongDispatchPanel.Transform.Find("Card/Title")!.GetComponent<Label>();
+        ui.WrongDispatchText = ui.WrongDispatchPanel.Transform.Find("Card/Body")!.GetComponent<Label>();
         var wrongPanel = ui.WrongDispatchPanel;
         ui.Buttons.Add(UiBuild.CaptionButton("Try Again", wrong, Centre, Vector2.Zero, new Vector2(360f, 90f), "TRY AGAIN", P.Fire, 36f, () => wrongPanel.SetActive(false)));
         ui.LevelFailPanel = UiBuild.Card("Level Fail Panel", root, "CALL FAILED", "The caller didn't get the help they needed.", P.Ambulance, out var fail);

@@ -159,6 +159,7 @@ public static class GameplayScene
         levels.Level_Situation = map.Situations;
         levels.Level_Movers = map.Vehicles;
         levels.icon_buttons = map.Icons;
+        levels.icon_highlights = map.IconHighlights;
         levels.EmergencyIcon = map.Marker.SceneObject;
         levels.SequenceGenerator();
         for (int i = 0; i < map.Icons.Count; i++)

@@ -46,6 +46,7 @@ internal static class GameplayScreens
         List<PathSelector> Situations,
         List<RouteMover> Vehicles,
         List<Button> Icons,
+        List<SceneObject> IconHighlights,
         Button Marker,
         List<List<SceneObject>> RoutePictures,
         SceneObject Mask,
@@ -122,14 +123,25 @@ internal static class GameplayScreens
         }
 
         var icons = new List<Button>();
+        var highlights = new List<SceneObject>();
+        var iconSize = new Vector2(280f, 44f);
+        var frameSize = iconSize + new Vector2(16f, 16f);   // down to the screen's bottom edge below the icon
+        var framePicture = MapPictures.IconFrame(frameSize, 5f, P.ScreenText);
         for (int i = 0; i < 3; i++)
         {
-            var icon = UiBuild.CaptionButton($"{IconCaptions[i]} Icon", root, Vector2.Zero, new Vector2(60f + i * 320f, 8f), new Vector2(280f, 44f),
+            var icon = UiBuild.CaptionButton($"{IconCaptions[i]} Icon", root, Vector2.Zero, new Vector2(60f + i * 320f, 8f), iconSize,
                 IconCaptions[i], ServiceColors[i], 26f);
             icon.Interactable = false;
             icons.Add(icon);
+            // The picked icon's frame, round it and clear of its caption.
+            var frame = Panel("Picked", icon.Transform, Centre, Vector2.Zero, frameSize, Color.White);
+            frame.RectTransform.Pivot = Centre;
+            frame.Picture = framePicture;
+            frame.RaycastTarget = false;
+            frame.SceneObject.SetActive(false);
+            highlights.Add(frame.SceneObject);
         }
-        return new MapParts(space, situations, vehicles, icons, markerButton, pictures, mask, maskParent);
+        return new MapParts(space, situations, vehicles, icons, highlights, markerButton, pictures, mask, maskParent);
     }
 
     public sealed record CallParts(SceneObject Call, SceneObject NextCall, SceneObject IncomingCall, SceneObject Conversation,

@@ -6,8 +6,9 @@ using P = DispatchDesk.Game.Authoring.OfficePalette;
 
 namespace DispatchDesk.Game.Authoring;
 
-/// <summary>Pictures drawn from the city map: the map itself, each route, the vehicles and the incident marker.
-/// Route pictures are drawn from the routes' own points, so picture and route agree.</summary>
+/// <summary>Pictures drawn for the map screen: the city map itself, each route, the vehicles, the incident marker and
+/// the frame of the picked squad icon. Route pictures are drawn from the routes' own points, so picture and route
+/// agree.</summary>
 internal static class MapPictures
 {
     public const float RoadWidth = 0.014f;
@@ -89,6 +90,28 @@ internal static class MapPictures
         draw.Box(new Vector2(18.5f, 14f), new Vector2(3f, 8f), Color.White);
         draw.Box(new Vector2(18.5f, 24f), new Vector2(3f, 3f), Color.White);
         return draw.Build();
+    }
+
+    /// <summary>The outline of a pill of <paramref name="size"/>, the shape of a squad icon, drawn round the picked one.</summary>
+    public static Picture IconFrame(Vector2 size, float width, Color color)
+    {
+        float radius = size.Y / 2f - width / 2f;
+        var left = new Vector2(size.Y / 2f, size.Y / 2f);
+        var right = new Vector2(size.X - size.Y / 2f, size.Y / 2f);
+        const int half = 16;
+        var points = new List<Vector2>();
+        for (int k = 0; k <= half; k++)
+        {
+            float a = MathF.PI * (k / (float)half - 0.5f);
+            points.Add(right + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+        for (int k = 0; k <= half; k++)
+        {
+            float a = MathF.PI * (k / (float)half + 0.5f);
+            points.Add(left + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+        points.Add(points[0]);
+        return Picture.Draw("Icon Frame", size.X, size.Y).Line(points, width, color).Build();
     }
 
     public static Picture Stamp()

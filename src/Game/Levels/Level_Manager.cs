@@ -20,12 +20,14 @@ public sealed class Level_Manager : Component
     public List<PathSelector> Level_Situation = new();
     public List<RouteMover> Level_Movers = new();
     public List<Button> icon_buttons = new();
+    public List<SceneObject> icon_highlights = new();   // authored: one frame per squad icon, shown round the picked one
     public List<int> LevelID_DayComplete = new();
     public SceneObject? EmergencyIcon;
     public PathEraser? _PathEraser;
     public int CurrentLevel;
     public int Level_Type_Index;
     public int Level_Type_Index_Check;
+    public bool Squad_Picked;
     public UI_Handler? _UI_Handler;
     public ScreenMover? _ScreenMover;
 
@@ -151,8 +153,14 @@ public sealed class Level_Manager : Component
         EmergencyIcon.SetActive(true);
     }
 
-    /// <summary>Bound to the squad icons, each with its service's value.</summary>
-    public void WhichIconClicked(int id) => Level_Type_Index_Check = id;
+    /// <summary>Bound to the squad icons, each with its service's value. The picked icon stays framed until another
+    /// is picked.</summary>
+    public void WhichIconClicked(int id)
+    {
+        Level_Type_Index_Check = id;
+        Squad_Picked = true;
+        for (int i = 0; i < icon_highlights.Count; i++) icon_highlights[i].SetActive(i == id);
+    }
 
     /// <summary>Bound to the incident marker.</summary>
     public void Level_Path_Starter()
@@ -163,7 +171,8 @@ public sealed class Level_Manager : Component
         {
             BG_Music_Manager.Instance?.AdjustVolume(0.005f);
             sounds?.Play_Sound(All_Intrection_Sounds.WrongDispatch, false, true);
-            _UI_Handler!.WrongDispatchPanel?.SetActive(true);
+            // No pick counts as the medical squad; refused, it is no squad's fault, so the panel asks for a pick.
+            _UI_Handler!.WrongDispatch(Squad_Picked);
             return;
         }
         sounds?.Play_Sound(t, true, false);

@@ -30,6 +30,8 @@ public sealed class UI_Handler : Component
     public Button? PauseButton;
     public Label? LevelStartText;
     public Label? DayCompleteText;
+    public Label? WrongDispatchTitle;   // authored: the wrong-dispatch panel's title and body
+    public Label? WrongDispatchText;
     public List<SceneObject> ScreenOnImage = new();
     public List<SceneObject> ScreenOffImage = new();
     public SceneObject? BlackScreen;
@@ -37,6 +39,19 @@ public sealed class UI_Handler : Component
     public bool isDayComplete;
 
     public const string EndOfDayObjective = "Your duty is completed. Click on stand button to stand and exit the office.";
+
+    public const string WrongSquadTitle = "WRONG SQUAD";
+    public const string WrongSquadText = "That unit can't help with this emergency. Pick the squad the caller needs.";
+    public const string NoSquadTitle = "NO SQUAD PICKED";
+    public const string NoSquadText = "Pick the squad the caller needs first, then click the incident marker.";
+
+    /// <summary>Opens the wrong-dispatch panel, saying whether the picked squad cannot help or no squad was picked.</summary>
+    public void WrongDispatch(bool squadPicked)
+    {
+        if (WrongDispatchTitle is not null) WrongDispatchTitle.Text = squadPicked ? WrongSquadTitle : NoSquadTitle;
+        if (WrongDispatchText is not null) WrongDispatchText.Text = squadPicked ? WrongSquadText : NoSquadText;
+        WrongDispatchPanel?.SetActive(true);
+    }
 
     public void Enable_UI_Object(UI_Gameplay_Enum Obj)
     {

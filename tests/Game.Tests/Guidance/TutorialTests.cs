@@ -88,6 +88,7 @@ public class TutorialTests
         var levels = registry._Level_Manager!;
         host.Click((RectTransform)levels.icon_buttons[2].Transform);
         Assert.Equal(13, tutorial.TutorialIndex);
+        Assert.Equal([false, false, true], levels.icon_highlights.Select(h => h.ActiveInHierarchy));
         host.Click((RectTransform)levels.icon_buttons[2].Transform);
         Assert.Equal(13, tutorial.TutorialIndex);
         host.Click((RectTransform)levels.EmergencyIcon!.Transform);

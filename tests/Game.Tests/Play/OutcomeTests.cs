@@ -41,6 +41,67 @@ public class OutcomeTests
         Assert.True(game.Levels.Level_Movers[(int)right].IsMoving);
     }
 
+    private static Label PanelText(GameplayHost game, string part) =>
+        game.Panels.WrongDispatchPanel!.Transform.Find($"Card/{part}")!.GetComponent<Label>()!;
+
+    private static bool[] Framed(GameplayHost game) => game.Levels.icon_highlights.Select(h => h.ActiveInHierarchy).ToArray();
+
+    private static bool[] FramedOnly(Level_Type type) => Enumerable.Range(0, 3).Select(i => i == (int)type).ToArray();
+
+    [Fact]
+    public void The_picked_squad_stays_framed_and_a_marker_click_without_a_pick_asks_for_one()
+    {
+        int level = LevelWith(c => CallPaths.Find(c, (send, result) => send && result) is not null && c.Meta["service"] != "Medical");
+        using var game = GameplayHost.Seated(levelId: level);
+        AcceptTheCall(game);
+        game.Answer(game.WinningReplies(bySending: true));
+        game.Until("the seat turns to the map", () => MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
+        var right = game.Levels.Level[level].type;
+        var tryAgain = game.Panels.WrongDispatchPanel!.GetComponentsInChildren<Button>(includeInactive: true).Single();
+        Assert.Equal(new bool[3], Framed(game));
+
+        // No pick counts as the medical squad, which this call does not need: the panel asks for a pick.
+        game.Click(game.Levels.EmergencyIcon!);
+        Assert.True(game.Panels.WrongDispatchPanel.ActiveSelf);
+        Assert.Equal((UI.UI_Handler.NoSquadTitle, UI.UI_Handler.NoSquadText), (PanelText(game, "Title").Text, PanelText(game, "Body").Text));
+        Assert.False(game.Levels.Level_Movers[(int)right].IsMoving);
+        Assert.Equal(Platform.Routes.RouteLoop.Loop, game.Levels.Level_Movers[(int)Level_Type.Medical].LoopType);
+        game.Click(tryAgain);
+
+        // A wrong pick is framed, stays framed through its refusal, and the panel says the squad is wrong.
+        game.Click(game.Levels.icon_buttons[(int)Level_Type.Medical]);
+        Assert.Equal(FramedOnly(Level_Type.Medical), Framed(game));
+        game.Click(game.Levels.EmergencyIcon!);
+        Assert.True(game.Panels.WrongDispatchPanel.ActiveSelf);
+        Assert.Equal((UI.UI_Handler.WrongSquadTitle, UI.UI_Handler.WrongSquadText), (PanelText(game, "Title").Text, PanelText(game, "Body").Text));
+        game.Click(tryAgain);
+        Assert.Equal(FramedOnly(Level_Type.Medical), Framed(game));
+
+        // A new pick moves the frame, and the right squad sets off with its icon still framed.
+        game.Click(game.Levels.icon_buttons[(int)right]);
+        Assert.Equal(FramedOnly(right), Framed(game));
+        game.Click(game.Levels.EmergencyIcon!);
+        Assert.False(game.Panels.WrongDispatchPanel.ActiveSelf);
+        Assert.True(game.Levels.Level_Movers[(int)right].IsMoving);
+        game.Step(30);
+        Assert.Equal(FramedOnly(right), Framed(game));
+    }
+
+    [Fact]
+    public void A_medical_call_with_no_squad_picked_still_sends_the_ambulance()
+    {
+        int level = LevelWith(c => CallPaths.Find(c, (send, result) => send && result) is not null && c.Meta["service"] == "Medical");
+        using var game = GameplayHost.Seated(levelId: level);
+        AcceptTheCall(game);
+        game.Answer(game.WinningReplies(bySending: true));
+        game.Until("the seat turns to the map", () => MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
+
+        game.Click(game.Levels.EmergencyIcon!);
+        Assert.False(game.Panels.WrongDispatchPanel!.ActiveSelf);
+        Assert.True(game.Levels.Level_Movers[(int)Level_Type.Medical].IsMoving);
+        Assert.Equal(new bool[3], Framed(game));
+    }
+
     public static TheoryData<string, bool?> NoDispatchCases => new()
     {
         // the outcome asked for: not sending and right, not sending and wrong, a failed call
