@@ -232,6 +232,7 @@ public static class GameplayScene
         registry._ScreensHandler = screens;
         registry._PathEraser = eraser;
         registry._Tutorial = tutorialSteps;
+        registry._Squads = squad.Squads;
 
         UiBuild.AddTapSounds(overlay.Root.SceneObject);
         foreach (var screen in desk.Screens) UiBuild.AddTapSounds(screen.SceneObject);

@@ -20,25 +20,29 @@ internal static class GameplayScreens
     private static readonly string[] IconCaptions = { "AMBULANCE", "FIRE", "POLICE" };
     private static readonly string[] VehicleLabels = { "AMB", "FIRE", "POL" };
 
-    public sealed record SquadParts(Squads Squads, SceneObject StartDeployment, List<Label> Status);
+    public sealed record SquadParts(Squads Squads, SceneObject StartDeployment);
 
     public static SquadParts Squad(Transform root)
     {
         Header(root, "SQUADS");
         var squads = root.SceneObject.AddComponent<Squads>();
-        var status = new List<Label>();
+        squads.DispatchedColor = P.Fire;
+        squads.OnSceneColor = P.Police;
         for (int i = 0; i < 3; i++)
         {
             var row = Panel($"Squad {i}", root, TopLeft, new Vector2(40f, -120f - i * 120f), new Vector2(944f, 104f), P.ScreenPanel, 14f).SceneObject;
             squads.Squad.Add(row);
             Panel("Badge", row.Transform, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(60f, 60f), ServiceColors[i], 30f);
-            Text("Name", row.Transform, new Vector2(0f, 0.5f), new Vector2(104f, 16f), new Vector2(500f, 50f), SquadNames[i], 40f, P.ScreenText, TextAlignment.Left);
-            Text("Unit", row.Transform, new Vector2(0f, 0.5f), new Vector2(104f, -24f), new Vector2(500f, 36f), $"Unit {i + 1}", 28f, P.ScreenDim, TextAlignment.Left);
-            status.Add(Text("Status", row.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(320f, 50f), "On patrol", 32f, P.Accept, TextAlignment.Right));
+            Text("Name", row.Transform, new Vector2(0f, 0.5f), new Vector2(104f, 16f), new Vector2(440f, 50f), SquadNames[i], 40f, P.ScreenText, TextAlignment.Left);
+            squads.Status.Add(Text("Status", row.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 16f), new Vector2(340f, 50f), Squads.OnPatrol, 32f, P.Accept, TextAlignment.Right));
+            // The whole width under the name and state, for the place a squad is sent to; kept to one line.
+            var detail = Text("Detail", row.Transform, new Vector2(0f, 0.5f), new Vector2(104f, -24f), new Vector2(810f, 36f), $"Unit {i + 1}", 26f, P.ScreenDim, TextAlignment.Left);
+            detail.Wrap = false;
+            squads.Detail.Add(detail);
         }
         var deploy = UiBuild.CaptionButton("Start Deployment", root, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(520f, 90f),
             "START DEPLOYMENT", P.Accept, 36f);
-        return new SquadParts(squads, deploy.SceneObject, status);
+        return new SquadParts(squads, deploy.SceneObject);
     }
 
     public sealed record MapParts(

@@ -303,6 +303,7 @@ public sealed class Tutorial : Component
     {
         _PathEraser?.StopErasing();
         Audio.Item_Sound_Behaviour.Instance?._Source?.Stop();
+        ReferenceManager.instance?._Squads?.OnScene(Level_Type_Index);
         StartRoutine(MaskParentDestroyer());
     }
 

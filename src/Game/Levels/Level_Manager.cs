@@ -177,6 +177,8 @@ public sealed class Level_Manager : Component
         }
         sounds?.Play_Sound(t, true, false);
         if (sounds?._Source is { } source) source.Volume = 0.75f;
+        var call = Level[CurrentLevel].GetComponent<ConversationTrigger>()?.Conversation;
+        ReferenceManager.instance?._Squads?.Dispatched(t, call?.Meta.GetValueOrDefault("place"));
 
         var mover = Level_Movers[t];
         mover.LoopType = RouteLoop.None;

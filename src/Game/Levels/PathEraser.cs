@@ -77,6 +77,7 @@ public sealed class PathEraser : Component
         MaskStarter = false;
         _stops++;
         Item_Sound_Behaviour.Instance?._Source?.Stop();
+        ReferenceManager.instance?._Squads?.OnScene(Level_Type_Index);
         StartRoutine(MaskParentDestroyer());
     }
 

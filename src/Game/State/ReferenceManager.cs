@@ -21,6 +21,7 @@ public sealed class ReferenceManager : Component
     public ScreensHandler? _ScreensHandler;
     public PathEraser? _PathEraser;
     public Tutorial? _Tutorial;
+    public Squads? _Squads;
 
     private void Awake() => getInstance();
 

@@ -18,6 +18,9 @@ public class CallScriptTests
     private const int MaxReplyCharacters = 72;
     // Stacked 80-unit reply buttons that fit under the line on the 640-unit-high screen.
     private const int MaxReplies = 3;
+    // The place a squad is sent to follows "To " on one 810-unit line of the squad screen at font size 26, where the
+    // longest place, of 55 characters, takes about 720 units.
+    private const int MaxPlaceCharacters = 56;
 
     private static readonly string[] Services = ["Medical", "Fire", "Crime"];
     private static readonly string[] Speakers = ["caller", "dispatcher"];
@@ -80,6 +83,14 @@ public class CallScriptTests
         Assert.True(node.Text.Contains("where", StringComparison.OrdinalIgnoreCase) ||
                     node.Text.Contains("address", StringComparison.OrdinalIgnoreCase),
             $"{id}: the dispatcher's first line '{node.Text}' does not ask where the emergency is");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCalls))]
+    public void Each_place_fits_its_line_on_the_squad_screen(string id)
+    {
+        string place = Call(id).Meta.GetValueOrDefault("place", "");
+        Assert.True(place.Length <= MaxPlaceCharacters, $"{id}: the place '{place}' has {place.Length} characters, more than {MaxPlaceCharacters}");
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using DispatchDesk.Game.Guidance;
+using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
@@ -93,6 +94,13 @@ public class TutorialTests
         Assert.Equal(13, tutorial.TutorialIndex);
         host.Click((RectTransform)levels.EmergencyIcon!.Transform);
         Assert.Equal(14, tutorial.TutorialIndex);
+        var squads = registry._Squads!;
+        string place = LevelContent.Current.Tutorial.Meta["place"];
+        Assert.Equal([Squads.OnPatrol, Squads.OnPatrol, Squads.DispatchedText], squads.Status.Select(l => l.Text));
+        Assert.Equal("To " + place, squads.Detail[2].Text);
+        host.Until("the police car arrives", () => !levels.Level_Movers[2].IsMoving, 2400);
+        Assert.Equal([Squads.OnPatrol, Squads.OnPatrol, Squads.OnSceneText], squads.Status.Select(l => l.Text));
+        Assert.Equal("At " + place, squads.Detail[2].Text);
 
         host.Until("the tutorial completes", () => host.Store.GetInt("Tutorial_Pref") == 1, 2400);
         host.Step(2);
