@@ -94,6 +94,8 @@ public static class GameplayScene
         var exitTrigger = exit.AddComponent<ExitDoorTrigger>();
         exitTrigger.Door = doorHinge.AddComponent<Platform.Motion.MoveAndRotate>();
         exitTrigger.Door.RotatePerSecond = new Vector3(0f, -55f, 0f);
+        // Open square to the wall, out of the room, in under the two seconds before the day-completed panel.
+        exitTrigger.Door.TurnLimit = 90f;
         exitTrigger.Door.Enabled = false;
 
         // The seat and its screen mover.

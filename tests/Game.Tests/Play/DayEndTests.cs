@@ -45,6 +45,11 @@ public class DayEndTests
         game.Host.StepSeconds(2.1f);
         Assert.True(game.Panels.DayCompletedPanel.ActiveSelf);
         Assert.True(game.Host.Mixer.IsPlaying("DayComplete"));
+        // The door has swung open, square to the wall, and stays so.
+        var hinge = game.Seat.SavedLocationExit.GetComponent<ExitDoorTrigger>()!.Door!.Transform;
+        Assert.Equal(270f, hinge.LocalEulerAngles.Y, 2);
+        game.Host.StepSeconds(3f);
+        Assert.Equal(270f, hinge.LocalEulerAngles.Y, 2);
 
         game.Click(game.Panels.DayCompletedPanel.Transform.Find("Card/Buttons/Continue")!.SceneObject);
         game.Step(2);
