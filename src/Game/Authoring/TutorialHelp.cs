@@ -24,7 +24,10 @@ internal static class TutorialHelp
         tutorial.ArrowHelp2 = Hint("Arrow Help 2", overlay, new Vector2(0f, 0.5f), new Vector2(85f, 0f), new Vector2(190f, 230f), "");
         tutorial.StartDeploymentHelp = Hint("Start Deployment Help", squad.StartDeployment.Transform.Parent!, new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(600f, 130f), "");
         tutorial.CallAcceptHelp = Hint("Call Accept Help", call.IncomingCall.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(500f, 160f), "");
-        tutorial.OptionHelp = Hint("Option Help", call.Conversation.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(1000f, 110f), "");
+        var sendHelp = FirstReply(call);
+        // Reaching half-way into the gap between the replies frames the first one alone.
+        tutorial.OptionHelp = Hint("Option Help", call.Conversation.Transform, Vector2.Zero, sendHelp.Center,
+            sendHelp.Size + new Vector2(call.Dialogue.ReplySpacing), "", edged: true);
         tutorial.PoliceHelp = Hint("Police Help", map.Icons[2].Transform.Parent!, Vector2.Zero, new Vector2(840f, 30f), new Vector2(320f, 70f), "");
         tutorial.EmergencyHelp = Hint("Emergency Help", map.MapSpace, Vector2.Zero, markerAt, new Vector2(90f, 90f), "");
         tutorial.OkayButton = parts.Handler.ObjectivePanel?.Okay;
@@ -43,15 +46,38 @@ internal static class TutorialHelp
         tutorial.TutorialColliders = colliders;
     }
 
-    // A glowing frame around a control, with an optional word above it; inactive until its step.
-    private static SceneObject Hint(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string word)
+    // Where the dialogue view puts the send-help reply, in the conversation's own rectangle: it stacks the reply
+    // buttons down from the top of the reply area, the first on top.
+    private static UiRect FirstReply(GameplayScreens.CallParts call)
+    {
+        var area = call.Replies.Rt().Layout(new UiRect(Vector2.Zero, call.Conversation.Rt().SizeDelta));
+        float height = call.Dialogue.ReplyHeight;
+        return new UiRect(new Vector2(area.Min.X, area.Max.Y - height), new Vector2(area.Size.X, height));
+    }
+
+    // A glowing frame around a control, with an optional word above it; inactive until its step. Its ring is a circle
+    // in the middle, or with edged the frame's own border, for a control whose text runs across the middle.
+    private static SceneObject Hint(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string word,
+        bool edged = false)
     {
         // Positions are the centres of the controls pointed at.
         var obj = Rect(name, parent, anchor, position, size);
         obj.Rt().Pivot = new Vector2(0.5f, 0.5f);
         var frame = obj.AddComponent<Image>();
-        frame.Picture = Picture.Draw(name, size.X, size.Y).Box(Vector2.Zero, size, Glow.WithAlpha(0.22f), MathF.Min(size.X, size.Y) / 4f)
-            .Ring(size / 2f, MathF.Min(size.X, size.Y) / 2f - 4f, 6f, Glow).Build();
+        var picture = Picture.Draw(name, size.X, size.Y);
+        if (edged)
+        {
+            const float edge = 6f;
+            picture.Box(Vector2.Zero, size, Glow.WithAlpha(0.22f))
+                .Box(Vector2.Zero, new Vector2(size.X, edge), Glow).Box(new Vector2(0f, size.Y - edge), new Vector2(size.X, edge), Glow)
+                .Box(Vector2.Zero, new Vector2(edge, size.Y), Glow).Box(new Vector2(size.X - edge, 0f), new Vector2(edge, size.Y), Glow);
+        }
+        else
+        {
+            picture.Box(Vector2.Zero, size, Glow.WithAlpha(0.22f), MathF.Min(size.X, size.Y) / 4f)
+                .Ring(size / 2f, MathF.Min(size.X, size.Y) / 2f - 4f, 6f, Glow);
+        }
+        frame.Picture = picture.Build();
         frame.RaycastTarget = false;
         if (word.Length > 0)
         {

@@ -80,6 +80,14 @@ public class TutorialTests
             Assert.True(game.Log.Contains(line), $"no '{line}' in the log");
         host.Until("the seat faces the call", () => MathF.Abs(seat.Transform.EulerAngles.Y - 210f) < 0.5f, 300);
         Assert.False(tutorial.DontSend!.Interactable);
+        // The help frame shows which reply sends help: around it, clear of the other.
+        var frame = ((RectTransform)tutorial.OptionHelp!.Transform).CanvasRect;
+        var sendHelp = ((RectTransform)tutorial.SendHelp!.Transform).CanvasRect;
+        var dontSend = ((RectTransform)tutorial.DontSend.Transform).CanvasRect;
+        Assert.True(tutorial.OptionHelp.ActiveInHierarchy);
+        Assert.True(frame.Contains(sendHelp.Min) && frame.Contains(sendHelp.Max), $"frame {frame}, send help {sendHelp}");
+        bool overlaps = frame.Min.X < dontSend.Max.X && dontSend.Min.X < frame.Max.X && frame.Min.Y < dontSend.Max.Y && dontSend.Min.Y < frame.Max.Y;
+        Assert.False(overlaps, $"frame {frame}, don't send {dontSend}");
         host.Click((RectTransform)tutorial.SendHelp!.Transform);
         host.Until("the call ends well", () => tutorial.TutorialIndex == 11, 1800);
 
