@@ -8,9 +8,9 @@ using RaylibColor = Raylib_cs.Color;
 namespace DispatchDesk.Desktop.Rendering;
 
 /// <summary>Draws a scanned canvas into whatever is being drawn to (the window or a desk screen's texture): images as
-/// rounded panels, partial fills or pictures, labels in the system font, rect masks as scissor clips, and images hidden
-/// under stamps through their erase masks. Pictures and masks are brought up to date first, while no texture is being
-/// drawn into. One per drawer.</summary>
+/// rounded panels, partial fills or pictures, labels in the system font with their outlines, rect masks as scissor
+/// clips, and images hidden under stamps through their erase masks. Pictures and masks are brought up to date first,
+/// while no texture is being drawn into. One per drawer.</summary>
 internal sealed class CanvasPainter : IDisposable
 {
     private readonly FontBook _fonts;
@@ -19,6 +19,8 @@ internal sealed class CanvasPainter : IDisposable
     private readonly ShaderProgram? _masked;
     private readonly List<Rectangle> _clips = new();
     private readonly Dictionary<Image, Texture2D> _preparedMasks = new(ReferenceEqualityComparer.Instance);
+    private float _outlineRadius;
+    private List<Vector2> _outlineOffsets = new();
 
     public CanvasPainter(FontBook fonts)
     {
@@ -89,15 +91,13 @@ internal sealed class CanvasPainter : IDisposable
         var (font, spacing) = _fonts.Pick(pixelSize);
         var box = space.ToScreen(item.Rect);
         float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
+        float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColor.A, space.Scale, pixelSize);
         var reach = item.Rect;
-        // Glyph edges are smoothed a pixel or so beyond the measured line.
-        float margin = 2f;
         foreach (var line in TextLayout.Place(label.Text, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), pixelSize,
                      label.Alignment, label.Wrap, Measure))
         {
-            var min = new Vector2(line.Position.X - margin, space.ScreenHeight - (line.Position.Y + pixelSize + margin)) / space.Scale;
-            var size = new Vector2(Measure(line.Text) + 2f * margin, pixelSize + 2f * margin) / space.Scale;
-            reach = CanvasDamage.Union(reach, new UiRect(min, size));
+            var (min, size) = TextLayout.Ink(line, Measure(line.Text), pixelSize, outline);
+            reach = CanvasDamage.Union(reach, new UiRect(new Vector2(min.X, space.ScreenHeight - (min.Y + size.Y)) / space.Scale, size / space.Scale));
         }
         return reach;
     }
@@ -193,7 +193,24 @@ internal sealed class CanvasPainter : IDisposable
         float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
         var lines = TextLayout.Place(label.Text, new Vector2(screenRect.X, screenRect.Y), new Vector2(screenRect.Width, screenRect.Height),
             pixelSize, label.Alignment, label.Wrap, Measure);
+        float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColor.A, space.Scale, pixelSize);
+        if (outline > 0f)
+        {
+            var edge = RaylibColors.From(label.OutlineColor);
+            var offsets = OutlineOffsets(outline);
+            // Every line's outline first, so no outline lies over a neighbouring line's letters.
+            foreach (var line in lines)
+            foreach (var offset in offsets)
+                Raylib.DrawTextEx(font, line.Text, line.Position + offset, pixelSize, spacing, edge);
+        }
         foreach (var line in lines) Raylib.DrawTextEx(font, line.Text, line.Position, pixelSize, spacing, colour);
+    }
+
+    // The offsets of the last outline drawn, kept since a label is drawn at the same size frame after frame.
+    private List<Vector2> OutlineOffsets(float radius)
+    {
+        if (radius != _outlineRadius) (_outlineRadius, _outlineOffsets) = (radius, TextLayout.OutlineOffsets(radius));
+        return _outlineOffsets;
     }
 
     // A mask inside a mask clips to the overlap of both.

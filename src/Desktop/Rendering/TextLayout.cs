@@ -10,6 +10,12 @@ internal static class TextLayout
     /// <summary>Distance between the tops of two lines, as a multiple of the font size.</summary>
     public const float LineAdvance = 1.15f;
 
+    /// <summary>The thickest outline drawn, in pixels; each pixel of thickness costs a ring of copies of the text.</summary>
+    public const float MaxOutline = 8f;
+
+    // Glyph edges are smoothed a pixel or so beyond the measured line.
+    private const float SmoothedEdge = 2f;
+
     /// <summary>Splits at line breaks and, when <paramref name="wrap"/> is set, between words so no line is wider than
     /// <paramref name="maxWidth"/>; a word wider than that keeps a line of its own rather than being cut.</summary>
     public static List<string> BreakLines(string text, float maxWidth, bool wrap, Func<string, float> measure)
@@ -55,6 +61,44 @@ internal static class TextLayout
             placed.Add(new TextLine(lines[i], new Vector2(MathF.Round(left), MathF.Round(top + i * fontSize * LineAdvance))));
         }
         return placed;
+    }
+
+    /// <summary>The outline's thickness in pixels for a label whose letters are <paramref name="fontSize"/> pixels:
+    /// its width at the canvas's <paramref name="scale"/>, kept within a quarter of the letters and
+    /// <see cref="MaxOutline"/>; 0 when there is none to draw.</summary>
+    public static float OutlinePixels(float outlineWidth, float outlineAlpha, float scale, float fontSize)
+    {
+        float pixels = outlineWidth * scale;
+        if (!(pixels > 0f) || !(outlineAlpha > 0f) || !(fontSize > 0f)) return 0f;
+        return MathF.Min(pixels, MathF.Min(fontSize * 0.25f, MaxOutline));
+    }
+
+    /// <summary>Where copies of a line are drawn in the outline's colour, about the line's own place: rings a pixel
+    /// apart from <paramref name="radius"/> inwards, each of points about a pixel apart, so thin strokes get an
+    /// unbroken edge. None for no outline.</summary>
+    public static List<Vector2> OutlineOffsets(float radius)
+    {
+        var offsets = new List<Vector2>();
+        if (!(radius > 0f)) return offsets;
+        radius = MathF.Min(radius, MaxOutline);
+        for (float ring = radius; ring > 0f; ring -= 1f)
+        {
+            int points = Math.Max(8, (int)MathF.Ceiling(MathF.Tau * ring));
+            for (int i = 0; i < points; i++)
+            {
+                float angle = MathF.Tau * i / points;
+                offsets.Add(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * ring);
+            }
+        }
+        return offsets;
+    }
+
+    /// <summary>The pixels a drawn line may touch (+Y down): its measured box of <paramref name="width"/> by
+    /// <paramref name="fontSize"/>, grown by the glyphs' smoothed edges and by the outline.</summary>
+    public static (Vector2 Min, Vector2 Size) Ink(TextLine line, float width, float fontSize, float outlinePixels)
+    {
+        float margin = SmoothedEdge + MathF.Max(0f, outlinePixels);
+        return (line.Position - new Vector2(margin), new Vector2(width, fontSize) + new Vector2(2f * margin));
     }
 
     /// <summary>Where the text block sits in its rectangle: 0 is the left or top edge, 1 the right or bottom.</summary>

@@ -38,6 +38,9 @@ internal static class GameplayOverlay
         var objective = banner.SceneObject.AddComponent<Objective_FewSec>();
         objective.FiveSec_Text = Text("Objective", banner.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(880f, 100f),
             "A new shift begins. Walk to your desk and sit down to take the calls.", 34f, P.ScreenText, TextAlignment.Left);
+        // The tutorial takes the banner's backing away; the outline keeps the text readable over the lit room.
+        objective.FiveSec_Text.OutlineWidth = 3f;
+        objective.FiveSec_Text.OutlineColor = P.TextOutline;
         var okay = UiBuild.CaptionButton("Okay", banner.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(140f, 76f), "OK", P.Accept, 32f);
         okay.OnClick.AddListener(() => banner.SceneObject.SetActive(false));
         objective.Okay = okay.SceneObject;

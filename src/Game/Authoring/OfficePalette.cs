@@ -31,6 +31,7 @@ internal static class OfficePalette
     public static readonly Color ScreenPanel = Color.Hex("#1b3346");
     public static readonly Color ScreenText = Color.Hex("#e8eef2");
     public static readonly Color ScreenDim = Color.Hex("#8fa6b6");
+    public static readonly Color TextOutline = Color.Hex("#05090d");
     public static readonly Color Ambulance = Color.Hex("#e5484d");
     public static readonly Color Fire = Color.Hex("#f5a524");
     public static readonly Color Police = Color.Hex("#3e8ef7");

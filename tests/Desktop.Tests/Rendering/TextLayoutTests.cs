@@ -59,4 +59,51 @@ public sealed class TextLayoutTests
         Assert.Equal(MathF.Round(line.Position.X), line.Position.X);
         Assert.Equal(MathF.Round(line.Position.Y), line.Position.Y);
     }
+
+    [Theory]
+    [InlineData(4f, 1f, 1f, 34f, 4f)]
+    [InlineData(4f, 1f, 0.5f, 17f, 2f)]
+    [InlineData(4f, 0.5f, 1f, 34f, 4f)]
+    [InlineData(0f, 1f, 1f, 34f, 0f)]
+    [InlineData(4f, 0f, 1f, 34f, 0f)]
+    [InlineData(-3f, 1f, 1f, 34f, 0f)]
+    [InlineData(float.NaN, 1f, 1f, 34f, 0f)]
+    [InlineData(4f, 1f, 1f, float.NaN, 0f)]
+    [InlineData(20f, 1f, 1f, 24f, 6f)]
+    [InlineData(1000f, 1f, 1f, 400f, TextLayout.MaxOutline)]
+    public void An_outline_scales_with_the_canvas_and_never_buries_the_letters(float width, float alpha, float scale, float fontSize, float pixels) =>
+        Assert.Equal(pixels, TextLayout.OutlinePixels(width, alpha, scale, fontSize), 4);
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1.7f)]
+    [InlineData(3f)]
+    [InlineData(TextLayout.MaxOutline)]
+    public void Outline_copies_ring_the_line_without_gaps_and_stay_inside_the_area_it_may_paint(float radius)
+    {
+        var offsets = TextLayout.OutlineOffsets(radius);
+        Assert.Equal(radius, offsets.Max(o => o.Length()), 4);
+        // Round the outer ring, no two neighbours more than a pixel and a bit apart: no letter's edge shows through.
+        var ring = offsets.Where(o => MathF.Abs(o.Length() - radius) < 1e-3f).OrderBy(o => MathF.Atan2(o.Y, o.X)).ToList();
+        Assert.True(ring.Count >= 8);
+        for (int i = 0; i < ring.Count; i++)
+            Assert.True(Vector2.Distance(ring[i], ring[(i + 1) % ring.Count]) <= 1.1f, $"gap after {ring[i]}");
+
+        // Redrawing a label only inside its reach must take its outline along.
+        var line = new TextLine("Police", new Vector2(100f, 50f));
+        var (min, size) = TextLayout.Ink(line, Measure(line.Text), 20f, radius);
+        foreach (var offset in offsets)
+        {
+            var copyMin = line.Position + offset;
+            var copyMax = copyMin + new Vector2(Measure(line.Text), 20f);
+            Assert.True(copyMin.X >= min.X && copyMin.Y >= min.Y && copyMax.X <= min.X + size.X && copyMax.Y <= min.Y + size.Y,
+                $"the copy at {offset} leaves the ink area {min}+{size}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void No_outline_draws_no_copies(float radius) => Assert.Empty(TextLayout.OutlineOffsets(radius));
 }

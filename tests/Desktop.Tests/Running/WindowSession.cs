@@ -42,7 +42,8 @@ internal sealed class WindowSession : IDisposable
         MoveTo(Rest);
     }
 
-    /// <summary>Opens the program at 1280×720 on a fresh X server, with <paramref name="dataFolder"/> as its data.</summary>
+    /// <summary>Opens the program at 1280×720 (a later "--size" in <paramref name="args"/> wins) on a fresh X server,
+    /// with <paramref name="dataFolder"/> as its data.</summary>
     public static WindowSession Start(string dataFolder, params string[] args)
     {
         var serverStart = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -31,6 +31,13 @@ public class TutorialTests
         var centre = host.PixelOf(pad);
         host.Drag(centre, centre + new System.Numerics.Vector2(0f, 60f), frames: 6);
         Assert.Equal(3, tutorial.TutorialIndex);
+        // From here the banner has no backing; a dark outline keeps its light text readable over the room.
+        var banner = ui.ObjectivePanel!;
+        Assert.False(banner.GetComponent<Image>()!.Enabled);
+        var text = banner.FiveSec_Text!;
+        Assert.True(text.OutlineWidth >= 2f, $"outline {text.OutlineWidth}");
+        Assert.True(text.OutlineColor.A > 0.9f && text.OutlineColor.R + text.OutlineColor.G + text.OutlineColor.B < 0.3f, $"outline {text.OutlineColor}");
+        Assert.True(text.Color.R + text.Color.G + text.Color.B > 2.4f, $"text {text.Color}");
 
         // The seat swivels round to the squad screen while the player walks to the desk.
         host.Until("the seat faces the squad screen", () => MathF.Abs(seat.Transform.EulerAngles.Y - 150f) < 0.5f, 300);
