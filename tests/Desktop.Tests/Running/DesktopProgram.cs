@@ -39,10 +39,13 @@ internal static class DesktopProgram
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        // An authority file of our own: xvfb-run then makes no temporary folder, whose removal it can fail at exit
+        // (seen once as exit 5, "problem while cleaning up temporary directory", with the program's own run fine).
+        string? authority = wrapInXvfb ? Path.Combine(Path.GetTempPath(), $"dispatch-desk-xauth-{Guid.NewGuid():N}") : null;
         if (wrapInXvfb)
         {
             start.FileName = XvfbRun!;
-            foreach (string a in new[] { "-a", "-s", XvfbScreen, DotnetHost() }) start.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-f", authority!, "-s", XvfbScreen, DotnetHost() }) start.ArgumentList.Add(a);
         }
         else start.FileName = DotnetHost();
         start.ArgumentList.Add(ProgramDll);
@@ -53,6 +56,18 @@ internal static class DesktopProgram
             else start.Environment[name] = value;
         }
 
+        try
+        {
+            return RunToEnd(start, args);
+        }
+        finally
+        {
+            if (authority is not null) File.Delete(authority);
+        }
+    }
+
+    private static ProgramRun RunToEnd(ProcessStartInfo start, IReadOnlyList<string> args)
+    {
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
