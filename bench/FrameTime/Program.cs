@@ -7,6 +7,7 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
 using Raylib_cs;
+using DispatchDesk.Platform.Graphics;
 
 namespace DispatchDesk.Bench.FrameTime;
 

@@ -8,6 +8,7 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
 using DispatchDesk.Bench;
+using DispatchDesk.Platform.Hosting;
 
 // Headless speed of the gameplay scene: frames a second over a whole regular level and while a squad drives its
 // route, and the time of a scene load.

@@ -6,6 +6,7 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Ui;
 using Raylib_cs;
+using DispatchDesk.Platform.Graphics;
 
 namespace DispatchDesk.Desktop;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Ui;
 using Raylib_cs;
+using DispatchDesk.Platform.Graphics;
 using MouseButton = DispatchDesk.Platform.Input.MouseButton;
 
 namespace DispatchDesk.Desktop.Input;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Graphics;
 
 namespace DispatchDesk.Platform.Ui;
 

@@ -4,6 +4,7 @@ using DispatchDesk.Desktop.Tests.Running;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
+using DispatchDesk.Platform.Hosting;
 using Color = DispatchDesk.Platform.Core.Color;
 using Image = DispatchDesk.Platform.Ui.Image;
 

@@ -4,6 +4,7 @@ using DispatchDesk.Desktop.Tests.Running;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Desktop.Tests.Rendering;
 

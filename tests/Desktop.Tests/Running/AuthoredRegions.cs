@@ -2,6 +2,8 @@ using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
+using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Platform.Graphics;
 using Color = DispatchDesk.Platform.Core.Color;
 
 namespace DispatchDesk.Desktop.Tests.Running;

@@ -4,6 +4,8 @@ using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
+using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Platform.Graphics;
 using Color = DispatchDesk.Platform.Core.Color;
 using Image = DispatchDesk.Platform.Ui.Image;
 

@@ -7,6 +7,7 @@ using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
+using DispatchDesk.Platform.Hosting;
 using Color = DispatchDesk.Platform.Core.Color;
 using Image = DispatchDesk.Platform.Ui.Image;
 

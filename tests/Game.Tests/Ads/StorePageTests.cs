@@ -8,6 +8,7 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
 using Xunit;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Ads;
 

@@ -1,6 +1,7 @@
 using DispatchDesk.Game.Audio;
 using DispatchDesk.Platform.Audio;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Audio;
 

@@ -4,6 +4,7 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
 using Xunit;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Authoring;
 

@@ -4,6 +4,7 @@ using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using Xunit;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Guidance;
 

@@ -11,6 +11,7 @@ using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Play;
 

@@ -5,6 +5,7 @@ using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using Xunit;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Play;
 

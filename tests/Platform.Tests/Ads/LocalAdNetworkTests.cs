@@ -5,6 +5,7 @@ using DispatchDesk.Platform.Tests.Core;
 using DispatchDesk.Platform.Tests.Ui;
 using DispatchDesk.Platform.Ui;
 using Xunit;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Platform.Tests.Ads;
 

@@ -1,6 +1,7 @@
 using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Core;
 using Xunit;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Platform.Tests.Ads;
 

@@ -3,6 +3,7 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Tests.Core;
 using DispatchDesk.Platform.Ui;
 using static DispatchDesk.Platform.Tests.Ui.UiWorld;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Platform.Tests.Conversations;
 

@@ -1,4 +1,5 @@
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Platform.Tests.Core;
 

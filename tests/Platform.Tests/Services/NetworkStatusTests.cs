@@ -4,6 +4,7 @@ using DispatchDesk.Platform.Services;
 using Xunit;
 using static System.Net.NetworkInformation.NetworkInterfaceType;
 using static System.Net.NetworkInformation.OperationalStatus;
+using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Platform.Tests.Services;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DispatchDesk.Platform.Ui;
 using Xunit;
+using DispatchDesk.Platform.Graphics;
 
 namespace DispatchDesk.Platform.Tests.Ui;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace DispatchDesk.Platform.Ui;
+namespace DispatchDesk.Platform.Graphics;
 
 /// <summary>The size of the window's drawing area in pixels, set by the host each frame (1920×1080 headless).</summary>
 public static class Screen

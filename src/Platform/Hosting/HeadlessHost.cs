@@ -1,10 +1,12 @@
 using System.Numerics;
 using DispatchDesk.Platform.Audio;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
 
-namespace DispatchDesk.Platform.Core;
+namespace DispatchDesk.Platform.Hosting;
 
 /// <summary>Runs the engine with no window, sound device or GPU, at a fixed frame time, for tests and tools.
 /// Creating one is a fresh program start: it binds a new engine, log and settings store for the static facades.
