@@ -8,6 +8,7 @@ using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
 using Raylib_cs;
 using DispatchDesk.Platform.Graphics;
+using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Bench.FrameTime;
 
@@ -66,9 +67,9 @@ public static class Program
         string data = Directory.CreateTempSubdirectory("frame-time-").FullName;
         var store = new SettingsStore(data);
         // The game's own keys for a returning player: tutorial done, rules read, seated at the desk.
-        store.SetInt("Tutorial_Pref", 1);
-        store.SetInt("RulesDone", 1);
-        store.SetInt("isSitting", 1);
+        store.SetInt(StaticVariables.Tutorial_Pref, 1);
+        store.SetInt(StaticVariables.RulesDone, 1);
+        store.SetInt(StaticVariables.isSitting, 1);
         Settings.Bind(store);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -16,7 +16,7 @@ using DispatchDesk.Platform.Hosting;
 using var host = new HeadlessHost();
 GameStatics.ResetForNewProgram();
 AdServices.Bind(new SilentAdNetwork(), new SilentAnalytics(), new SilentNetworkStatus(), new RecordingAddressOpener(), AdSettings.Default);
-foreach (var (key, value) in new[] { ("Tutorial_Pref", 1), ("RulesDone", 1), ("isSitting", 1), ("LevelID_Pref", 0) }) host.Store.SetInt(key, value);
+foreach (var (key, value) in new[] { (StaticVariables.Tutorial_Pref, 1), (StaticVariables.RulesDone, 1), (StaticVariables.isSitting, 1), (StaticVariables.LevelID_Pref, 0) }) host.Store.SetInt(key, value);
 GameScenes.RegisterAll(host.Scenes);
 host.Start(GameScenes.Gameplay);
 
@@ -63,7 +63,7 @@ for (int run = 1; run <= 4; run++)
 for (int run = 1; run <= 3; run++)
 {
     // The first level of a first day: its success leads on to the next level, not to the day's end.
-    foreach (var key in new[] { "LevelID_Pref", "LevelNumber_Pref", "Day_Pref", "isDayComplete" }) host.Store.SetInt(key, 0);
+    foreach (var key in new[] { StaticVariables.LevelID_Pref, StaticVariables.LevelNumber_Pref, StaticVariables.Day_Pref, StaticVariables.isDayComplete }) host.Store.SetInt(key, 0);
     Scenes.Load(GameScenes.Gameplay);
     host.Step();
     var whole = Stopwatch.StartNew();

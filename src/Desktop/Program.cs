@@ -75,9 +75,9 @@ public static class Program
             Settings.Bind(new SettingsStore(dataFolder));
             if (options.Seated)
             {
-                Settings.SetInt("Tutorial_Pref", 1);
-                Settings.SetInt("RulesDone", 1);
-                Settings.SetInt("isSitting", 1);
+                Settings.SetInt(StaticVariables.Tutorial_Pref, 1);
+                Settings.SetInt(StaticVariables.RulesDone, 1);
+                Settings.SetInt(StaticVariables.isSitting, 1);
             }
             GameStatics.ResetForNewProgram();
             var analytics = new FileAnalytics(dataFolder);

@@ -211,7 +211,7 @@ public static class GameplayScene
         overlay.SitButton.OnClick.AddListener(() =>
         {
             positionCheck.Sit_Button_Disabler();
-            if (Platform.Storage.Settings.GetInt("Tutorial_Pref") == 0) mover.SitStarter();
+            if (!StaticVariables.TutorialDone) mover.SitStarter();
             else ui.BlackScreenEnabler(0);
         });
         overlay.StandButton.OnClick.AddListener(() =>

@@ -1,7 +1,6 @@
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Physics;
-using DispatchDesk.Platform.Storage;
 
 namespace DispatchDesk.Game.Desk;
 
@@ -20,7 +19,7 @@ public sealed class PositionCheck : Component
     {
         if (!isSitting) Sit_Button_Enabler();
         var tutorial = ReferenceManager.instance?._Tutorial;
-        if (Settings.GetInt("Tutorial_Pref") == 0 && tutorial is not null && tutorial.TutorialIndex == 3) tutorial.TutorialContinue();
+        if (!StaticVariables.TutorialDone && tutorial is not null && tutorial.TutorialIndex == 3) tutorial.TutorialContinue();
     }
 
     private void OnTriggerExit(Collider other) => Sit_Button_Disabler();

@@ -43,7 +43,6 @@ public sealed class ScreenMover : Component
     public int TransitionSpeed;               // authored
     public ScreensHandler? _ScreensHandler;
 
-    private static bool TutorialDone => Settings.GetInt("Tutorial_Pref") != 0;
 
     // Where the walking camera sits on the body as authored: the animated sit moves that camera into the seat.
     [NotCopied] private Vector3? _walkingEye;
@@ -59,7 +58,7 @@ public sealed class ScreenMover : Component
         ScreenNumber = 2;
         _SmoothMovement = GetComponent<SmoothMovement>();
 
-        if (!TutorialDone) SitForTutorial();
+        if (!StaticVariables.TutorialDone) SitForTutorial();
         if (Settings.GetInt(StaticVariables.DayCompleted_Pref) == 1)
         {
             if (ExitDoorCollider is not null) ExitDoorCollider.Enabled = false;
@@ -77,7 +76,7 @@ public sealed class ScreenMover : Component
             _UI_Handler?.ObjectivePanel?.SceneObject.SetActive(true);
             Settings.SetInt(StaticVariables.DayCompleted_Pref, 0);
         }
-        if (TutorialDone && Settings.GetInt("isSitting") == 1 && ScreenNumber == 2) BG_Music_Manager.Instance?.AdjustVolume(0.005f);
+        if (StaticVariables.TutorialDone && Settings.GetInt(StaticVariables.isSitting) == 1 && ScreenNumber == 2) BG_Music_Manager.Instance?.AdjustVolume(0.005f);
     }
 
     public void SitForTutorial()
@@ -89,14 +88,14 @@ public sealed class ScreenMover : Component
 
     public void SwipeLeft()
     {
-        if (!TutorialDone && _Tutorial is not null && _Tutorial.TutorialIndex == 11)
+        if (!StaticVariables.TutorialDone && _Tutorial is not null && _Tutorial.TutorialIndex == 11)
         {
             _Tutorial.TutorialIndex += 1;
             _Tutorial.TutorialFlow();
         }
         if (_SmoothMovement is not null) StartRoutine(_SmoothMovement.Movement(left));
         right -= 30;
-        if (ScreenNumber == 1 && Settings.GetInt("isSitting") == 1) BG_Music_Manager.Instance?.AdjustVolume(0.1f);
+        if (ScreenNumber == 1 && Settings.GetInt(StaticVariables.isSitting) == 1) BG_Music_Manager.Instance?.AdjustVolume(0.1f);
         ScreenNumber -= 1;
         Buttonchanger();
         left -= 30;
@@ -104,7 +103,7 @@ public sealed class ScreenMover : Component
 
     public void SwipeRight()
     {
-        if (!TutorialDone && _Tutorial is not null)
+        if (!StaticVariables.TutorialDone && _Tutorial is not null)
         {
             _Tutorial.TutorialIndex += 1;
             _Tutorial.TutorialFlow();
@@ -130,7 +129,7 @@ public sealed class ScreenMover : Component
 
     public void Buttonchanger()
     {
-        if (!TutorialDone) return;
+        if (!StaticVariables.TutorialDone) return;
         switch (ScreenNumber)
         {
             case 0:
@@ -184,7 +183,7 @@ public sealed class ScreenMover : Component
 
     public void SitStarter()
     {
-        if (!TutorialDone) Ads_Mediator.Instance?.GameplayEvent("First_Sit");
+        if (!StaticVariables.TutorialDone) Ads_Mediator.Instance?.GameplayEvent("First_Sit");
         MainPlayerStanding?.SetActive(true);
         InvokeRepeating(nameof(AngleMoverSit), 0f, 0.01f);
     }
@@ -213,7 +212,7 @@ public sealed class ScreenMover : Component
         BackView.Position = camera.Position;
         BackView.EulerAngles = camera.EulerAngles;
         if (RootWalker is { } walker) walker.Enabled = false;
-        var target = TutorialDone ? SitView2 : SitViewTutorial;
+        var target = StaticVariables.TutorialDone ? SitView2 : SitViewTutorial;
         if (target is null) return;
         float f = StepFraction;
         camera.EulerAngles = MathX.LerpUnclamped(BackView.EulerAngles, target.EulerAngles, f);
@@ -273,17 +272,17 @@ public sealed class ScreenMover : Component
         sounds?.BGNoise?.Stop();
         sounds?.ClickSound();
         BG_Music_Manager.Instance?.AdjustVolume(0.1f);
-        if (!TutorialDone && _Tutorial is not null)
+        if (!StaticVariables.TutorialDone && _Tutorial is not null)
         {
             _Tutorial.TutorialIndex += 1;
             _Tutorial.TutorialFlow();
         }
         RootPlayer?.SetActive(false);
         Player?.SetActive(true);
-        if (TutorialDone) Buttonenabler();
+        if (StaticVariables.TutorialDone) Buttonenabler();
         var position = ReferenceManager.instance?._PositionCheck;
         position?.Sit_Button_Disabler();
-        Settings.SetInt("isSitting", 1);
+        Settings.SetInt(StaticVariables.isSitting, 1);
         if (position is not null) position.isSitting = true;
         CamLocker();
         _UI_Handler?.Disable_All_UI_Objects();
@@ -309,7 +308,7 @@ public sealed class ScreenMover : Component
                 if (_walkingEye is { } authored) eye.LocalPosition = authored;
             }
         }
-        Settings.SetInt("isSitting", 0);
+        Settings.SetInt(StaticVariables.isSitting, 0);
         CamUnlocker();
         RootPlayer?.SetActive(true);
         Player?.SetActive(false);
@@ -322,7 +321,7 @@ public sealed class ScreenMover : Component
         isSitting = false;
         isStanding = true;
         BG_Music_Manager.Instance?.AdjustVolume(0.005f);
-        if (!TutorialDone && _Tutorial is not null)
+        if (!StaticVariables.TutorialDone && _Tutorial is not null)
         {
             _Tutorial.TutorialIndex += 1;
             _Tutorial.TutorialFlow();

@@ -6,7 +6,6 @@ using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.Desk;
@@ -29,14 +28,13 @@ public sealed class ScreensHandler : Component
     public bool CallAccepted;
     public Tutorial? _Tutorial;
 
-    private static bool TutorialDone => Settings.GetInt("Tutorial_Pref") != 0;
 
     private void Start()
     {
         var registry = ReferenceManager.instance!;
         _Tutorial = registry._Tutorial;
         var levels = registry._Level_Manager!.Level;
-        var entry = TutorialDone ? levels[StaticVariables.LevelID] : levels[^1];
+        var entry = StaticVariables.TutorialDone ? levels[StaticVariables.LevelID] : levels[^1];
         Chat = entry.GetComponent<ConversationTrigger>();
         TimeText = TimerObj?.GetComponent<Label>();
         TimerReset();
@@ -87,7 +85,7 @@ public sealed class ScreensHandler : Component
         sounds?.Play_Sound(All_Intrection_Sounds.None, true, false);
         BG_Music_Manager.Instance?.AdjustVolume(0.1f);
         sounds?.ClickSound();
-        if (!TutorialDone && _Tutorial is not null)
+        if (!StaticVariables.TutorialDone && _Tutorial is not null)
         {
             _Tutorial.TutorialIndex += 1;
             _Tutorial.TutorialFlow();
@@ -134,7 +132,7 @@ public sealed class ScreensHandler : Component
         else
         {
             yield return Wait.Seconds(5f);
-            if (!TutorialDone) yield break;
+            if (!StaticVariables.TutorialDone) yield break;
             Switch(true);
         }
     }

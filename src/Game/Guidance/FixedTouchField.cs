@@ -4,7 +4,6 @@ using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.FirstPerson;
 using DispatchDesk.Platform.Input;
-using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.Guidance;
@@ -54,11 +53,11 @@ public sealed class FixedTouchField : Component, IPointerDown, IPointerUp
             var p = touches[PointerId].Position;
             TouchDist = (p - PointerOld) * scale;
             PointerOld = p;
-            if (Settings.GetInt("Tutorial_Pref") == 0) TutorialHook();
+            if (!StaticVariables.TutorialDone) TutorialHook();
         }
         else
         {
-            if (Settings.GetInt("Tutorial_Pref") == 0) TutorialHook();
+            if (!StaticVariables.TutorialDone) TutorialHook();
             var mouse = Input.MousePosition;
             TouchDist = (mouse - PointerOld) * scale;
             PointerOld = mouse;

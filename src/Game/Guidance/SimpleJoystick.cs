@@ -3,8 +3,8 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.FirstPerson;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Input;
-using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
+using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Game.Guidance;
 
@@ -131,7 +131,7 @@ public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
 
     private void TutorialHook()
     {
-        if (Settings.GetInt("Tutorial_Pref") != 0 || _Tutorial is null) return;
+        if (StaticVariables.TutorialDone || _Tutorial is null) return;
         _Tutorial.JoystickDrag += Clock.FixedDeltaTime / 0.23f;
         if (TutorialPart || _Tutorial.JoystickDrag < 0.05f || _Tutorial.TutorialIndex != Tutorial.JoystickStep) return;
         _Tutorial.TutorialIndex += 1;

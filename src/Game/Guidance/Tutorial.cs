@@ -324,7 +324,7 @@ public sealed class Tutorial : Component
     {
         _UI_Handler?.Interactable(false);
         Ads.Ads_Mediator.Instance?.GameplayEvent("Tutorial_Completed");
-        Settings.SetInt("Tutorial_Pref", 1);
+        Settings.SetInt(StaticVariables.Tutorial_Pref, 1);
         Scenes.Load("Gameplay");
     }
 

@@ -31,7 +31,6 @@ public sealed class Level_Manager : Component
     public UI_Handler? _UI_Handler;
     public ScreenMover? _ScreenMover;
 
-    private static bool TutorialDone => Settings.GetInt("Tutorial_Pref") != 0;
 
     private void Start()
     {
@@ -39,9 +38,9 @@ public sealed class Level_Manager : Component
         _PathEraser = registry._PathEraser;
         _UI_Handler = registry._UI_Handler;
         _ScreenMover = registry._ScreenMover;
-        CurrentLevel = TutorialDone ? StaticVariables.LevelID : Level.Count - 1;
+        CurrentLevel = StaticVariables.TutorialDone ? StaticVariables.LevelID : Level.Count - 1;
         Level_Type_Index = (int)Level[CurrentLevel].type;
-        if (TutorialDone && _UI_Handler?.LevelStartText is { } label)
+        if (StaticVariables.TutorialDone && _UI_Handler?.LevelStartText is { } label)
             label.Text = "LEVEL " + (StaticVariables.LevelNumber + 1).ToString("00");
     }
 
@@ -60,14 +59,14 @@ public sealed class Level_Manager : Component
         {
             var route = Roaming_Path_Select(id);
             Level_Movers[id].SetPath(route);
-            Level_Movers[id].Enabled = TutorialDone;
+            Level_Movers[id].Enabled = StaticVariables.TutorialDone;
         }
     }
 
     public WaypointRoute Roaming_Path_Select(int id)
     {
         Level_Movers[id].LoopType = RouteLoop.Loop;
-        if (TutorialDone) return Level_Situation[id].Paths[4];
+        if (StaticVariables.TutorialDone) return Level_Situation[id].Paths[4];
         return Level_Situation[id].Paths[id == (int)Level_Type.Crime ? 6 : 4];
     }
 
@@ -80,8 +79,8 @@ public sealed class Level_Manager : Component
         {
             foreach (int k in new[] { 2, 3, 4 })
             {
-                for (int step = 0; step < k; step++) j = (j + 1) % 12;
-                LevelID_DayComplete.Add(j == 0 ? 11 : j - 1);
+                for (int step = 0; step < k; step++) j = (j + 1) % StaticVariables.LevelCount;
+                LevelID_DayComplete.Add(j == 0 ? StaticVariables.LevelCount - 1 : j - 1);
             }
         }
     }
@@ -99,7 +98,7 @@ public sealed class Level_Manager : Component
         if (dontSend && result)
         {
             // A day can close with a call that needs no squad; its success ends the day as an arrival would.
-            if (Settings.GetInt("isDayComplete") == 1)
+            if (Settings.GetInt(StaticVariables.isDayComplete) == 1)
             {
                 _UI_Handler!.Task_Result(true);
                 return;
@@ -141,7 +140,7 @@ public sealed class Level_Manager : Component
     {
         int t = Level_Type_Index;
         Level_Movers[t].SetPath(Level_Situation[t].Paths[Variant(t)]);
-        for (int i = 0; i < icon_buttons.Count; i++) icon_buttons[i].Interactable = TutorialDone || i == t;
+        for (int i = 0; i < icon_buttons.Count; i++) icon_buttons[i].Interactable = StaticVariables.TutorialDone || i == t;
         EmergencyIconPlacer();
     }
 
@@ -183,7 +182,7 @@ public sealed class Level_Manager : Component
         var mover = Level_Movers[t];
         mover.LoopType = RouteLoop.None;
         mover.Speed = MapDefinition.DispatchSpeed;
-        if (TutorialDone)
+        if (StaticVariables.TutorialDone)
         {
             _PathEraser!.Starter = true;
             mover.Events[0].AddListener(_PathEraser.PathStarter);
@@ -202,36 +201,38 @@ public sealed class Level_Manager : Component
         switch (l)
         {
             case Level_Type.Medical:
-                StaticVariables.AmbulanceID = (StaticVariables.AmbulanceID + 1) % 4;
-                Settings.SetInt("AmbulanceID_Pref", StaticVariables.AmbulanceID);
+                StaticVariables.AmbulanceID = (StaticVariables.AmbulanceID + 1) % StaticVariables.RouteVariants;
+                Settings.SetInt(StaticVariables.AmbulanceID_Pref, StaticVariables.AmbulanceID);
                 break;
             case Level_Type.Fire:
-                StaticVariables.FireFighterID = (StaticVariables.FireFighterID + 1) % 4;
-                Settings.SetInt("FireFighterID_Pref", StaticVariables.FireFighterID);
+                StaticVariables.FireFighterID = (StaticVariables.FireFighterID + 1) % StaticVariables.RouteVariants;
+                Settings.SetInt(StaticVariables.FireFighterID_Pref, StaticVariables.FireFighterID);
                 break;
             case Level_Type.Crime:
-                StaticVariables.PoliceID = (StaticVariables.PoliceID + 1) % 4;
-                Settings.SetInt("PoliceID_Pref", StaticVariables.PoliceID);
+                StaticVariables.PoliceID = (StaticVariables.PoliceID + 1) % StaticVariables.RouteVariants;
+                Settings.SetInt(StaticVariables.PoliceID_Pref, StaticVariables.PoliceID);
                 break;
         }
-        StaticVariables.LevelID = (StaticVariables.LevelID + 1) % 12;
+        StaticVariables.LevelID = (StaticVariables.LevelID + 1) % StaticVariables.LevelCount;
         StaticVariables.LevelNumber += 1;
         if (StaticVariables.LevelID == DayClosingLevel(StaticVariables.DayID))
         {
             StaticVariables.DayID += 1;
-            Settings.SetInt("isDayComplete", 1);
+            Settings.SetInt(StaticVariables.isDayComplete, 1);
         }
-        Settings.SetInt("LevelID_Pref", StaticVariables.LevelID);
-        Settings.SetInt("LevelNumber_Pref", StaticVariables.LevelNumber);
-        Settings.SetInt("Day_Pref", StaticVariables.DayID);
+        Settings.SetInt(StaticVariables.LevelID_Pref, StaticVariables.LevelID);
+        Settings.SetInt(StaticVariables.LevelNumber_Pref, StaticVariables.LevelNumber);
+        Settings.SetInt(StaticVariables.Day_Pref, StaticVariables.DayID);
     }
 
-    // Past the end of the table the days go on in its pattern of 2, 3 and 4 levels, whose ids repeat every twelve
-    // entries, instead of failing on a missing entry.
+    // Past the end of the table the days go on in its pattern of 2, 3 and 4 levels instead of failing on a missing
+    // entry.
     private int DayClosingLevel(int day)
     {
         if (day < LevelID_DayComplete.Count) return LevelID_DayComplete[day];
-        if (LevelID_DayComplete.Count >= 12) return LevelID_DayComplete[LevelID_DayComplete.Count - 12 + (day - LevelID_DayComplete.Count) % 12];
+        // Three days take 9 levels and the ids wrap after 12, so day and id meet again after 36 levels: 12 days.
+        const int cycle = 12;
+        if (LevelID_DayComplete.Count >= cycle) return LevelID_DayComplete[LevelID_DayComplete.Count - cycle + (day - LevelID_DayComplete.Count) % cycle];
         Log.Warning($"The day table has no entry for day {day}; the day does not close");
         return -1;
     }

@@ -18,7 +18,7 @@ public sealed class GameManager : Component
 
     private void Awake()
     {
-        if (Settings.GetInt("Tutorial_Pref") == 0)
+        if (!StaticVariables.TutorialDone)
         {
             Player?.SetActive(false);
             RootPlayer?.SetActive(true);
@@ -32,8 +32,8 @@ public sealed class GameManager : Component
         var registry = ReferenceManager.instance!;
         _Level_Manager = registry._Level_Manager;
 
-        int sitting = Settings.GetInt("isSitting");
-        int tutorial = Settings.GetInt("Tutorial_Pref");
+        int sitting = Settings.GetInt(StaticVariables.isSitting);
+        int tutorial = Settings.GetInt(StaticVariables.Tutorial_Pref);
         var noise = Item_Sound_Behaviour.Instance?.BGNoise;
         if (sitting == 1 && tutorial != 0)
         {
@@ -47,15 +47,15 @@ public sealed class GameManager : Component
         }
         else music?.AdjustVolume(0.005f);
 
-        if (Settings.GetInt("Tutorial_Pref") != 0) _Level_Manager!.Level_update(StaticVariables.LevelID);
+        if (StaticVariables.TutorialDone) _Level_Manager!.Level_update(StaticVariables.LevelID);
         else
         {
             _Level_Manager!.Level_update(_Level_Manager.Level.Count - 1);
             var ui = registry._UI_Handler!;
-            if (Settings.GetInt("RulesDone") == 1) ui.Tutorial?.SetActive(true);
+            if (Settings.GetInt(StaticVariables.RulesDone) == 1) ui.Tutorial?.SetActive(true);
             ui.PauseButton?.SceneObject.SetActive(false);
         }
-        if (Settings.GetInt("RulesDone") == 0) registry._Rules?.InstructionPanel?.SetActive(true);
+        if (Settings.GetInt(StaticVariables.RulesDone) == 0) registry._Rules?.InstructionPanel?.SetActive(true);
     }
 
     private void Update()

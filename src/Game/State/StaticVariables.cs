@@ -9,17 +9,22 @@ namespace DispatchDesk.Game.State;
 /// from the settings store, which stays the master copy between scenes.</summary>
 public sealed class StaticVariables : Component
 {
-    public static string LevelID_Pref = "LevelID_Pref";
-    public static string LevelNumber_Pref = "LevelNumber_Pref";
-    public static string Day_Pref = "Day_Pref";
-    public static string AmbulanceID_Pref = "AmbulanceID_Pref";
-    public static string FireFighterID_Pref = "FireFighterID_Pref";
-    public static string PoliceID_Pref = "PoliceID_Pref";
-    public static string Tutorial_Pref = "Tutorial_Pref";
-    public static string RulesDone = "RulesDone";
-    public static string isSitting = "isSitting";
-    public static string DayCompleted_Pref = "DayCompleted_Pref";
-    public static string FirstTimeSit = "FirstTimeSit";
+    // The settings store's keys, as the game has always stored them.
+    public const string LevelID_Pref = "LevelID_Pref";
+    public const string LevelNumber_Pref = "LevelNumber_Pref";
+    public const string Day_Pref = "Day_Pref";
+    public const string AmbulanceID_Pref = "AmbulanceID_Pref";
+    public const string FireFighterID_Pref = "FireFighterID_Pref";
+    public const string PoliceID_Pref = "PoliceID_Pref";
+    public const string Tutorial_Pref = "Tutorial_Pref";
+    public const string RulesDone = "RulesDone";
+    public const string isSitting = "isSitting";
+    public const string DayCompleted_Pref = "DayCompleted_Pref";
+    public const string FirstTimeSit = "FirstTimeSit";
+    public const string isDayComplete = "isDayComplete";
+
+    /// <summary>Whether the tutorial has been completed: until then the gameplay scene plays it.</summary>
+    public static bool TutorialDone => Settings.GetInt(Tutorial_Pref) != 0;
 
     /// <summary>Level ids cycle through twelve calls; each service has four incident routes.</summary>
     public const int LevelCount = 12;
@@ -48,24 +53,24 @@ public sealed class StaticVariables : Component
     /// <summary>Reads the progress from the store, or writes the first-run values when there is none.</summary>
     public static void LoadProgress()
     {
-        if (Settings.GetInt("Tutorial_Pref") != 0) isTutorialCompleted = true;
-        if (Settings.HasKey("LevelID_Pref"))
+        if (TutorialDone) isTutorialCompleted = true;
+        if (Settings.HasKey(LevelID_Pref))
         {
-            LevelNumber = Stored("LevelNumber_Pref", 0, int.MaxValue);
-            LevelID = Stored("LevelID_Pref", 0, LevelCount - 1);
-            AmbulanceID = Stored("AmbulanceID_Pref", 0, RouteVariants - 1);
-            FireFighterID = Stored("FireFighterID_Pref", 0, RouteVariants - 1);
-            PoliceID = Stored("PoliceID_Pref", 0, RouteVariants - 1);
-            DayID = Stored("Day_Pref", 0, int.MaxValue);
+            LevelNumber = Stored(LevelNumber_Pref, 0, int.MaxValue);
+            LevelID = Stored(LevelID_Pref, 0, LevelCount - 1);
+            AmbulanceID = Stored(AmbulanceID_Pref, 0, RouteVariants - 1);
+            FireFighterID = Stored(FireFighterID_Pref, 0, RouteVariants - 1);
+            PoliceID = Stored(PoliceID_Pref, 0, RouteVariants - 1);
+            DayID = Stored(Day_Pref, 0, int.MaxValue);
         }
         else
         {
-            Settings.SetInt("LevelID_Pref", 0);
-            Settings.SetInt("Day_Pref", 0);
-            Settings.SetInt("AmbulanceID_Pref", 0);
-            Settings.SetInt("FireFighterID_Pref", 0);
-            Settings.SetInt("PoliceID_Pref", 0);
-            Settings.SetInt("LevelNumber_Pref", 0);
+            Settings.SetInt(LevelID_Pref, 0);
+            Settings.SetInt(Day_Pref, 0);
+            Settings.SetInt(AmbulanceID_Pref, 0);
+            Settings.SetInt(FireFighterID_Pref, 0);
+            Settings.SetInt(PoliceID_Pref, 0);
+            Settings.SetInt(LevelNumber_Pref, 0);
             LevelNumber = 0;
             LevelID = 0;
             AmbulanceID = 0;

@@ -93,11 +93,11 @@ public sealed class UI_Handler : Component
         if (result)
         {
             WrongDispatchPanel?.SetActive(false);
-            if (Settings.GetInt("isDayComplete") == 1)
+            if (Settings.GetInt(StaticVariables.isDayComplete) == 1)
             {
                 if (DayCompleteText is not null) DayCompleteText.Text = "DAY " + StaticVariables.DayID.ToString("00") + " COMPLETE";
                 DayCompleted();
-                Settings.SetInt("isDayComplete", 0);
+                Settings.SetInt(StaticVariables.isDayComplete, 0);
                 return;
             }
             Ads_Mediator.Instance?.Call_AdMob(Enum_Plugins.Show_Interstitial);
@@ -128,8 +128,8 @@ public sealed class UI_Handler : Component
         var registry = ReferenceManager.instance;
         registry?._ScreenMover?.Buttondisabler();
         registry?._PositionCheck?.Stand_Button_Enabler();
-        Settings.SetInt("DayCompleted_Pref", 1);
-        Settings.SetInt("isSitting", 0);
+        Settings.SetInt(StaticVariables.DayCompleted_Pref, 1);
+        Settings.SetInt(StaticVariables.isSitting, 0);
     }
 
     public void ScreensOff()

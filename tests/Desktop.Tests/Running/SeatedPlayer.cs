@@ -1,4 +1,5 @@
 using DispatchDesk.Platform.Storage;
+using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Desktop.Tests.Running;
 
@@ -9,8 +10,8 @@ internal static class SeatedPlayer
     public static void Seed(string dataFolder)
     {
         var store = new SettingsStore(dataFolder);
-        store.SetInt("Tutorial_Pref", 1);
-        store.SetInt("RulesDone", 1);
-        store.SetInt("isSitting", 1);
+        store.SetInt(StaticVariables.Tutorial_Pref, 1);
+        store.SetInt(StaticVariables.RulesDone, 1);
+        store.SetInt(StaticVariables.isSitting, 1);
     }
 }

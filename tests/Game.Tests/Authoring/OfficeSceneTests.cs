@@ -5,6 +5,7 @@ using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
 using Xunit;
 using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Game.Tests.Authoring;
 
@@ -16,7 +17,7 @@ public class OfficeSceneTests
     public void A_drag_across_the_look_field_turns_the_walking_body_a_good_part_of_a_turn()
     {
         // A new day starts on foot at the door.
-        using var game = Play.GameplayHost.Seated(levelId: 2, more: h => h.Store.SetInt("DayCompleted_Pref", 1));
+        using var game = Play.GameplayHost.Seated(levelId: 2, more: h => h.Store.SetInt(StaticVariables.DayCompleted_Pref, 1));
         game.Step(2);
         var body = game.Seat.RootPlayer!;
         var field = (RectTransform)game.Panels.UI_Objects[0].Object_Name!.Transform;
@@ -36,7 +37,7 @@ public class OfficeSceneTests
     [InlineData(225f)]   // straight at the desk
     public void Walking_on_into_a_wall_or_the_desk_stops_there(float yaw)
     {
-        using var game = Play.GameplayHost.FirstLaunch(h => h.Store.SetInt("RulesDone", 1));
+        using var game = Play.GameplayHost.FirstLaunch(h => h.Store.SetInt(StaticVariables.RulesDone, 1));
         var body = game.Seat.RootPlayer!;
         var walker = body.GetComponent<DispatchDesk.Platform.FirstPerson.FirstPersonWalker>()!;
         walker.Enabled = true;

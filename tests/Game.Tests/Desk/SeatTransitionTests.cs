@@ -12,7 +12,7 @@ public class SeatTransitionTests
     // The tutorial's walk to the desk, up to its sit button.
     private static GameplayHost AtTheDesk()
     {
-        var game = GameplayHost.FirstLaunch(h => h.Store.SetInt("RulesDone", 1));
+        var game = GameplayHost.FirstLaunch(h => h.Store.SetInt(StaticVariables.RulesDone, 1));
         var tutorial = game.Registry._Tutorial!;
         var field = (RectTransform)game.Panels.UI_Objects[0].Object_Name!.Transform;
         var look = game.Host.PixelOf(field);
@@ -28,7 +28,7 @@ public class SeatTransitionTests
     [Fact]
     public void Walking_into_the_desk_trigger_before_the_walking_step_does_not_skip_ahead()
     {
-        using var game = GameplayHost.FirstLaunch(h => h.Store.SetInt("RulesDone", 1));
+        using var game = GameplayHost.FirstLaunch(h => h.Store.SetInt(StaticVariables.RulesDone, 1));
         var tutorial = game.Registry._Tutorial!;
         Assert.Equal(1, tutorial.TutorialIndex);
         var body = game.Seat.RootPlayer!;
@@ -78,6 +78,6 @@ public class SeatTransitionTests
         Assert.Equal(authoredEye, eye.LocalPosition);
         Assert.Same(eye.GetComponent<Camera>(), Camera.Main);
         Assert.True(Vector3.Distance(eye.Position, game.Seat.StandView2!.Position) < 1e-3f);
-        Assert.Equal(0, game.Host.Store.GetInt("isSitting"));
+        Assert.Equal(0, game.Host.Store.GetInt(StaticVariables.isSitting));
     }
 }

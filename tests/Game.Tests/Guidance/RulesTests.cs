@@ -108,7 +108,7 @@ public class RulesTests
         using var host = FirstLaunch();
         host.Click((RectTransform)Rules.InstructionPanel!.Transform.Find("Rules Card/Continue")!);
         Assert.False(Rules.InstructionPanel.ActiveSelf);
-        Assert.Equal(1, host.Store.GetInt("RulesDone"));
+        Assert.Equal(1, host.Store.GetInt(StaticVariables.RulesDone));
         Assert.True(ReferenceManager.instance!._UI_Handler!.Tutorial!.ActiveSelf);
         host.Step();
         var tutorial = ReferenceManager.instance._Tutorial!;

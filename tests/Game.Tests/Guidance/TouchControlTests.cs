@@ -22,7 +22,7 @@ public class TouchControlTests
         public Stage(bool tutorialDone)
         {
             GameStatics.ResetForNewProgram();
-            if (tutorialDone) Host.Store.SetInt("Tutorial_Pref", 1);
+            if (tutorialDone) Host.Store.SetInt(StaticVariables.Tutorial_Pref, 1);
             Host.Scenes.Register("Controls", () =>
             {
                 new SceneObject("EventSystem").AddComponent<EventSystem>();

@@ -12,7 +12,7 @@ public class TutorialTests
     [Fact]
     public void The_tutorial_leads_through_one_police_call_to_normal_play()
     {
-        using var game = Play.GameplayHost.FirstLaunch(h => h.Store.SetInt("RulesDone", 1));
+        using var game = Play.GameplayHost.FirstLaunch(h => h.Store.SetInt(StaticVariables.RulesDone, 1));
         var host = game.Host;
         var analytics = game.Analytics;
         var registry = ReferenceManager.instance!;
@@ -68,7 +68,7 @@ public class TutorialTests
         Assert.True(System.Numerics.Vector3.Distance(walkingCamera.Transform.Position, seat.SitViewTutorial!.Position) < 1e-4f);
         Assert.True(System.Numerics.Vector3.Distance(walkingCamera.Transform.Position, seated.Transform.Position) < 1e-3f,
             "the seated camera should take over where the glide ended");
-        Assert.Equal(1, host.Store.GetInt("isSitting"));
+        Assert.Equal(1, host.Store.GetInt(StaticVariables.isSitting));
         Assert.True(seat.isSitting);
 
         host.Click((RectTransform)tutorial.StartDeploymentButton!.Transform);
@@ -117,7 +117,7 @@ public class TutorialTests
         Assert.Equal([Squads.OnPatrol, Squads.OnPatrol, Squads.OnSceneText], squads.Status.Select(l => l.Text));
         Assert.Equal("At " + place, squads.Detail[2].Text);
 
-        host.Until("the tutorial completes", () => host.Store.GetInt("Tutorial_Pref") == 1, 2400);
+        host.Until("the tutorial completes", () => host.Store.GetInt(StaticVariables.Tutorial_Pref) == 1, 2400);
         host.Step(2);
         Assert.Contains(analytics.Events, e => e.Name == "Tutorial_Completed");
         Assert.Equal("LEVEL 01", ReferenceManager.instance!._UI_Handler!.LevelStartText!.Text);

@@ -3,6 +3,7 @@ using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Tests.Play;
 using DispatchDesk.Platform.Input;
 using Xunit;
+using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Game.Tests.Guidance;
 
@@ -30,7 +31,7 @@ public class WalkingKeysTests
         Assert.Equal(start, body.Transform.Position);
         Assert.DoesNotContain(game.Analytics.Events, e => e.Name == "Next_Day");
         Assert.False(game.Panels.DayCompletedPanel!.ActiveSelf);
-        foreach (var key in new[] { "LevelID_Pref", "LevelNumber_Pref", "Day_Pref", "PoliceID_Pref", "isDayComplete", "Tutorial_Pref" })
+        foreach (var key in new[] { StaticVariables.LevelID_Pref, StaticVariables.LevelNumber_Pref, StaticVariables.Day_Pref, StaticVariables.PoliceID_Pref, StaticVariables.isDayComplete, StaticVariables.Tutorial_Pref })
             Assert.Equal(0, game.Host.Store.GetInt(key));
 
         // Still holding them, the player closes the rules: the tutorial starts at its look step, where keys do nothing.
@@ -43,7 +44,7 @@ public class WalkingKeysTests
     [Fact]
     public void At_the_look_step_keys_do_nothing_and_at_the_joystick_step_they_walk_and_lead_on_like_a_drag()
     {
-        using var game = GameplayHost.FirstLaunch(h => h.Store.SetInt("RulesDone", 1));
+        using var game = GameplayHost.FirstLaunch(h => h.Store.SetInt(StaticVariables.RulesDone, 1));
         var tutorial = game.Registry._Tutorial!;
         var body = game.Seat.RootPlayer!;
         var start = body.Transform.Position;
@@ -75,8 +76,8 @@ public class WalkingKeysTests
     {
         using var game = GameplayHost.FirstLaunch(h =>
         {
-            h.Store.SetInt("RulesDone", 1);
-            if (tutorialDone) h.Store.SetInt("Tutorial_Pref", 1);
+            h.Store.SetInt(StaticVariables.RulesDone, 1);
+            if (tutorialDone) h.Store.SetInt(StaticVariables.Tutorial_Pref, 1);
         });
         var body = game.Seat.RootPlayer!;
         body.SetActive(true);

@@ -3,6 +3,7 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Physics;
 using DispatchDesk.Platform.Ui;
 using Xunit;
+using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Game.Tests.Play;
 
@@ -12,7 +13,7 @@ public class DayEndTests
     public void At_the_end_of_a_day_the_player_stands_walks_out_through_the_door_and_the_next_day_starts_there()
     {
         // Level 1 closes day 0 (the first day) when it is won.
-        using var game = GameplayHost.Seated(levelId: 1, day: 1, levelNumber: 1, more: h => h.Store.SetInt("isDayComplete", 1));
+        using var game = GameplayHost.Seated(levelId: 1, day: 1, levelNumber: 1, more: h => h.Store.SetInt(StaticVariables.isDayComplete, 1));
         game.Panels.Task_Result(true);
         var stand = game.Registry._PositionCheck!.Stand!;
         Assert.True(stand.ActiveSelf);
@@ -31,7 +32,7 @@ public class DayEndTests
         var body = game.Seat.RootPlayer!;
         Assert.True(body.ActiveSelf);
         Assert.False(game.Seat.Player!.ActiveSelf);
-        Assert.Equal(0, game.Host.Store.GetInt("isSitting"));
+        Assert.Equal(0, game.Host.Store.GetInt(StaticVariables.isSitting));
         // The walking camera takes over where the glide ended.
         var walking = DispatchDesk.Platform.Graphics.Camera.Main!;
         Assert.NotSame(seatedCamera, walking);
@@ -53,7 +54,7 @@ public class DayEndTests
 
         game.Click(game.Panels.DayCompletedPanel.Transform.Find("Card/Buttons/Continue")!.SceneObject);
         game.Step(2);
-        Assert.Equal(2, game.Host.Store.GetInt("LevelID_Pref"));
+        Assert.Equal(2, game.Host.Store.GetInt(StaticVariables.LevelID_Pref));
         Assert.True(game.Seat.RootPlayer!.ActiveSelf);
         Assert.False(game.Seat.Player!.ActiveSelf);
         Assert.False(game.Seat.ExitDoorCollider!.Enabled);
@@ -61,7 +62,7 @@ public class DayEndTests
         Assert.True(game.Panels.ObjectivePanel!.SceneObject.ActiveSelf);
         Assert.Contains("desk", game.Panels.ObjectivePanel.FiveSec_Text!.Text);
         Assert.All(game.Panels.UI_Objects.Take(2), o => Assert.True(o.Object_Name!.ActiveSelf, $"{o.Object_Type} should be shown on foot"));
-        Assert.Equal(0, game.Host.Store.GetInt("DayCompleted_Pref"));
+        Assert.Equal(0, game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref));
 
         // Back at the desk on the new day, a returning player sits down behind the black cover.
         var nextBody = game.Seat.RootPlayer!;
@@ -71,7 +72,7 @@ public class DayEndTests
         game.Click(sit);
         Assert.True(game.Panels.BlackScreen!.ActiveSelf);
         game.Until("the player sits", () => game.Seat.isSitting, 120);
-        Assert.Equal(1, game.Host.Store.GetInt("isSitting"));
+        Assert.Equal(1, game.Host.Store.GetInt(StaticVariables.isSitting));
         Assert.DoesNotContain(game.Analytics.Events, e => e.Name == "First_Sit");
     }
 
@@ -79,7 +80,7 @@ public class DayEndTests
     public void A_day_whose_last_call_needs_no_squad_ends_when_that_call_is_judged_right()
     {
         int level = Enumerable.Range(0, 12).First(i => CallPaths.Find(Game.Levels.LevelContent.Current.Calls[i], (send, result) => !send && result) is not null);
-        using var game = GameplayHost.Seated(levelId: level, day: 1, more: h => h.Store.SetInt("isDayComplete", 1));
+        using var game = GameplayHost.Seated(levelId: level, day: 1, more: h => h.Store.SetInt(StaticVariables.isDayComplete, 1));
         game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
         game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
         game.Answer(CallPaths.Find(game.Dialogue.Conversation!, (send, result) => !send && result)!);
@@ -90,6 +91,6 @@ public class DayEndTests
         Assert.All(game.Panels.ScreenOffImage, s => Assert.True(s.ActiveSelf));
         Assert.True(game.Registry._PositionCheck!.Stand!.ActiveSelf);
         Assert.Equal("DAY 01 COMPLETE", game.Panels.DayCompleteText!.Text);
-        Assert.Equal((0, 1), (game.Host.Store.GetInt("isDayComplete"), game.Host.Store.GetInt("DayCompleted_Pref")));
+        Assert.Equal((0, 1), (game.Host.Store.GetInt(StaticVariables.isDayComplete), game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref)));
     }
 }

@@ -46,12 +46,12 @@ internal sealed class GameplayHost : IDisposable
     {
         var game = new GameplayHost(host =>
         {
-            host.Store.SetInt("Tutorial_Pref", 1);
-            host.Store.SetInt("RulesDone", 1);
-            host.Store.SetInt("isSitting", 1);
-            host.Store.SetInt("LevelID_Pref", levelId);
-            host.Store.SetInt("LevelNumber_Pref", levelNumber);
-            host.Store.SetInt("Day_Pref", day);
+            host.Store.SetInt(StaticVariables.Tutorial_Pref, 1);
+            host.Store.SetInt(StaticVariables.RulesDone, 1);
+            host.Store.SetInt(StaticVariables.isSitting, 1);
+            host.Store.SetInt(StaticVariables.LevelID_Pref, levelId);
+            host.Store.SetInt(StaticVariables.LevelNumber_Pref, levelNumber);
+            host.Store.SetInt(StaticVariables.Day_Pref, day);
             more?.Invoke(host);
         });
         game.Host.Start(GameScenes.Gameplay);

@@ -147,7 +147,7 @@ public class OutcomeTests
         // First-run progress: level 0, day 0. Winning level 0 and continuing closes day 0 with level 1 next.
         using var game = GameplayHost.Seated(levelId: 0);
         game.Levels.LevelComplete();
-        Assert.Equal((1, 1, 1), (StaticVariables.LevelID, StaticVariables.DayID, game.Host.Store.GetInt("isDayComplete")));
+        Assert.Equal((1, 1, 1), (StaticVariables.LevelID, StaticVariables.DayID, game.Host.Store.GetInt(StaticVariables.isDayComplete)));
 
         game.Host.Scenes.Load("Gameplay");
         game.Step(2);
@@ -160,7 +160,7 @@ public class OutcomeTests
         Assert.All(game.Panels.ScreenOnImage, s => Assert.False(s.ActiveSelf));
         Assert.Equal(UI.UI_Handler.EndOfDayObjective, game.Panels.ObjectivePanel!.FiveSec_Text!.Text);
         Assert.False(game.Panels.ObjectivePanel.Okay!.ActiveSelf);
-        Assert.Equal((0, 1, 0), (game.Host.Store.GetInt("isDayComplete"), game.Host.Store.GetInt("DayCompleted_Pref"), game.Host.Store.GetInt("isSitting")));
+        Assert.Equal((0, 1, 0), (game.Host.Store.GetInt(StaticVariables.isDayComplete), game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref), game.Host.Store.GetInt(StaticVariables.isSitting)));
         Assert.DoesNotContain(game.Ads.Requests, r => r.Kind == Platform.Ads.AdRequestKind.Show);
     }
 

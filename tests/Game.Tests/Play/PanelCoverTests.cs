@@ -1,6 +1,7 @@
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using Xunit;
+using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Game.Tests.Play;
 
@@ -41,7 +42,7 @@ public class PanelCoverTests
     [Fact]
     public void While_paused_at_the_end_of_a_day_the_stand_button_takes_no_click()
     {
-        using var game = GameplayHost.Seated(levelId: 1, day: 1, levelNumber: 1, more: h => h.Store.SetInt("isDayComplete", 1));
+        using var game = GameplayHost.Seated(levelId: 1, day: 1, levelNumber: 1, more: h => h.Store.SetInt(StaticVariables.isDayComplete, 1));
         game.Panels.Task_Result(true);
         var stand = game.Registry._PositionCheck!.Stand!;
         game.Click(game.Panels.PauseButton!);

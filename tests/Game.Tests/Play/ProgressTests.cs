@@ -51,9 +51,9 @@ public class ProgressTests
             game.Levels.LevelComplete();
         }
         Assert.Equal(new[] { 2, 3, 0, 1 }, variantsUsed);
-        Assert.Equal((fireStart + 4) % 4, game.Host.Store.GetInt("FireFighterID_Pref"));
+        Assert.Equal((fireStart + 4) % 4, game.Host.Store.GetInt(StaticVariables.FireFighterID_Pref));
         Assert.Equal(0, StaticVariables.LevelID);   // twelve levels wrap round to the first
-        Assert.Equal(12, game.Host.Store.GetInt("LevelNumber_Pref"));
+        Assert.Equal(12, game.Host.Store.GetInt(StaticVariables.LevelNumber_Pref));
     }
 
     [Fact]
@@ -68,17 +68,17 @@ public class ProgressTests
         game.Levels.CurrentLevel = StaticVariables.LevelID;
         game.Levels.LevelComplete();
         Assert.Equal(94, StaticVariables.DayID);
-        Assert.Equal(1, game.Host.Store.GetInt("isDayComplete"));
+        Assert.Equal(1, game.Host.Store.GetInt(StaticVariables.isDayComplete));
     }
 
     public static TheoryData<string, (string Key, int Value)[], int, int, int> StoredProgress => new()
     {
         { "empty store", [], 0, 0, 0 },
-        { "level present, day absent", [("LevelID_Pref", 5), ("LevelNumber_Pref", 17)], 5, 17, 0 },
-        { "level absent, day present: all written back to zero", [("Day_Pref", 3), ("LevelNumber_Pref", 9)], 0, 0, 0 },
-        { "level id out of range wraps", [("LevelID_Pref", 99)], 3, 0, 0 },
-        { "negative level id wraps", [("LevelID_Pref", -1)], 11, 0, 0 },
-        { "negative counters start from zero", [("LevelID_Pref", 2), ("LevelNumber_Pref", -4), ("Day_Pref", -1)], 2, 0, 0 },
+        { "level present, day absent", [(StaticVariables.LevelID_Pref, 5), (StaticVariables.LevelNumber_Pref, 17)], 5, 17, 0 },
+        { "level absent, day present: all written back to zero", [(StaticVariables.Day_Pref, 3), (StaticVariables.LevelNumber_Pref, 9)], 0, 0, 0 },
+        { "level id out of range wraps", [(StaticVariables.LevelID_Pref, 99)], 3, 0, 0 },
+        { "negative level id wraps", [(StaticVariables.LevelID_Pref, -1)], 11, 0, 0 },
+        { "negative counters start from zero", [(StaticVariables.LevelID_Pref, 2), (StaticVariables.LevelNumber_Pref, -4), (StaticVariables.Day_Pref, -1)], 2, 0, 0 },
     };
 
     [Theory]
@@ -87,16 +87,16 @@ public class ProgressTests
     {
         using var game = GameplayHost.FirstLaunch(h =>
         {
-            h.Store.SetInt("Tutorial_Pref", 1);
-            h.Store.SetInt("RulesDone", 1);
+            h.Store.SetInt(StaticVariables.Tutorial_Pref, 1);
+            h.Store.SetInt(StaticVariables.RulesDone, 1);
             foreach (var (key, value) in stored) h.Store.SetInt(key, value);
         });
         var store = game.Host.Store;
         Assert.Equal((level, number, day), (StaticVariables.LevelID, StaticVariables.LevelNumber, StaticVariables.DayID));
-        Assert.True((level, number, day) == (store.GetInt("LevelID_Pref"), store.GetInt("LevelNumber_Pref"), store.GetInt("Day_Pref")),
-            $"{name}: the store holds {store.GetInt("LevelID_Pref")}, {store.GetInt("LevelNumber_Pref")}, {store.GetInt("Day_Pref")}");
-        Assert.True(store.HasKey("LevelID_Pref"), name);
-        if (stored.Any(s => s.Key == "LevelID_Pref" && (s.Value < 0 || s.Value > 11)))
+        Assert.True((level, number, day) == (store.GetInt(StaticVariables.LevelID_Pref), store.GetInt(StaticVariables.LevelNumber_Pref), store.GetInt(StaticVariables.Day_Pref)),
+            $"{name}: the store holds {store.GetInt(StaticVariables.LevelID_Pref)}, {store.GetInt(StaticVariables.LevelNumber_Pref)}, {store.GetInt(StaticVariables.Day_Pref)}");
+        Assert.True(store.HasKey(StaticVariables.LevelID_Pref), name);
+        if (stored.Any(s => s.Key == StaticVariables.LevelID_Pref && (s.Value < 0 || s.Value > 11)))
             Assert.True(game.Log.Contains("Stored progress 'LevelID_Pref'", LogLevel.Warning));
 
         // The scene started on that level.
@@ -117,6 +117,6 @@ public class ProgressTests
         tester.TestingID = 7;
         probe.SetActive(true);
         Assert.Equal(7, StaticVariables.LevelID);
-        Assert.Equal(4, game.Host.Store.GetInt("LevelID_Pref"));
+        Assert.Equal(4, game.Host.Store.GetInt(StaticVariables.LevelID_Pref));
     }
 }

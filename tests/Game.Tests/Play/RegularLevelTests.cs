@@ -48,7 +48,7 @@ public class RegularLevelTests
 
         game.Click(game.Panels.CompletedPanel!.GetComponentsInChildren<Button>().Single());
         game.Step(2);
-        Assert.Equal(1, game.Host.Store.GetInt("LevelID_Pref"));
+        Assert.Equal(1, game.Host.Store.GetInt(StaticVariables.LevelID_Pref));
         Assert.Equal("LEVEL 02", game.Panels.LevelStartText!.Text);
         Assert.Equal(1, StaticVariables.LevelID);
     }
