@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using DispatchDesk.Bench;
 using DispatchDesk.Desktop.Rendering;
-using DispatchDesk.Game.Authoring;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Storage;
-using DispatchDesk.Platform.Ui;
 using Raylib_cs;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Game.State;
@@ -62,15 +59,10 @@ public static class Program
         Log.Bind(log);
         var engine = new Engine();
         Engine.Bind(engine);
-        GameScenes.RegisterAll(engine.Scenes);
-        StandInOffice.Register(engine.Scenes);
         string data = Directory.CreateTempSubdirectory("frame-time-").FullName;
-        var store = new SettingsStore(data);
-        // The game's own keys for a returning player: tutorial done, rules read, seated at the desk.
-        store.SetInt(StaticVariables.Tutorial_Pref, 1);
-        store.SetInt(StaticVariables.RulesDone, 1);
-        store.SetInt(StaticVariables.isSitting, 1);
-        Settings.Bind(store);
+        Settings.Bind(new SettingsStore(data));
+        GameStart.Prepare(engine.Scenes, returningPlayer: true);
+        StandInOffice.Register(engine.Scenes);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Dispatch Desk frame time");

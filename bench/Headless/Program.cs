@@ -1,11 +1,8 @@
 using System.Diagnostics;
-using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
-using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
 using DispatchDesk.Bench;
 using DispatchDesk.Platform.Hosting;
@@ -14,10 +11,8 @@ using DispatchDesk.Platform.Hosting;
 // route, and the time of a scene load.
 // Run with: dotnet run -c Release --project bench/Headless
 using var host = new HeadlessHost();
-GameStatics.ResetForNewProgram();
-AdServices.Bind(new SilentAdNetwork(), new SilentAnalytics(), new SilentNetworkStatus(), new RecordingAddressOpener(), AdSettings.Default);
-foreach (var (key, value) in new[] { (StaticVariables.Tutorial_Pref, 1), (StaticVariables.RulesDone, 1), (StaticVariables.isSitting, 1), (StaticVariables.LevelID_Pref, 0) }) host.Store.SetInt(key, value);
-GameScenes.RegisterAll(host.Scenes);
+GameStart.Prepare(host.Scenes, returningPlayer: true);
+host.Store.SetInt(StaticVariables.LevelID_Pref, 0);
 host.Start(GameScenes.Gameplay);
 
 // Scene loads: the gameplay scene reloaded as every level does.

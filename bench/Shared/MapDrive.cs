@@ -1,7 +1,5 @@
-using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.Tests.Play;
-using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Bench;

@@ -4,7 +4,6 @@ using DispatchDesk.Desktop.Sound;
 using DispatchDesk.Platform.Audio;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Input;
-using DispatchDesk.Platform.Ui;
 using Raylib_cs;
 using DispatchDesk.Platform.Graphics;
 

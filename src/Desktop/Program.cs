@@ -57,12 +57,11 @@ public static class Program
         {
             var engine = new Engine();
             Engine.Bind(engine);
-            GameScenes.RegisterAll(engine.Scenes);
             string wanted = options.Scene ?? GameScenes.Home;
-            string? scene = engine.Scenes.RegisteredNames.FirstOrDefault(n => string.Equals(n, wanted, StringComparison.OrdinalIgnoreCase));
+            string? scene = GameScenes.Names.FirstOrDefault(n => string.Equals(n, wanted, StringComparison.OrdinalIgnoreCase));
             if (scene is null)
             {
-                string known = string.Join(", ", engine.Scenes.RegisteredNames);
+                string known = string.Join(", ", GameScenes.Names);
                 return BadOptions(stderr, $"--scene: no scene named '{wanted}'; the scenes are: {known}");
             }
 
@@ -73,15 +72,9 @@ public static class Program
             }
 
             Settings.Bind(new SettingsStore(dataFolder));
-            if (options.Seated)
-            {
-                Settings.SetInt(StaticVariables.Tutorial_Pref, 1);
-                Settings.SetInt(StaticVariables.RulesDone, 1);
-                Settings.SetInt(StaticVariables.isSitting, 1);
-            }
-            GameStatics.ResetForNewProgram();
             var analytics = new FileAnalytics(dataFolder);
-            AdServices.Bind(new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(), BuildStorePages.Apply(AdSettings.Default));
+            GameStart.Prepare(engine.Scenes, new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(),
+                BuildStorePages.Apply(AdSettings.Default), returningPlayer: options.Seated);
             try
             {
                 return new GameWindow(options, engine, scene, dataFolder).Run(stderr);

@@ -1,5 +1,4 @@
 using System.Reflection;
-using DispatchDesk.Desktop;
 using DispatchDesk.Game.Ads;
 
 namespace DispatchDesk.Desktop.Tests;

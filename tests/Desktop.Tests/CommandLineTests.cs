@@ -1,4 +1,3 @@
-using DispatchDesk.Desktop;
 
 namespace DispatchDesk.Desktop.Tests;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using DispatchDesk.Desktop;
 using DispatchDesk.Platform.Core;
 
 namespace DispatchDesk.Desktop.Tests;

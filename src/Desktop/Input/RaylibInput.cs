@@ -1,6 +1,5 @@
 using System.Numerics;
 using DispatchDesk.Platform.Input;
-using DispatchDesk.Platform.Ui;
 using Raylib_cs;
 using DispatchDesk.Platform.Graphics;
 using MouseButton = DispatchDesk.Platform.Input.MouseButton;

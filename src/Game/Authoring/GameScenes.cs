@@ -2,11 +2,14 @@ using DispatchDesk.Platform.Core;
 
 namespace DispatchDesk.Game.Authoring;
 
-/// <summary>Registers the game's scenes with an engine; every host (window or headless) calls it once at start.</summary>
+/// <summary>The game's scenes by name, registered with an engine once at each program start (through
+/// <see cref="State.GameStart"/>).</summary>
 public static class GameScenes
 {
     public const string Home = "Home";
     public const string Gameplay = "Gameplay";
+
+    public static IReadOnlyList<string> Names { get; } = [Home, Gameplay];
 
     public static void RegisterAll(SceneManager scenes)
     {

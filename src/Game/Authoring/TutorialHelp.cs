@@ -1,7 +1,6 @@
 using System.Numerics;
 using DispatchDesk.Game.Guidance;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
 using static DispatchDesk.Game.Authoring.SceneBuild;
 

@@ -1,4 +1,3 @@
-using DispatchDesk.Platform.Core;
 
 namespace DispatchDesk.Platform.Ads;
 

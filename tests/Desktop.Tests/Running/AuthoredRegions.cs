@@ -1,4 +1,3 @@
-using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
@@ -23,10 +22,9 @@ internal static class AuthoredRegions
     public static void AssertMatches(PngPicture shot, string scene)
     {
         using var host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
         Screen.Width = shot.Width;
         Screen.Height = shot.Height;
-        GameScenes.RegisterAll(host.Scenes);
+        GameStart.Prepare(host.Scenes);
         host.Start(scene);
 
         var drawn = new List<(Component Part, Color Colour, Box Box)>();

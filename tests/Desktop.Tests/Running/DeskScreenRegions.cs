@@ -1,8 +1,6 @@
 using System.Numerics;
 using DispatchDesk.Desktop.Rendering;
-using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
-using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Graphics;
@@ -31,10 +29,9 @@ internal static class DeskScreenRegions
     public static List<Region> Find(string scene, string dataFolder, int width, int height, int frames)
     {
         using var host = new HeadlessHost(dataFolder);
-        GameStatics.ResetForNewProgram();
         Screen.Width = width;
         Screen.Height = height;
-        GameScenes.RegisterAll(host.Scenes);
+        GameStart.Prepare(host.Scenes);
         host.Start(scene);
         host.Step(frames - 1);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using DispatchDesk.Desktop;
 using DispatchDesk.Game.Authoring;
 
 namespace DispatchDesk.Desktop.Tests.Running;

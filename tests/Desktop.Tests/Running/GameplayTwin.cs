@@ -1,5 +1,4 @@
 using System.Numerics;
-using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
@@ -27,10 +26,9 @@ internal sealed class GameplayTwin : IDisposable
     public static GameplayTwin Start(string dataFolder, string scene, int width = 1280, int height = 720)
     {
         var host = new HeadlessHost(dataFolder);
-        GameStatics.ResetForNewProgram();
         Screen.Width = width;
         Screen.Height = height;
-        GameScenes.RegisterAll(host.Scenes);
+        GameStart.Prepare(host.Scenes);
         host.Start(scene);
         host.Step();
         return new GameplayTwin(host);

@@ -1,4 +1,3 @@
-using DispatchDesk.Desktop;
 using DispatchDesk.Game.Authoring;
 
 namespace DispatchDesk.Desktop.Tests.Running;

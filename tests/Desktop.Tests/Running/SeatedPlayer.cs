@@ -9,9 +9,6 @@ internal static class SeatedPlayer
 {
     public static void Seed(string dataFolder)
     {
-        var store = new SettingsStore(dataFolder);
-        store.SetInt(StaticVariables.Tutorial_Pref, 1);
-        store.SetInt(StaticVariables.RulesDone, 1);
-        store.SetInt(StaticVariables.isSitting, 1);
+        GameStart.SeedReturningPlayer(new SettingsStore(dataFolder));
     }
 }

@@ -1,4 +1,3 @@
-using DispatchDesk.Desktop;
 using DispatchDesk.Desktop.Sound;
 
 namespace DispatchDesk.Desktop.Tests.Running;

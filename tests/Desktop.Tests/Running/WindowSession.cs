@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using DispatchDesk.Desktop;
 
 namespace DispatchDesk.Desktop.Tests.Running;
 

@@ -21,9 +21,8 @@ internal sealed class AdsRig : IDisposable
     public AdsRig(bool online = true, AdSettings? settings = null, float frameTime = 1f / 60f)
     {
         Host = new HeadlessHost(frameTime: frameTime);
-        GameStatics.ResetForNewProgram();
         Status = new SilentNetworkStatus(online);
-        AdServices.Bind(Network, Analytics, Status, Opener, settings);
+        GameStart.Prepare(Host.Scenes, Network, Analytics, Status, Opener, settings);
     }
 
     public HeadlessHost Host { get; }

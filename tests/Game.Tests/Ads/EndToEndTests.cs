@@ -3,7 +3,6 @@ using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
-using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
 using Xunit;
@@ -18,10 +17,9 @@ public class EndToEndTests
     public async Task An_interstitial_is_shown_through_the_local_network_closed_by_its_button_and_reported_to_the_events_file()
     {
         using var host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
         var network = new LocalAdNetwork(new AdNetworkSettings { LoadDelay = TimeSpan.FromSeconds(0.05) });
         await using var analytics = new FileAnalytics(host.DataFolder);
-        AdServices.Bind(network, analytics, new SilentNetworkStatus(), new RecordingAddressOpener());
+        GameStart.Prepare(host.Scenes, network, analytics);
         host.Scenes.Register("Result", () => AdsMediatorAuthoring.Build());
         host.Start("Result");
 

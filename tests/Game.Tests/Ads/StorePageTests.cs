@@ -2,7 +2,6 @@ using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.UI;
-using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Services;
@@ -58,11 +57,8 @@ public class StorePageTests
     public void The_menu_offers_a_store_button_only_for_a_page_that_is_set_and_each_one_opens_its_page(string rateUs, string moreApps)
     {
         using var host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
         var opener = new RecordingAddressOpener();
-        AdServices.Bind(new SilentAdNetwork(), new SilentAnalytics(), new SilentNetworkStatus(), opener,
-            new AdSettings { RateUsAddress = rateUs, MoreAppsAddress = moreApps });
-        GameScenes.RegisterAll(host.Scenes);
+        GameStart.Prepare(host.Scenes, addressOpener: opener, adSettings: new AdSettings { RateUsAddress = rateUs, MoreAppsAddress = moreApps });
         host.Start(GameScenes.Home);
         var menu = Scenes.FindFirstActive<UI_Handler_Home>()!.UI_Panels.Single(p => p.Menu_Type == UI_MainMenu_Enum.MainMenu).Menu_Obj!;
 
@@ -90,9 +86,7 @@ public class StorePageTests
     public void A_store_address_that_is_not_http_or_https_is_refused_when_bound(string address)
     {
         using var host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
-        Assert.Throws<ArgumentException>(() => AdServices.Bind(new SilentAdNetwork(), new SilentAnalytics(), new SilentNetworkStatus(),
-            new RecordingAddressOpener(), new AdSettings { RateUsAddress = address }));
+        Assert.Throws<ArgumentException>(() => GameStart.Prepare(host.Scenes, adSettings: new AdSettings { RateUsAddress = address }));
         Assert.Same(AdSettings.Default, AdServices.Settings);
     }
 }

@@ -95,7 +95,7 @@ public class OfficeSceneTests
     public void The_home_scene_shows_the_title()
     {
         using var host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Scenes);
+        GameStart.Prepare(host.Scenes);
         host.Start(GameScenes.Home);
         Assert.Contains(Scenes.FindActive<Label>(), l => l.Text == "Dispatch Desk");
     }

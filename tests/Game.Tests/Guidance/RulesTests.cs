@@ -1,7 +1,6 @@
 using System.Numerics;
 using DispatchDesk.Game.Guidance;
 using DispatchDesk.Game.State;
-using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using Xunit;
 using DispatchDesk.Platform.Hosting;

@@ -21,7 +21,7 @@ public class TouchControlTests
 
         public Stage(bool tutorialDone)
         {
-            GameStatics.ResetForNewProgram();
+            GameStart.Prepare(Host.Scenes);
             if (tutorialDone) Host.Store.SetInt(StaticVariables.Tutorial_Pref, 1);
             Host.Scenes.Register("Controls", () =>
             {

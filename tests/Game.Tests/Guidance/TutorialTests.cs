@@ -1,7 +1,5 @@
-using DispatchDesk.Game.Guidance;
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
-using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Desk;
@@ -9,7 +8,6 @@ using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
 using DispatchDesk.Platform.Hosting;
 
@@ -26,10 +24,8 @@ internal sealed class GameplayHost : IDisposable
     private GameplayHost(Action<HeadlessHost> seed)
     {
         Host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
-        AdServices.Bind(Ads, Analytics, new SilentNetworkStatus(), new RecordingAddressOpener(), AdSettings.Default);
+        GameStart.Prepare(Host.Scenes, Ads, Analytics);
         seed(Host);
-        GameScenes.RegisterAll(Host.Scenes);
     }
 
     /// <summary>A first launch: nothing stored but what <paramref name="seed"/> writes, the scene started.</summary>
@@ -46,9 +42,7 @@ internal sealed class GameplayHost : IDisposable
     {
         var game = new GameplayHost(host =>
         {
-            host.Store.SetInt(StaticVariables.Tutorial_Pref, 1);
-            host.Store.SetInt(StaticVariables.RulesDone, 1);
-            host.Store.SetInt(StaticVariables.isSitting, 1);
+            GameStart.SeedReturningPlayer(host.Store);
             host.Store.SetInt(StaticVariables.LevelID_Pref, levelId);
             host.Store.SetInt(StaticVariables.LevelNumber_Pref, levelNumber);
             host.Store.SetInt(StaticVariables.Day_Pref, day);

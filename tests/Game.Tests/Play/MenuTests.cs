@@ -15,8 +15,7 @@ public class MenuTests
     public void Play_shows_the_loading_screen_fills_the_bar_and_loads_the_office_at_seventy_percent()
     {
         using var host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
-        GameScenes.RegisterAll(host.Scenes);
+        GameStart.Prepare(host.Scenes);
         host.Start(GameScenes.Home);
         var home = Scenes.FindFirstActive<UI_Handler_Home>()!;
         var menu = home.UI_Panels.Single(p => p.Menu_Type == UI_MainMenu_Enum.MainMenu).Menu_Obj!;
@@ -44,8 +43,7 @@ public class MenuTests
     public void The_percentage_rounds_halves_to_the_even_neighbour(float fill, string expected)
     {
         using var host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
-        GameScenes.RegisterAll(host.Scenes);
+        GameStart.Prepare(host.Scenes);
         host.Start(GameScenes.Home);
         var home = Scenes.FindFirstActive<UI_Handler_Home>()!;
         home.UI_Panels[1].Menu_Obj!.SetActive(true);
@@ -69,8 +67,7 @@ public class MenuTests
     private static (bool Playing, float Volume, float Peak) AFirstLaunch()
     {
         using var host = new HeadlessHost();
-        GameStatics.ResetForNewProgram();
-        GameScenes.RegisterAll(host.Scenes);
+        GameStart.Prepare(host.Scenes);
         host.Start(GameScenes.Home);
         return ListenToTheMenu(host);
     }

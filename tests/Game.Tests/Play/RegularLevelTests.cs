@@ -1,7 +1,6 @@
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Routes;
 using DispatchDesk.Platform.Ui;
 using Xunit;
 

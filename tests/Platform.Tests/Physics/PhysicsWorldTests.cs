@@ -1,5 +1,4 @@
 using System.Numerics;
-using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Physics;
 using DispatchDesk.Platform.Tests.Core;
 using Xunit;

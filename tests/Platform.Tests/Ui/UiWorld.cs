@@ -1,6 +1,5 @@
 using System.Numerics;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Tests.Core;
 using DispatchDesk.Platform.Ui;
 
