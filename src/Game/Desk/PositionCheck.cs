@@ -19,7 +19,7 @@ public sealed class PositionCheck : Component
     {
         if (!isSitting) Sit_Button_Enabler();
         var tutorial = ReferenceManager.instance?._Tutorial;
-        if (!StaticVariables.TutorialDone && tutorial is not null && tutorial.TutorialIndex == 3) tutorial.TutorialContinue();
+        if (!StaticVariables.TutorialDone && tutorial is { TutorialIndex: Guidance.Tutorial.Step.WalkToDesk }) tutorial.TutorialContinue();
     }
 
     private void OnTriggerExit(Collider other) => Sit_Button_Disabler();

@@ -88,11 +88,7 @@ public sealed class ScreenMover : Component
 
     public void SwipeLeft()
     {
-        if (!StaticVariables.TutorialDone && _Tutorial is not null && _Tutorial.TutorialIndex == 11)
-        {
-            _Tutorial.TutorialIndex += 1;
-            _Tutorial.TutorialFlow();
-        }
+        if (!StaticVariables.TutorialDone && _Tutorial is { TutorialIndex: Tutorial.Step.BackToMap }) _Tutorial.TutorialContinue();
         if (_SmoothMovement is not null) StartRoutine(_SmoothMovement.Movement(left));
         right -= 30;
         if (ScreenNumber == 1 && Settings.GetInt(StaticVariables.isSitting) == 1) BG_Music_Manager.Instance?.AdjustVolume(0.1f);
@@ -103,11 +99,7 @@ public sealed class ScreenMover : Component
 
     public void SwipeRight()
     {
-        if (!StaticVariables.TutorialDone && _Tutorial is not null)
-        {
-            _Tutorial.TutorialIndex += 1;
-            _Tutorial.TutorialFlow();
-        }
+        if (!StaticVariables.TutorialDone && _Tutorial is not null) _Tutorial.TutorialContinue();
         if (_SmoothMovement is not null) StartRoutine(_SmoothMovement.Movement(right));
         left += 30;
         right += 30;
@@ -272,11 +264,7 @@ public sealed class ScreenMover : Component
         sounds?.BGNoise?.Stop();
         sounds?.ClickSound();
         BG_Music_Manager.Instance?.AdjustVolume(0.1f);
-        if (!StaticVariables.TutorialDone && _Tutorial is not null)
-        {
-            _Tutorial.TutorialIndex += 1;
-            _Tutorial.TutorialFlow();
-        }
+        if (!StaticVariables.TutorialDone && _Tutorial is not null) _Tutorial.TutorialContinue();
         RootPlayer?.SetActive(false);
         Player?.SetActive(true);
         if (StaticVariables.TutorialDone) Buttonenabler();
@@ -321,11 +309,7 @@ public sealed class ScreenMover : Component
         isSitting = false;
         isStanding = true;
         BG_Music_Manager.Instance?.AdjustVolume(0.005f);
-        if (!StaticVariables.TutorialDone && _Tutorial is not null)
-        {
-            _Tutorial.TutorialIndex += 1;
-            _Tutorial.TutorialFlow();
-        }
+        if (!StaticVariables.TutorialDone && _Tutorial is not null) _Tutorial.TutorialContinue();
     }
 
     public void CamLocker()

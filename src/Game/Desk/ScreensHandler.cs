@@ -85,11 +85,7 @@ public sealed class ScreensHandler : Component
         sounds?.Play_Sound(All_Intrection_Sounds.None, true, false);
         BG_Music_Manager.Instance?.AdjustVolume(0.1f);
         sounds?.ClickSound();
-        if (!StaticVariables.TutorialDone && _Tutorial is not null)
-        {
-            _Tutorial.TutorialIndex += 1;
-            _Tutorial.TutorialFlow();
-        }
+        if (!StaticVariables.TutorialDone && _Tutorial is not null) _Tutorial.TutorialContinue();
         if (Chat is not null) Chat.Enabled = true;
         Conversation?.SetActive(true);
         Call?.SetActive(false);

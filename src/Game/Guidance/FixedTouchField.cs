@@ -69,7 +69,7 @@ public sealed class FixedTouchField : Component, IPointerDown, IPointerUp
         if (_Tutorial is null) return;
         if (TouchDist.X < 0f) _Tutorial.TouchFieldDrag += Clock.FixedDeltaTime / 0.33f;
         else if (TouchDist.X > 0f) _Tutorial.TouchFieldDrag += Clock.FixedDeltaTime / 0.53f;
-        if (TutorialPart || _Tutorial.TouchFieldDrag < 0.001f || _Tutorial.TutorialIndex != Tutorial.LookStep) return;
+        if (TutorialPart || _Tutorial.TouchFieldDrag < 0.001f || _Tutorial.TutorialIndex != Tutorial.Step.Look) return;
         var walker = _ScreenMover?.RootPlayer?.GetComponent<FirstPersonWalker>();
         if (walker is not null) walker.Enabled = false;
         var target = _ScreenMover?.DummyTransform;

@@ -133,9 +133,8 @@ public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
     {
         if (StaticVariables.TutorialDone || _Tutorial is null) return;
         _Tutorial.JoystickDrag += Clock.FixedDeltaTime / 0.23f;
-        if (TutorialPart || _Tutorial.JoystickDrag < 0.05f || _Tutorial.TutorialIndex != Tutorial.JoystickStep) return;
-        _Tutorial.TutorialIndex += 1;
-        _Tutorial.TutorialFlow();
+        if (TutorialPart || _Tutorial.JoystickDrag < 0.05f || _Tutorial.TutorialIndex != Tutorial.Step.Joystick) return;
+        _Tutorial.TutorialContinue();
         TutorialPart = true;
     }
 

@@ -17,9 +17,12 @@ namespace DispatchDesk.Game.Guidance;
 /// gameplay scene; only tutorial mode activates its panel.</summary>
 public sealed class Tutorial : Component
 {
-    /// <summary>The steps that the look field and the joystick lead on from. Only there do they: both controls are
-    /// also up for a frame or more before the tutorial has started, where a drag (or a held key) must not count.</summary>
-    public const int LookStep = 1, JoystickStep = 2;
+    /// <summary>The tutorial's steps in order: the value <see cref="TutorialIndex"/> holds while each one is shown.</summary>
+    public static class Step
+    {
+        public const int Look = 1, Joystick = 2, WalkToDesk = 3, Sit = 4, SquadScreen = 5, SquadsAppear = 6, MapScreen = 7,
+            AcceptCall = 8, RepliesAppear = 9, SendHelp = 10, BackToMap = 11, PoliceIcon = 12, Marker = 13, WaitForPolice = 14;
+    }
 
     public List<RouteMover> Level_Movers = new();
     public List<PathSelector> Level_Situation = new();
@@ -85,20 +88,14 @@ public sealed class Tutorial : Component
     private SceneObject? SwipeButton(int index) =>
         _ScreenMover is { } mover && index < mover.Swipe.Count ? mover.Swipe[index] : null;
 
-    private void Advance()
-    {
-        TutorialIndex += 1;
-        TutorialFlow();
-    }
-
     /// <summary>Performs the step named by <see cref="TutorialIndex"/>.</summary>
     public void TutorialFlow()
     {
-        if (TutorialIndex == 0) TutorialIndex = 1;
+        if (TutorialIndex == 0) TutorialIndex = Step.Look;
         var ui = _UI_Handler;
         switch (TutorialIndex)
         {
-            case 1:
+            case Step.Look:
                 OkayButton?.SetActive(false);
                 MovePanel(TutorialTransform1);
                 ui?.Enable_UI_Object(UI_Gameplay_Enum.TouchField);
@@ -112,7 +109,7 @@ public sealed class Tutorial : Component
                 }
                 else Log.Debug("Colliders are null");
                 break;
-            case 2:
+            case Step.Joystick:
                 ui?.Enable_UI_Object(UI_Gameplay_Enum.Joystick);
                 ui?.Disable_UI_Object(UI_Gameplay_Enum.TouchField);
                 LookAround?.SetActive(false);
@@ -121,51 +118,51 @@ public sealed class Tutorial : Component
                 TutorialRing?.SetActive(true);
                 if (_ScreenMover?.RootPlayer?.GetComponent<FirstPersonWalker>() is { } walker) walker.Enabled = true;
                 break;
-            case 3:
+            case Step.WalkToDesk:
                 JoystickHelp?.SetActive(false);
                 if (ObjectivePanel?.GetComponent<Image>() is { } backing) backing.Enabled = false;
                 _ScreenMover?.SwipeLeft();
                 _ScreenMover?.SwipeLeft();
                 break;
-            case 4:
+            case Step.Sit:
                 MovePanel(TutorialTransform2);
                 ui?.Disable_UI_Object(UI_Gameplay_Enum.Joystick);
                 SitHelp?.SetActive(true);
                 Show("Click on the sit button to start your duty!");
                 TutorialRing?.SetActive(false);
                 break;
-            case 5:
+            case Step.SquadScreen:
                 MovePanel(TutorialTransform1);
                 Show("This is squad screen. Click on start deployment button to move to the map screen!");
                 SitHelp?.SetActive(false);
                 StartDeploymentHelp?.SetActive(true);
                 break;
-            case 6:
+            case Step.SquadsAppear:
                 ObjectivePanel?.SetActive(false);
                 StartDeploymentHelp?.SetActive(false);
                 SwipeButton(0)?.SetActive(false);
                 SwipeButton(1)?.SetActive(false);
                 StartRoutine(IconAppearing());
                 break;
-            case 7:
+            case Step.MapScreen:
                 ArrowHelp?.SetActive(true);
                 ObjectivePanel?.SetActive(true);
                 SwipeButton(1)?.SetActive(true);
                 Show("This is map screen. Click on right screen button to take a call");
                 break;
-            case 8:
+            case Step.AcceptCall:
                 foreach (var vehicle in Level_Movers) vehicle.Enabled = true;
                 SwipeButton(1)?.SetActive(false);
                 Show("Accept the call and start your dispatching");
                 ArrowHelp?.SetActive(false);
                 CallAcceptHelp?.SetActive(true);
                 break;
-            case 9:
+            case Step.RepliesAppear:
                 CallAcceptHelp?.SetActive(false);
                 Objective?.SceneObject.SetActive(false);
                 if (sendHelpActivated) InvokeRepeating(nameof(ResponseButtonChecker), 0f, 0.5f);
                 break;
-            case 10:
+            case Step.SendHelp:
                 Objective?.SceneObject.SetActive(true);
                 Show("Click on the send help button to reply");
                 OptionHelp?.SetActive(true);
@@ -177,14 +174,14 @@ public sealed class Tutorial : Component
                 if (DontSend is not null) DontSend.Interactable = false;
                 SendHelp?.OnClick.AddListener(OptionHelpDisabler);
                 break;
-            case 11:
+            case Step.BackToMap:
                 OptionHelp?.SetActive(false);
                 SwipeButton(0)?.SetActive(true);
                 SwipeButton(1)?.SetActive(false);
                 Show("Click on the left screen button to move to map screen");
                 ArrowHelp2?.SetActive(true);
                 break;
-            case 12:
+            case Step.PoliceIcon:
             {
                 ArrowHelp2?.SetActive(false);
                 SwipeButton(0)?.SetActive(false);
@@ -195,14 +192,14 @@ public sealed class Tutorial : Component
                 if (icons is { Count: > 2 })
                 {
                     icons[2].Interactable = true;
-                    _policeIconStep = Advance;
+                    _policeIconStep = TutorialContinue;
                     icons[2].OnClick.AddListener(_policeIconStep);
                 }
                 OptionHelp?.SetActive(false);
                 if (ButtonOf(EmergencyIcon) is { } marker) marker.Interactable = false;
                 break;
             }
-            case 13:
+            case Step.Marker:
             {
                 EmergencyHelp?.SetActive(true);
                 PoliceHelp?.SetActive(false);
@@ -211,14 +208,14 @@ public sealed class Tutorial : Component
                 if (ButtonOf(EmergencyIcon) is { } marker)
                 {
                     marker.Interactable = true;
-                    _markerStep = Advance;
+                    _markerStep = TutorialContinue;
                     marker.OnClick.AddListener(_markerStep);
                 }
                 Show("Now click on the emergency icon");
                 if (icons is { Count: > 2 } && _policeIconStep is not null) icons[2].OnClick.RemoveListener(_policeIconStep);
                 break;
             }
-            case 14:
+            case Step.WaitForPolice:
                 EmergencyHelp?.SetActive(false);
                 Show("Now wait for the police to reach at the incident location");
                 if (ButtonOf(EmergencyIcon) is { } emergency && _markerStep is not null) emergency.OnClick.RemoveListener(_markerStep);
@@ -226,7 +223,11 @@ public sealed class Tutorial : Component
         }
     }
 
-    public void TutorialContinue() => Advance();
+    public void TutorialContinue()
+    {
+        TutorialIndex += 1;
+        TutorialFlow();
+    }
 
     public void OptionHelpDisabler() => OptionHelp?.SetActive(false);
 
@@ -234,7 +235,7 @@ public sealed class Tutorial : Component
     {
         if (ResponseButtonParent is { } parent && parent.Transform.ChildCount >= 2 && sendHelpActivated)
         {
-            Advance();
+            TutorialContinue();
             sendHelpActivated = false;
             CancelInvoke(nameof(ResponseButtonChecker));
         }
@@ -243,7 +244,7 @@ public sealed class Tutorial : Component
     public IEnumerator AddDelay(float delayTime)
     {
         yield return Wait.Seconds(delayTime);
-        Advance();
+        TutorialContinue();
     }
 
     public IEnumerator IconAppearing()
@@ -255,7 +256,7 @@ public sealed class Tutorial : Component
             vehicle.SceneObject.SetActive(true);
         }
         yield return Wait.Seconds(0.5f);
-        Advance();
+        TutorialContinue();
     }
 
     // The tutorial's own call outcome and completion ----------------------------------------------------------
@@ -265,7 +266,7 @@ public sealed class Tutorial : Component
     {
         var call = ReferenceManager.instance?._Level_Manager?.Level is { Count: > 0 } levels ? levels[^1].GetComponent<ConversationTrigger>() : null;
         if (call?.GetBool("LevelResult") != true) return;
-        Advance();
+        TutorialContinue();
         Level_Path_Updater();
     }
 
