@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
-using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using DispatchDesk.Bench;

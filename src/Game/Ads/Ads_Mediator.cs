@@ -6,7 +6,7 @@ namespace DispatchDesk.Game.Ads;
 /// <summary>The one object through which the game talks to the ad network: it loads and shows interstitial and
 /// rewarded ads, tells <see cref="RewardHandleEvent"/> subscribers whether a rewarded view earned its reward,
 /// checks connectivity behind its connection panel, opens the two store pages and sends the analytics events
-/// (see the other half of this class). One mediator lives for the whole run on a root object kept across scene
+/// (Ads_Mediator.Analytics.cs). The ad network's worker-thread events are handled in Ads_Mediator.Events.cs. One mediator lives for the whole run on a root object kept across scene
 /// loads; a copy authored into a scene that is loaded again destroys itself at creation. Game code reaches it
 /// through <see cref="Instance"/>.</summary>
 public sealed partial class Ads_Mediator : Component
@@ -385,65 +385,5 @@ public sealed partial class Ads_Mediator : Component
         }
         // The opener takes only http and https addresses and says so in the log when it refuses one.
         if (!AdServices.AddressOpener.Open(address)) Log.Warning($"The store page for {page} could not be opened");
-    }
-
-    // Ad network events: worker thread. Flags and log lines only. ------------------------------------------
-
-    // SDK events arrive on worker threads, possibly after this program's host has gone and another has started;
-    // they write to the log of the program that made this mediator, not to whichever log is bound by then.
-    [NotCopied] private readonly LogBook _sdkLog = Log.Book;
-
-    private void SdkLog(string message) => _sdkLog.Write(LogLevel.Debug, message);
-
-    public void HandleOn_Interstitial_AdLoaded()
-    {
-        Interlocked.Exchange(ref _interstitialFailuresInARow, 0);
-        Is_Interstitial_Avalible = true;
-    }
-
-    public void HandleOn_Interstitial_AdFailedToLoad(AdError error)
-    {
-        SdkLog("Interstitial failed to load: " + error.Message);
-        interfailedtoload = true;
-    }
-
-    public void HandleOn_Interstitial_AdOpened() => SdkLog("HandleAdOpened event received");
-
-    public void HandleOn_Interstitial_AdClosed()
-    {
-        if (IsInterstitail_As_rewarded)
-        {
-            SdkLog("Ads Line 468");
-            GiveReward = true;
-            RewardedVideoWatched = true;
-            // Last, so the main thread never sees the checker before the verdict it guards.
-            handlerewardchecker = true;
-        }
-        else
-        {
-            interstitialClosed = true;
-        }
-    }
-
-    public void HandleRewardedAdLoaded()
-    {
-        SdkLog("HandleRewardedAdLoaded event received");
-        Rewarded_Ad_Avalible = true;
-    }
-
-    public void HandleRewardedAdOpening() => SdkLog("HandleRewardedAdOpening event received");
-
-    public void HandleRewardedAdFailedToShow(AdError error)
-    {
-        SdkLog("HandleRewardedAdFailedToShow event received with message: " + error.Message);
-        adfailedtoshow = true;
-    }
-
-    public void HandleUserEarnedReward(AdReward reward) => RewardedVideoWatched = true;
-
-    public void HandleRewardedAdClosed()
-    {
-        SdkLog("HandleRewardedAdClosed event received");
-        handlerewardchecker = true;
     }
 }

@@ -35,7 +35,6 @@ public static class GameplayScene
         systems.AddComponent<StaticVariables>();
         var registry = systems.AddComponent<ReferenceManager>();
         var gameManager = systems.AddComponent<GameManager>();
-        // The catalogue's start must come before the route eraser's, which copies the level type from it.
         var levels = systems.AddComponent<Level_Manager>();
         var eraser = systems.AddComponent<PathEraser>();
         var screens = systems.AddComponent<ScreensHandler>();

@@ -3,19 +3,17 @@ using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.UI;
-using DispatchDesk.Platform.Conversations;
-using DispatchDesk.Platform.FirstPerson;
-using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.FirstPerson;
 using DispatchDesk.Platform.Routes;
 using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.Guidance;
 
 /// <summary>The first-run tutorial's step machine on the tutorial panel: the components that handle the player's input
-/// advance it by adding 1 to <see cref="TutorialIndex"/> and running <see cref="TutorialFlow"/>. Lives with the
+/// advance it through <see cref="TutorialContinue"/>. Its own police call is in Tutorial.Call.cs. Lives with the
 /// gameplay scene; only tutorial mode activates its panel.</summary>
-public sealed class Tutorial : Component
+public sealed partial class Tutorial : Component
 {
     /// <summary>The tutorial's steps in order: the value <see cref="TutorialIndex"/> holds while each one is shown.</summary>
     public static class Step
@@ -257,83 +255,5 @@ public sealed class Tutorial : Component
         }
         yield return Wait.Seconds(0.5f);
         TutorialContinue();
-    }
-
-    // The tutorial's own call outcome and completion ----------------------------------------------------------
-
-    /// <summary>Bound to the end of the tutorial level's conversation.</summary>
-    public void ConversationEnd()
-    {
-        var call = ReferenceManager.instance?._Level_Manager?.Level is { Count: > 0 } levels ? levels[^1].GetComponent<ConversationTrigger>() : null;
-        if (call?.GetBool("LevelResult") != true) return;
-        TutorialContinue();
-        Level_Path_Updater();
-    }
-
-    public void Level_Path_Updater()
-    {
-        if (Level_Movers.Count < 3 || Level_Situation.Count < 3) return;
-        Level_Movers[2].SetPath(Level_Situation[2].Paths[5]);
-        EmergencyIconPlacer();
-    }
-
-    public void EmergencyIconPlacer()
-    {
-        var route = Level_Movers[2].Route;
-        if (route is null || EmergencyIcon is null) return;
-        EmergencyIcon.Transform.Position = route.GetWaypointPosition(route.WaypointCount - 1);
-        EmergencyIcon.SetActive(true);
-    }
-
-    /// <summary>Run when the dispatched police car reaches the first waypoint of the tutorial route.</summary>
-    public void TutorialPathStarter()
-    {
-        var car = Level_Movers[2];
-        car.Events[^1].RemoveAllListeners();
-        if (PolicePathImages.Count > 4) PolicePathImages[4].SetActive(true);
-        if (_PathEraser is not null)
-        {
-            _PathEraser.MaskStarter = true;
-            StartRoutine(_PathEraser.SpriteEraser());
-        }
-        int n = car.Route!.WaypointCount;
-        car.Events[n - 1].AddListener(MaskStarterDisabler);
-    }
-
-    public void MaskStarterDisabler()
-    {
-        _PathEraser?.StopErasing();
-        Audio.Item_Sound_Behaviour.Instance?._Source?.Stop();
-        ReferenceManager.instance?._Squads?.OnScene(Level_Type_Index);
-        StartRoutine(MaskParentDestroyer());
-    }
-
-    public IEnumerator MaskParentDestroyer()
-    {
-        yield return Wait.Seconds(1f);
-        if (PolicePathImages.Count > 4) PolicePathImages[4].SetActive(false);
-        MaskParent?.SetActive(false);
-        yield return Wait.Seconds(1f);
-        _UI_Handler?.TutorialCompletedPanel?.SetActive(true);
-        Audio.BG_Music_Manager.Instance?.Update_Music(Audio.BG_All_Audio_Clips.None);
-        Audio.Item_Sound_Behaviour.Instance?.Play_Sound(Audio.All_Intrection_Sounds.CorrectDispatch, false, true);
-        yield return Wait.Seconds(2.5f);
-        TutorialComplete();
-    }
-
-    public void TutorialComplete()
-    {
-        _UI_Handler?.Interactable(false);
-        Ads.Ads_Mediator.Instance?.GameplayEvent("Tutorial_Completed");
-        Settings.SetInt(StaticVariables.Tutorial_Pref, 1);
-        Scenes.Load("Gameplay");
-    }
-
-    /// <summary>The conversation trace: bound to the start and end of each typed line.</summary>
-    public void TextTypingCompleteChecker(bool end)
-    {
-        int line = (int)MathF.Truncate(lineNum);
-        Log.Debug("Line" + line + (end ? " Completed" : " Started"));
-        lineNum += 0.5f;
     }
 }

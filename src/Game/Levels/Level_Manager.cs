@@ -40,6 +40,8 @@ public sealed class Level_Manager : Component
         _ScreenMover = registry._ScreenMover;
         CurrentLevel = StaticVariables.TutorialDone ? StaticVariables.LevelID : Level.Count - 1;
         Level_Type_Index = (int)Level[CurrentLevel].type;
+        // The eraser needs the same type; handed over here, so no start order between the two is relied on.
+        if (_PathEraser is not null) _PathEraser.Level_Type_Index = Level_Type_Index;
         if (StaticVariables.TutorialDone && _UI_Handler?.LevelStartText is { } label)
             label.Text = "LEVEL " + (StaticVariables.LevelNumber + 1).ToString("00");
     }

@@ -23,11 +23,8 @@ public sealed class PathEraser : Component
     public bool MaskStarter;
     public bool PathCompleted;   // not read
 
-    private void Start()
-    {
-        _Level_Manager = ReferenceManager.instance!._Level_Manager;
-        Level_Type_Index = _Level_Manager!.Level_Type_Index;
-    }
+    // The level type is handed over by the catalogue's own start (Level_Manager), whichever start runs first.
+    private void Start() => _Level_Manager = ReferenceManager.instance!._Level_Manager;
 
     private SceneObject? RoutePicture(int type) => type switch
     {

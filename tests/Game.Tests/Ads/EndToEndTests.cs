@@ -3,7 +3,6 @@ using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
-using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
 using Xunit;
 using DispatchDesk.Platform.Hosting;

@@ -1,4 +1,3 @@
-using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Levels;
