@@ -4,13 +4,15 @@ namespace DispatchDesk.Platform.Conversations;
 /// immutable <see cref="ConversationDefinition"/>; lives as long as that.</summary>
 public sealed class ConversationChoice
 {
-    internal ConversationChoice(string path, int line, string text, string next, IReadOnlyDictionary<string, bool> assignments)
+    internal ConversationChoice(string path, int line, string text, string next, IReadOnlyDictionary<string, bool> assignments,
+        int score)
     {
         Path = path;
         Line = line;
         Text = text;
         Next = next;
         Assignments = assignments;
+        Score = score;
     }
 
     public string Path { get; }
@@ -24,4 +26,7 @@ public sealed class ConversationChoice
 
     /// <summary>The values this reply gives variables when it is picked.</summary>
     public IReadOnlyDictionary<string, bool> Assignments { get; }
+
+    /// <summary>The points picking this reply earns (0 unless the file gives some; a needless question may cost).</summary>
+    public int Score { get; }
 }

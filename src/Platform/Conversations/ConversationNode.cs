@@ -6,10 +6,15 @@ namespace DispatchDesk.Platform.Conversations;
 public sealed class ConversationNode
 {
     private static readonly IReadOnlyDictionary<string, bool> NoAssignments = new Dictionary<string, bool>().AsReadOnly();
+    private static readonly IReadOnlyList<KeyValuePair<string, string>> NoReveals = [];
 
     private ConversationNode(string id, string path, int line, string speaker, string text, string? next,
-        IReadOnlyList<ConversationChoice> choices, bool isEnd, IReadOnlyDictionary<string, bool> assignments)
+        IReadOnlyList<ConversationChoice> choices, bool isEnd, IReadOnlyDictionary<string, bool> assignments,
+        IReadOnlyList<KeyValuePair<string, string>> reveals, bool fixedOrder, string reason)
     {
+        Reveals = reveals;
+        FixedOrder = fixedOrder;
+        Reason = reason;
         Id = id;
         Path = path;
         Line = line;
@@ -22,11 +27,13 @@ public sealed class ConversationNode
     }
 
     internal static ConversationNode Said(string id, string path, int line, string speaker, string text, string? next,
-        IReadOnlyList<ConversationChoice> choices) =>
-        new(id, path, line, speaker, text, next, choices, isEnd: false, NoAssignments);
+        IReadOnlyList<ConversationChoice> choices, IReadOnlyList<KeyValuePair<string, string>>? reveals = null,
+        bool fixedOrder = false) =>
+        new(id, path, line, speaker, text, next, choices, isEnd: false, NoAssignments, reveals ?? NoReveals, fixedOrder, "");
 
-    internal static ConversationNode End(string id, string path, int line, IReadOnlyDictionary<string, bool> assignments) =>
-        new(id, path, line, "", "", null, [], isEnd: true, assignments);
+    internal static ConversationNode End(string id, string path, int line, IReadOnlyDictionary<string, bool> assignments,
+        string reason = "") =>
+        new(id, path, line, "", "", null, [], isEnd: true, assignments, NoReveals, fixedOrder: false, reason);
 
     public string Id { get; }
 
@@ -50,4 +57,14 @@ public sealed class ConversationNode
 
     /// <summary>The values an end gives variables when it is reached; empty on a line.</summary>
     public IReadOnlyDictionary<string, bool> Assignments { get; }
+
+    /// <summary>What the line tells, by field, in the order written (a call's place, a callback number…): free names
+    /// for whoever shows them. Empty on an end.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Reveals { get; }
+
+    /// <summary>The replies are shown in their written order (<c>order: fixed</c>) rather than shuffled.</summary>
+    public bool FixedOrder { get; }
+
+    /// <summary>On an end, what the right call was and why; empty when the file gives none.</summary>
+    public string Reason { get; }
 }

@@ -5,9 +5,9 @@ namespace DispatchDesk.Platform.Conversations;
 internal sealed class ConversationReader
 {
     private const string ConversationKeys = "a conversation takes id, meta, variables, start and nodes";
-    private const string LineKeys = "a line takes speaker, text, next or choices";
-    private const string EndKeys = "an end takes end and set";
-    private const string ReplyKeys = "a reply takes text, next and set";
+    private const string LineKeys = "a line takes speaker, text, reveals, next or choices, and order";
+    private const string EndKeys = "an end takes end, set and reason";
+    private const string ReplyKeys = "a reply takes text, next, set and score";
 
     private readonly string _path;
     private readonly List<ConversationProblem> _problems;
@@ -143,12 +143,19 @@ internal sealed class ConversationReader
         if (isEnd)
         {
             draft.IsEnd = true;
-            var endFields = Fields(map, where, ["end", "set"], EndKeys);
+            var endFields = Fields(map, where, ["end", "set", "reason"], EndKeys,
+                misplaced: new() { ["score"] = "score is given on replies, not on an end" });
             if (endFields.TryGetValue("set", out var set)) draft.Assignments = Assignments(set, where);
+            if (endFields.TryGetValue("reason", out var reason)) draft.Reason = Scalar(reason, "reason") ?? "";
             return draft;
         }
 
-        var fields = Fields(map, where, ["speaker", "text", "next", "choices", "end"], LineKeys);
+        var fields = Fields(map, where, ["speaker", "text", "reveals", "next", "choices", "order", "end"], LineKeys,
+            misplaced: new()
+            {
+                ["score"] = "score is given on replies, not on a line",
+                ["reason"] = "reason is given on an end (end: true), not on a line",
+            });
         draft.Speaker = Required(fields, "speaker", entry.Line, $"node '{entry.Key}' has no speaker") ?? "";
         draft.Text = Required(fields, "text", entry.Line, $"node '{entry.Key}' has no text") ?? "";
         bool hasNext = fields.TryGetValue("next", out var next);
@@ -161,7 +168,51 @@ internal sealed class ConversationReader
         }
         if (hasNext && Scalar(next!, "next") is { } target) draft.Next = new Edge($"node '{entry.Key}'", target, next!.Value.Line);
         if (hasChoices) ReadChoices(draft, choices!);
+        if (fields.TryGetValue("order", out var order)) draft.FixedOrder = Order(order, hasChoices, entry.Key);
+        if (fields.TryGetValue("reveals", out var reveals)) draft.Reveals = Reveals(reveals, where);
         return draft;
+    }
+
+    private bool Order(YamlTree.Entry entry, bool hasChoices, string node)
+    {
+        string? value = Scalar(entry, "order");
+        if (!hasChoices)
+        {
+            Report(entry.Line, $"order is given on a line with choices, and node '{node}' has none");
+            return false;
+        }
+        if (value is "fixed") return true;
+        if (value is "shuffled") return false;
+        Report(entry.Line, $"order must be fixed or shuffled, not '{value}'");
+        return false;
+    }
+
+    // Free field names: what they mean is for whoever shows them to say and check.
+    private IReadOnlyList<KeyValuePair<string, string>> Reveals(YamlTree.Entry entry, string where)
+    {
+        if (entry.Value is not YamlTree.Map map || map.Entries.Count == 0)
+        {
+            Report(entry.Line, $"reveals{where} must map each field to the text it shows");
+            return [];
+        }
+        var reveals = new List<KeyValuePair<string, string>>();
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var field in map.Entries)
+        {
+            if (lines.TryGetValue(field.Key, out int first))
+            {
+                Report(field.Line, $"'{field.Key}' is revealed twice{where} (first at line {first})");
+                continue;
+            }
+            lines[field.Key] = field.Line;
+            if (field.Value is not YamlTree.Text { IsNull: false } text || text.Content.Trim().Length == 0)
+            {
+                Report(field.Line, $"reveals '{field.Key}'{where} must be a text");
+                continue;
+            }
+            reveals.Add(new(field.Key, text.Content.Trim()));
+        }
+        return reveals;
     }
 
     private void ReadChoices(NodeDraft draft, YamlTree.Entry entry)
@@ -181,12 +232,13 @@ internal sealed class ConversationReader
                 Report(item.Line, $"{reply} must be a mapping of text, next and set");
                 continue;
             }
-            var fields = Fields(map, " in " + reply, ["text", "next", "set"], ReplyKeys);
+            var fields = Fields(map, " in " + reply, ["text", "next", "set", "score"], ReplyKeys);
             string text = Required(fields, "text", map.Line, $"{reply} has no text") ?? "";
             string? next = Required(fields, "next", map.Line, $"{reply} has no next node");
             var assignments = fields.TryGetValue("set", out var set) ? Assignments(set, " in " + reply) : Empty;
+            int score = fields.TryGetValue("score", out var points) ? Score(points, reply) : 0;
             var edge = next is null ? null : new Edge(reply, next, fields["next"].Value.Line);
-            draft.Choices.Add(new ChoiceDraft(map.Line, text, edge, assignments));
+            draft.Choices.Add(new ChoiceDraft(map.Line, text, edge, assignments, score));
         }
     }
 
@@ -257,13 +309,28 @@ internal sealed class ConversationReader
 
     private static readonly IReadOnlyDictionary<string, bool> Empty = new Dictionary<string, bool>().AsReadOnly();
 
-    /// <summary>The entries by key; a repeated key or one not in <paramref name="allowed"/> is reported and skipped.</summary>
-    private Dictionary<string, YamlTree.Entry> Fields(YamlTree.Map map, string where, string[] allowed, string expected)
+    private const int MaxScore = 10;
+
+    private int Score(YamlTree.Entry entry, string reply)
+    {
+        string? text = Scalar(entry, "score");
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int score)
+            && Math.Abs(score) <= MaxScore)
+            return score;
+        Report(entry.Line, $"score of {reply} must be a whole number from -{MaxScore} to {MaxScore}, not '{text}'");
+        return 0;
+    }
+
+    /// <summary>The entries by key; a repeated key or one not in <paramref name="allowed"/> is reported and skipped,
+    /// with the <paramref name="misplaced"/> message for a key that belongs elsewhere.</summary>
+    private Dictionary<string, YamlTree.Entry> Fields(YamlTree.Map map, string where, string[] allowed, string expected,
+        Dictionary<string, string>? misplaced = null)
     {
         var fields = new Dictionary<string, YamlTree.Entry>(StringComparer.Ordinal);
         foreach (var entry in map.Entries)
         {
-            if (!allowed.Contains(entry.Key)) Report(entry.Line, $"unknown key '{entry.Key}'{where} ({expected})");
+            if (!allowed.Contains(entry.Key))
+                Report(entry.Line, misplaced?.GetValueOrDefault(entry.Key) is { } why ? $"{why}{where}" : $"unknown key '{entry.Key}'{where} ({expected})");
             else if (fields.TryGetValue(entry.Key, out var first))
                 Report(entry.Line, $"'{entry.Key}' is given twice{where} (first at line {first.Line})");
             else fields[entry.Key] = entry;
@@ -322,7 +389,7 @@ internal sealed class ConversationReader
 
     private sealed record Edge(string From, string Target, int Line);
 
-    private sealed record ChoiceDraft(int Line, string Text, Edge? Next, IReadOnlyDictionary<string, bool> Assignments);
+    private sealed record ChoiceDraft(int Line, string Text, Edge? Next, IReadOnlyDictionary<string, bool> Assignments, int Score);
 
     private sealed class NodeDraft(string id, int line)
     {
@@ -336,12 +403,16 @@ internal sealed class ConversationReader
         public Edge? Next;
         public readonly List<ChoiceDraft> Choices = new();
         public IReadOnlyDictionary<string, bool> Assignments = Empty;
+        public IReadOnlyList<KeyValuePair<string, string>> Reveals = [];
+        public bool FixedOrder;
+        public string Reason = "";
 
         public IEnumerable<Edge> Edges => Choices.Select(c => c.Next).Prepend(Next).OfType<Edge>();
 
         public ConversationNode Build(string path) => IsEnd
-            ? ConversationNode.End(Id, path, Line, Assignments)
+            ? ConversationNode.End(Id, path, Line, Assignments, Reason)
             : ConversationNode.Said(Id, path, Line, Speaker, Text, Next?.Target,
-                Choices.Select(c => new ConversationChoice(path, c.Line, c.Text, c.Next!.Target, c.Assignments)).ToArray());
+                Choices.Select(c => new ConversationChoice(path, c.Line, c.Text, c.Next!.Target, c.Assignments, c.Score)).ToArray(),
+                Reveals, FixedOrder);
     }
 }

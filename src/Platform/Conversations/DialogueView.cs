@@ -8,7 +8,8 @@ namespace DispatchDesk.Platform.Conversations;
 /// <summary>Plays a conversation on a canvas: types each line letter by letter in scaled game time (so a pause
 /// freezes it), goes on after a line by itself after <see cref="LinePause"/> or when <see cref="ContinueButton"/> is
 /// clicked, puts one button per reply under <see cref="ReplyButtonParent"/> once a line that asks for a reply is
-/// shown, and applies what replies and ends set. Raises <see cref="TypingStarted"/> and <see cref="TypingEnded"/>
+/// shown (in an order shuffled from <see cref="ShuffleSeed"/> unless the line keeps its written order), and applies
+/// what replies and ends set, adding up the replies' points. Raises <see cref="TypingStarted"/> and <see cref="TypingEnded"/>
 /// around every line and <see cref="ConversationEnded"/> once per conversation, when its end is reached. Started by
 /// <see cref="StartConversation"/> (a <see cref="ConversationTrigger"/> calls it); a started conversation waits while
 /// the view is inactive or disabled and goes on when it is live again. Lives with its canvas object.</summary>
@@ -27,6 +28,9 @@ public sealed class DialogueView : Component
     public Color ReplyColor = new(0.16f, 0.30f, 0.52f);
     public Color ReplyTextColor = Color.White;
 
+    /// <summary>Decides the order each set of replies is shown in; the same seed gives the same orders.</summary>
+    public int ShuffleSeed;
+
     /// <summary>Names shown for speakers; a conversation's meta entry named as the speaker comes first (a call's
     /// <c>caller</c>), then this table, then the speaker as written.</summary>
     public Dictionary<string, string> SpeakerNames = new(StringComparer.Ordinal);
@@ -35,9 +39,16 @@ public sealed class DialogueView : Component
     public UiEvent TypingEnded = new();
     public UiEvent ConversationEnded = new();
 
+    /// <summary>A line has been typed out in full (before its replies appear).</summary>
+    [field: NotCopied] public event Action<ConversationNode>? LineTyped;
+
+    /// <summary>A reply was picked, before the conversation goes on.</summary>
+    [field: NotCopied] public event Action<ConversationChoice>? ReplyPicked;
+
     [NotCopied] private ConversationTrigger? _startedBy;
 
     [NotCopied] private readonly List<Button> _replyButtons = new();
+    [NotCopied] private readonly List<ConversationChoice> _replyChoices = new();
     [NotCopied] private Phase _phase;
     [NotCopied] private ConversationVariables? _variables;
     [NotCopied] private int[] _letterStarts = [];
@@ -72,6 +83,12 @@ public sealed class DialogueView : Component
     /// authored children. Empty while no reply is asked for.</summary>
     public IReadOnlyList<Button> ReplyButtons => _replyButtons;
 
+    /// <summary>The reply each of <see cref="ReplyButtons"/> stands for, in the same (shown) order.</summary>
+    public IReadOnlyList<ConversationChoice> ReplyChoices => _replyChoices;
+
+    /// <summary>The points of the replies picked in the conversation started last.</summary>
+    [field: NotCopied] public int Points { get; private set; }
+
     /// <summary>Starts <paramref name="conversation"/> from its start with fresh variables, dropping any running one.
     /// <paramref name="startedBy"/>, when given, also hears the end of this conversation.</summary>
     public void StartConversation(ConversationDefinition conversation, ConversationTrigger? startedBy = null)
@@ -82,6 +99,7 @@ public sealed class DialogueView : Component
         RemoveReplies();
         SetContinueShown(false);
         Conversation = conversation;
+        Points = 0;
         _variables = new ConversationVariables(conversation.Variables, $"conversation '{conversation.Id}'");
         Enter(conversation.StartNode);
     }
@@ -136,6 +154,7 @@ public sealed class DialogueView : Component
         _phase = node.Choices.Count > 0 ? Phase.Choosing : Phase.Waiting;
         _elapsed = 0;
         Raise(TypingEnded, nameof(TypingEnded));
+        if (ReferenceEquals(CurrentNode, node)) Tell(LineTyped, node, nameof(LineTyped));
         // A listener may have started another conversation.
         if (!ReferenceEquals(CurrentNode, node)) return;
         if (_phase == Phase.Choosing) ShowReplies(node);
@@ -161,8 +180,10 @@ public sealed class DialogueView : Component
             return;
         }
         int round = ++_replyRound;
+        var order = ShownOrder(node, round);
         for (int i = 0; i < node.Choices.Count; i++)
         {
+            var choice = node.Choices[order[i]];
             var obj = Canvas.CreateUiObject($"Reply {i + 1}", ReplyButtonParent);
             var rect = (RectTransform)obj.Transform;
             rect.AnchorMin = new Vector2(0f, 1f);
@@ -172,17 +193,28 @@ public sealed class DialogueView : Component
             rect.SizeDelta = new Vector2(0f, ReplyHeight);
             obj.AddComponent<Image>().Color = ReplyColor;
             var button = obj.AddComponent<Button>();
-            int index = i;
+            int index = order[i];
             button.OnClick.AddListener(() => ReplyClicked(round, index));
 
             var text = Canvas.CreateUiObject("Text", obj.Transform);
             ((RectTransform)text.Transform).Stretch(16f, 4f, 16f, 4f);
             var label = text.AddComponent<Label>();
-            label.Text = node.Choices[i].Text;
+            label.Text = choice.Text;
             label.FontSize = ReplyFontSize;
             label.Color = ReplyTextColor;
             _replyButtons.Add(button);
+            _replyChoices.Add(choice);
         }
+    }
+
+    // Seeded by the view's seed and the round, so a test that fixes the seed sees the same order every run.
+    private int[] ShownOrder(ConversationNode node, int round)
+    {
+        var order = Enumerable.Range(0, node.Choices.Count).ToArray();
+        if (node.FixedOrder) return order;
+        var random = new Random(unchecked(ShuffleSeed * 486187739 + round * 16777619));
+        random.Shuffle(order);
+        return order;
     }
 
     private void ReplyClicked(int round, int index)
@@ -191,6 +223,8 @@ public sealed class DialogueView : Component
         if (_phase != Phase.Choosing || round != _replyRound) return;
         var choice = CurrentNode!.Choices[index];
         RemoveReplies();
+        Points += choice.Score;
+        Tell(ReplyPicked, choice, nameof(ReplyPicked));
         Variables.Apply(choice.Assignments);
         Enter(Conversation!.Node(choice.Next));
     }
@@ -200,6 +234,7 @@ public sealed class DialogueView : Component
         foreach (var button in _replyButtons)
             if (!button.IsDestroyed) Destroy(button.SceneObject);
         _replyButtons.Clear();
+        _replyChoices.Clear();
     }
 
     private void SetContinueShown(bool shown)
@@ -212,6 +247,22 @@ public sealed class DialogueView : Component
         Conversation?.Meta.TryGetValue(speaker, out var named) == true ? named
         : SpeakerNames.TryGetValue(speaker, out var authored) ? authored
         : speaker;
+
+    private void Tell<T>(Action<T>? listeners, T what, string name)
+    {
+        if (listeners is null) return;
+        foreach (var listener in listeners.GetInvocationList().Cast<Action<T>>())
+        {
+            try
+            {
+                listener(what);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"a {name} listener of '{Name}'");
+            }
+        }
+    }
 
     private void Raise(UiEvent uiEvent, string name)
     {

@@ -75,18 +75,21 @@ internal sealed class GameplayHost : IDisposable
         Until("the swivel ends", () => Seat.Swipe.All(b => b.GetComponent<Button>()!.Interactable) && MathF.Abs(Seat.Transform.EulerAngles.Y - (Seat.left + 60)) < 1f, 240);
     }
 
-    /// <summary>Answers each reply point with the reply of the given index, and waits for the call to end.</summary>
+    /// <summary>Answers each reply point with the reply written at the given index, and waits for the call to end.</summary>
     public void Answer(params int[] replies)
     {
         foreach (int reply in replies) Reply(reply);
         Until("the call ends", () => !Dialogue.IsRunning, 1800);
     }
 
-    /// <summary>Waits for the next reply buttons and clicks the one of the given index.</summary>
+    /// <summary>Waits for the next reply buttons and clicks the one for the reply written <paramref name="reply"/>th
+    /// in the file, wherever the shuffle put it.</summary>
     public void Reply(int reply)
     {
         Until("the reply buttons appear", () => Dialogue.ReplyButtons.Count > 0, 1800);
-        Click(Dialogue.ReplyButtons[reply]);
+        var written = Dialogue.CurrentNode!.Choices[reply];
+        int shown = Dialogue.ReplyChoices.ToList().IndexOf(written);
+        Click(Dialogue.ReplyButtons[shown]);
     }
 
     /// <summary>The replies that win this call, found by walking its conversation.</summary>

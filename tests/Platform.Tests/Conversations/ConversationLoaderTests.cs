@@ -11,6 +11,46 @@ public class ConversationLoaderTests
     public static TheoryData<string, string, string[]> BrokenFiles => new()
     {
         {
+            "points, reasons, reveals and order where they do not belong or with bad values",
+            """
+            id: c
+            start: a
+            nodes:
+              a:
+                speaker: caller
+                text: Hello
+                score: 2
+                reason: Because.
+                order: fixed
+                reveals: [place]
+                next: b
+              b:
+                speaker: caller
+                text: Where?
+                order: sideways
+                reveals: { place: Mill Street, place: Dock Lane, who: "" }
+                choices:
+                  - { text: Calm down., next: done, score: lots }
+                  - { text: Hang up., next: done, score: 11 }
+              done:
+                end: true
+                score: 1
+                reason: Help was sent.
+            """,
+            [
+                "calls/broken.yaml:7: score is given on replies, not on a line in node 'a'",
+                "calls/broken.yaml:8: reason is given on an end (end: true), not on a line in node 'a'",
+                "calls/broken.yaml:9: order is given on a line with choices, and node 'a' has none",
+                "calls/broken.yaml:10: reveals in node 'a' must map each field to the text it shows",
+                "calls/broken.yaml:15: order must be fixed or shuffled, not 'sideways'",
+                "calls/broken.yaml:16: 'place' is revealed twice in node 'b' (first at line 16)",
+                "calls/broken.yaml:16: reveals 'who' in node 'b' must be a text",
+                "calls/broken.yaml:18: score of reply 1 of node 'b' must be a whole number from -10 to 10, not 'lots'",
+                "calls/broken.yaml:19: score of reply 2 of node 'b' must be a whole number from -10 to 10, not '11'",
+                "calls/broken.yaml:22: score is given on replies, not on an end in node 'done'",
+            ]
+        },
+        {
             "an unclosed flow list, on which the YAML scanner gives up",
             "id: c\nstart: [a\nnodes: - x\n",
             ["calls/broken.yaml:1: malformed YAML: an unclosed [ or { list"]
@@ -255,11 +295,11 @@ public class ConversationLoaderTests
             [
                 "calls/broken.yaml:3: variable 'LevelResult' must be true or false, not 'maybe'",
                 "calls/broken.yaml:6: node 'a' leads nowhere: give it next, choices or end: true",
-                "calls/broken.yaml:9: unknown key 'nxt' in node 'a' (a line takes speaker, text, next or choices)",
+                "calls/broken.yaml:9: unknown key 'nxt' in node 'a' (a line takes speaker, text, reveals, next or choices, and order)",
                 "calls/broken.yaml:10: node 'b' has no speaker",
                 "calls/broken.yaml:13: node 'b' has both next and choices",
-                "calls/broken.yaml:20: unknown key 'set' in node 'c' (a line takes speaker, text, next or choices)",
-                "calls/broken.yaml:23: unknown key 'text' in node 'done' (an end takes end and set)",
+                "calls/broken.yaml:20: unknown key 'set' in node 'c' (a line takes speaker, text, reveals, next or choices, and order)",
+                "calls/broken.yaml:23: unknown key 'text' in node 'done' (an end takes end, set and reason)",
             ]
         },
     };

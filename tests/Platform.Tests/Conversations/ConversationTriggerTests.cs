@@ -32,7 +32,7 @@ public class ConversationTriggerTests
         using var world = new DialogueWorld(Conversations.Load(Conversations.Call));
         world.Trigger.ConversationEnded.AddListener(() => Journal.Write($"level heard the end, LevelResult {world.Trigger.GetBool("LevelResult")}"));
         world.UntilReplies();
-        world.Click(world.View.ReplyButtons[0]);
+        world.Reply(0);
         world.Host.Until("the call ends", () => !world.View.IsRunning, maxFrames: 600);
 
         Assert.Single(Journal.Where("level heard the end"));

@@ -30,7 +30,7 @@ public class DialogueViewTests
 
         world.UntilReplies();
         Assert.Equal("dispatcher", world.Speaker.Text);
-        world.Click(world.View.ReplyButtons[reply]);
+        world.Reply(reply);
         world.Host.Until("the conversation ends", () => !world.View.IsRunning);
         world.Step(300);
 
@@ -88,13 +88,15 @@ public class DialogueViewTests
         var buttons = world.View.ReplyButtons.ToArray();
         Assert.Equal(["Header", "Reply 1", "Reply 2"], Children(world.Replies));
         Assert.Equal(buttons, [world.Replies.GetChild(1).GetComponent<Button>()!, world.Replies.GetChild(2).GetComponent<Button>()!]);
-        Assert.Equal(["Stay on the line.", "Call back later."], buttons.Select(b => b.GetComponentInChildren<Label>()!.Text));
+        var labels = buttons.Select(b => b.GetComponentInChildren<Label>()!.Text).ToArray();
+        Assert.Equal(world.View.ReplyChoices.Select(c => c.Text), labels);
+        Assert.Equal(["Call back later.", "Stay on the line."], labels.Order());
         Assert.All(buttons, b => Assert.NotNull(b.GetComponent<Image>()));
         var first = ((RectTransform)buttons[0].Transform).CanvasRect;
         var second = ((RectTransform)buttons[1].Transform).CanvasRect;
         Assert.True(second.Max.Y <= first.Min.Y, $"the second reply ({second}) is not below the first ({first})");
 
-        world.Click(buttons[0]);
+        world.Click(buttons[Array.IndexOf(labels, "Stay on the line.")]);
 
         Assert.Equal(["Header"], Children(world.Replies));
         Assert.All(buttons, b => Assert.True(b == null));
@@ -135,4 +137,81 @@ public class DialogueViewTests
 
     private static string[] Children(Transform parent) =>
         Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).SceneObject.Name).ToArray();
+
+    private const string ManyReplies = """
+        id: many
+        variables: { LevelResult: false }
+        start: ask
+        nodes:
+          ask:
+            speaker: caller
+            text: Which one?
+            reveals: { place: the bakery, callback: 555 0192 }
+            choices:
+              - { text: One, next: again, score: 2 }
+              - { text: Two, next: again, score: -1 }
+              - { text: Three, next: again }
+              - { text: Four, next: again }
+              - { text: Five, next: again }
+          again:
+            speaker: caller
+            text: And now?
+            order: fixed
+            choices:
+              - { text: One, next: done, score: 1 }
+              - { text: Two, next: done }
+              - { text: Three, next: done }
+              - { text: Four, next: done }
+              - { text: Five, next: done }
+          done:
+            end: true
+            reason: Any reply would do.
+        """;
+
+    private static string[] ShownTexts(DialogueWorld world) => world.View.ReplyChoices.Select(c => c.Text).ToArray();
+
+    [Fact]
+    public void Replies_come_in_an_order_fixed_by_the_seed_unless_the_line_keeps_its_written_order()
+    {
+        var call = Conversations.Load(ManyReplies);
+        var orders = new HashSet<string>();
+        foreach (int seed in new[] { 1, 2, 3, 4, 5, 6 })
+        {
+            string[] first = [], again = [];
+            for (int run = 0; run < 2; run++)
+            {
+                using var world = new DialogueWorld(call, seed: seed);
+                world.UntilReplies();
+                var shown = ShownTexts(world);
+                if (run == 1) Assert.Equal(first, shown);   // the same seed, the same order
+                first = shown;
+                orders.Add(string.Join(",", shown));
+
+                world.Reply(0);
+                world.UntilReplies();
+                again = ShownTexts(world);
+                Assert.Equal(["One", "Two", "Three", "Four", "Five"], again);
+            }
+        }
+        Assert.True(orders.Count >= 4, $"six seeds gave only {orders.Count} orders of five replies");
+    }
+
+    [Fact]
+    public void Picked_replies_add_up_their_points_and_each_typed_line_and_pick_is_told_once()
+    {
+        using var world = new DialogueWorld(Conversations.Load(ManyReplies), seed: 7);
+        var told = new List<string>();
+        world.View.LineTyped += node => told.Add($"line {node.Id}: {string.Join(", ", node.Reveals.Select(r => $"{r.Key}={r.Value}"))}");
+        world.View.ReplyPicked += choice => told.Add($"picked {choice.Text}");
+
+        world.UntilReplies();
+        world.Reply(1);
+        world.UntilReplies();
+        world.Reply(0);
+        world.Host.Until("the call ends", () => !world.View.IsRunning);
+
+        Assert.Equal(["line ask: place=the bakery, callback=555 0192", "picked Two", "line again: ", "picked One"], told);
+        Assert.Equal(-1 + 1, world.View.Points);
+        Assert.Equal("Any reply would do.", world.View.CurrentNode!.Reason);
+    }
 }

@@ -24,13 +24,14 @@ internal sealed class DialogueWorld : IDisposable
     public HeadlessHost Host => World.Host;
 
     public DialogueWorld(ConversationDefinition conversation, bool triggerEnabled = true, bool levelActive = true,
-        bool continueButton = false, float charactersPerSecond = 40f)
+        bool continueButton = false, float charactersPerSecond = 40f, int seed = 0)
     {
         World = new TestWorld(() =>
         {
             EventSystemObject();
             var canvas = ScreenCanvas();
             View = canvas.AddComponent<DialogueView>();
+            View.ShuffleSeed = seed;
             View.CharactersPerSecond = charactersPerSecond;
             View.LinePause = 1f;
             Line = Rect("Line", canvas.Transform, 100, 600, 1200, 200, image: false).AddComponent<Label>();
@@ -63,6 +64,10 @@ internal sealed class DialogueWorld : IDisposable
     public void Step(int frames = 1) => World.Step(frames);
 
     public void Click(Button button) => Host.Click(R(button.SceneObject));
+
+    /// <summary>Clicks the button of the reply written <paramref name="written"/>th, wherever it is shown.</summary>
+    public void Reply(int written) =>
+        Click(View.ReplyButtons[View.ReplyChoices.ToList().IndexOf(View.CurrentNode!.Choices[written])]);
 
     public void UntilReplies() => Host.Until("the reply buttons appear", () => View.ReplyButtons.Count > 0);
 
