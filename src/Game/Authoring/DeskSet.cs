@@ -57,7 +57,8 @@ internal static class DeskSet
         var player = Group("Player", seat.Transform, Vector3.Zero);
         var cameraObject = Group("Seated Camera", player.Transform, new Vector3(0f, EyeHeight, 0.02f));
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 38f;
+        // Narrow enough that the faced screen's text reads at small window sizes; its neighbours show at the edges.
+        camera.FieldOfView = 27f;
         camera.NearPlane = 0.05f;
         camera.FarPlane = 40f;
         camera.Background = P.NightSky;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
@@ -149,7 +150,7 @@ internal static class GameplayScreens
     }
 
     public sealed record CallParts(SceneObject Call, SceneObject NextCall, SceneObject IncomingCall, SceneObject Conversation,
-        Label Timer, Button Accept, DialogueView Dialogue, SceneObject Replies, Label Caller);
+        Label Timer, Button Accept, DialogueView Dialogue, SceneObject Replies, Label Caller, CallCard Card);
 
     public static CallParts Call(Transform root)
     {
@@ -170,23 +171,60 @@ internal static class GameplayScreens
             "ACCEPT", P.Accept, 46f);
         incoming.SetActive(false);
 
+        // The conversation on the left: the line being said and the replies under it. On the right the call card, which
+        // fills in as the caller tells, over the transcript of everything said so far.
         var conversation = Rect("Conversation", root, Centre, new Vector2(0f, -48f), new Vector2(984f, 530f));
-        Panel("Line Backing", conversation.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(984f, 200f), P.ScreenPanel, 18f);
-        var speaker = Text("Speaker", conversation.Transform, new Vector2(0f, 1f), new Vector2(24f, -10f), new Vector2(500f, 44f), "", 28f, P.ScreenDim, TextAlignment.Left);
-        var line = Text("Line", conversation.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(940f, 140f), "", 34f, P.ScreenText, TextAlignment.TopLeft);
-        var replies = Rect("Replies", conversation.Transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(984f, 320f));
-        Text("Reply Prompt", replies.Transform, new Vector2(0f, 1f), new Vector2(8f, 0f), new Vector2(600f, 40f), "YOUR REPLY", 26f, P.ScreenDim, TextAlignment.Left);
+        Panel("Line Backing", conversation.Transform, TopLeft, Vector2.Zero, new Vector2(600f, 196f), P.ScreenPanel, 18f);
+        var speaker = Text("Speaker", conversation.Transform, TopLeft, new Vector2(20f, -8f), new Vector2(560f, 40f), "", 26f, P.ScreenDim, TextAlignment.Left);
+        var line = Text("Line", conversation.Transform, TopLeft, new Vector2(20f, -48f), new Vector2(564f, 144f), "", 30f, P.ScreenText, TextAlignment.TopLeft);
+        var replies = Rect("Replies", conversation.Transform, Vector2.Zero, Vector2.Zero, new Vector2(600f, 298f));
+        // The replies' first child, as the tutorial counts them; it sits just above the buttons, which start at the top.
+        Text("Reply Prompt", replies.Transform, TopLeft, new Vector2(8f, 30f), new Vector2(560f, 30f), "YOUR REPLY", 22f, P.ScreenDim, TextAlignment.Left);
         var dialogue = conversation.AddComponent<DialogueView>();
         dialogue.LineLabel = line;
         dialogue.SpeakerLabel = speaker;
         dialogue.ReplyButtonParent = replies.Transform;
         dialogue.CharactersPerSecond = 45f;
         dialogue.LinePause = 1.2f;
-        dialogue.ReplyHeight = 76f;
-        dialogue.ReplyFontSize = 28f;
+        // Four replies of two lines fit the column.
+        dialogue.ReplyHeight = 68f;
+        dialogue.ReplySpacing = 8f;
+        dialogue.ReplyFontSize = 24f;
         dialogue.SpeakerNames["dispatcher"] = "You";
+        var card = CallCardPanel(conversation.Transform, dialogue);
         conversation.SetActive(false);
-        return new CallParts(call, next, incoming, conversation, timer, accept, dialogue, replies, caller);
+        return new CallParts(call, next, incoming, conversation, timer, accept, dialogue, replies, caller, card);
+    }
+
+    private static CallCard CallCardPanel(Transform conversation, DialogueView dialogue)
+    {
+        var column = Rect("Call Card", conversation, new Vector2(1f, 1f), Vector2.Zero, new Vector2(372f, 530f));
+        var card = column.AddComponent<CallCard>();
+        card.Dialogue = dialogue;
+        card.CallerColor = P.ScreenText;
+        card.DispatcherColor = P.ScreenDim;
+        Panel("Card Backing", column.Transform, TopLeft, Vector2.Zero, new Vector2(372f, 262f), P.ScreenPanel, 14f);
+        for (int i = 0; i < CallCard.Fields.Count; i++)
+        {
+            float top = -8f - i * 63f;
+            Text($"{CallCard.Fields[i].Caption} Caption", column.Transform, TopLeft, new Vector2(14f, top), new Vector2(344f, 22f),
+                CallCard.Fields[i].Caption, 16f, P.ScreenDim, TextAlignment.Left);
+            var value = Text($"{CallCard.Fields[i].Caption} Value", column.Transform, TopLeft, new Vector2(14f, top - 20f), new Vector2(344f, 42f),
+                CallCard.NotYetKnown, 21f, P.ScreenText, TextAlignment.TopLeft);
+            card.Values.Add(value);
+        }
+
+        Text("Transcript Caption", column.Transform, TopLeft, new Vector2(14f, -268f), new Vector2(344f, 24f), "TRANSCRIPT", 16f, P.ScreenDim, TextAlignment.Left);
+        var view = Panel("Transcript", column.Transform, TopLeft, new Vector2(0f, -292f), new Vector2(372f, 238f), P.ScreenPanel, 14f);
+        view.SceneObject.AddComponent<RectMask>();
+        var scroll = view.SceneObject.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        var content = Rect("Lines", view.Transform, TopLeft, new Vector2(12f, -8f), new Vector2(348f, 0f)).Rt();
+        scroll.Content = content;
+        card.TranscriptContent = content;
+        card.TranscriptView = scroll;
+        card.LineFontSize = 19f;
+        return card;
     }
 
     private static void Header(Transform root, string title)

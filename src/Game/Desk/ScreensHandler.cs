@@ -36,6 +36,7 @@ public sealed class ScreensHandler : Component
         var levels = registry._Level_Manager!.Level;
         var entry = StaticVariables.TutorialDone ? levels[StaticVariables.LevelID] : levels[^1];
         Chat = entry.GetComponent<ConversationTrigger>();
+        if (Chat?.View is { } view) view.ShuffleSeed = unchecked(StaticVariables.LevelNumber * 7919 + StaticVariables.CallsOffered++);
         TimeText = TimerObj?.GetComponent<Label>();
         TimerReset();
     }

@@ -37,6 +37,9 @@ public sealed class StaticVariables : Component
     public static int FireFighterID;
     public static int PoliceID;
     public static bool isTutorialCompleted;
+    /// <summary>Calls put on the call screen since the program started; with the level number it seeds the reply order,
+    /// so a replay of a failed call shows its replies in a new order.</summary>
+    public static int CallsOffered;
     public static bool Is_Interstitial_Avalible;
     public static Vector2 Joy_Stick_Input;
     public static Vector2 Mouse_Look_Input;
@@ -98,6 +101,7 @@ public sealed class StaticVariables : Component
     {
         LevelID = LevelNumber = DayID = AmbulanceID = FireFighterID = PoliceID = 0;
         isTutorialCompleted = false;
+        CallsOffered = 0;
         Is_Interstitial_Avalible = false;
         Joy_Stick_Input = Mouse_Look_Input = Vector2.Zero;
     }

@@ -242,12 +242,13 @@ public sealed class DialogueView : Component
         if (ContinueButton is not null && !ContinueButton.IsDestroyed) ContinueButton.SceneObject.SetActive(shown);
     }
 
-    // A failing listener is logged and the conversation goes on; it must not be left half-way.
-    private string SpeakerName(string speaker) =>
+    /// <summary>The name shown for a speaker of the conversation started last.</summary>
+    public string SpeakerName(string speaker) =>
         Conversation?.Meta.TryGetValue(speaker, out var named) == true ? named
         : SpeakerNames.TryGetValue(speaker, out var authored) ? authored
         : speaker;
 
+    // A failing listener is logged and the conversation goes on; it must not be left half-way.
     private void Tell<T>(Action<T>? listeners, T what, string name)
     {
         if (listeners is null) return;

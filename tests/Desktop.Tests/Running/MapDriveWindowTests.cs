@@ -35,7 +35,9 @@ public sealed class MapDriveWindowTests : IDisposable
         foreach (int reply in CallPaths.Winning(twin.Dialogue.Conversation ?? twin.Calls.Chat!.Conversation!, bySending: true))
         {
             twin.Until("the replies appear", () => twin.Dialogue.ReplyButtons.Count > reply);
-            var button = twin.Dialogue.ReplyButtons[reply];
+            // The program and its twin start alike, so they deal the replies in the same order.
+            var written = twin.Dialogue.CurrentNode!.Choices[reply];
+            var button = twin.Dialogue.ReplyButtons[twin.Dialogue.ReplyChoices.ToList().IndexOf(written)];
             var look = twin.LookOf(button);
             PressWhenShown(window, twin, button, $"reply {reply}");
             // The next replies come up in the same places; wait for these to go first.

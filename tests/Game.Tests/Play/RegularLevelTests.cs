@@ -65,4 +65,44 @@ public class RegularLevelTests
         Level_Type.Fire => game.Eraser.FireFighterPathImages,
         _ => game.Eraser.PolicePathImages,
     };
+
+    private static string[] FirstRepliesShown(GameplayHost game)
+    {
+        WaitForTheCall(game);
+        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.Until("the reply buttons appear", () => game.Dialogue.ReplyButtons.Count > 0, 1800);
+        return game.Dialogue.ReplyChoices.Select(c => c.Text).ToArray();
+    }
+
+    [Fact]
+    public void A_call_s_replies_come_in_an_order_that_follows_from_the_program_s_start_and_a_replay_may_change_it()
+    {
+        var firstPlays = new List<string[]>();
+        var written = new List<string[]>();
+        for (int level = 0; level < 4; level++)
+        {
+            string[] shown;
+            using (var game = GameplayHost.Seated(levelId: level, levelNumber: level))
+            {
+                shown = FirstRepliesShown(game);
+                written.Add(game.Dialogue.CurrentNode!.Choices.Select(c => c.Text).ToArray());
+            }
+            // The same level in a second, fresh program shows the same order.
+            using (var again = GameplayHost.Seated(levelId: level, levelNumber: level))
+                Assert.Equal(shown, FirstRepliesShown(again));
+            firstPlays.Add(shown);
+        }
+        Assert.Contains(Enumerable.Range(0, 4), i => !firstPlays[i].SequenceEqual(written[i]));
+
+        // A replay reloads the scene: the same call, its replies dealt again.
+        using var replayed = GameplayHost.Seated(levelId: 0);
+        var orders = new HashSet<string> { string.Join("|", FirstRepliesShown(replayed)) };
+        for (int replay = 0; replay < 4; replay++)
+        {
+            replayed.Panels.Replay();
+            replayed.Step(2);
+            orders.Add(string.Join("|", FirstRepliesShown(replayed)));
+        }
+        Assert.True(orders.Count > 1, "five plays of the same call showed its replies in one order");
+    }
 }

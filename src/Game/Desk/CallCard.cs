@@ -1,0 +1,110 @@
+using System.Numerics;
+using DispatchDesk.Platform.Conversations;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Game.Desk;
+
+/// <summary>The call screen's card beside the conversation: the place, a callback number, what happened and who is
+/// hurt or in danger, each filled in when a line of the call reveals it; below it the transcript, every line said so
+/// far and every reply picked, newest at the bottom and scrollable. One per load of the gameplay scene.</summary>
+public sealed class CallCard : Component
+{
+    /// <summary>The fields a line may reveal, in the card's order, with their captions.</summary>
+    public static readonly IReadOnlyList<(string Field, string Caption)> Fields =
+        [("place", "PLACE"), ("callback", "CALLBACK"), ("what", "WHAT HAPPENED"), ("who", "WHO IS HURT OR IN DANGER")];
+
+    /// <summary>Shown in a field the caller has not told yet.</summary>
+    public const string NotYetKnown = "…";
+
+    public DialogueView? Dialogue;                 // authored: the call's conversation view
+    public List<Label> Values = new();             // authored: one per entry of Fields, in that order
+    public RectTransform? TranscriptContent;       // authored: the lines stack under it, inside the scroll view
+    public ScrollView? TranscriptView;             // authored
+    public float LineFontSize = 22f;               // canvas units
+    public Color CallerColor = Color.White;        // authored
+    public Color DispatcherColor = Color.White;    // authored
+
+    [NotCopied] private readonly List<Label> _lines = new();
+    [NotCopied] private float _contentHeight;
+
+    /// <summary>The transcript's lines so far, oldest first, as "Speaker: text".</summary>
+    public IEnumerable<string> Transcript => _lines.Select(l => l.Text);
+
+    private void OnEnable()
+    {
+        if (Dialogue is null) return;
+        Dialogue.LineTyped += LineTyped;
+        Dialogue.ReplyPicked += ReplyPicked;
+    }
+
+    private void OnDisable()
+    {
+        if (Dialogue is null) return;
+        Dialogue.LineTyped -= LineTyped;
+        Dialogue.ReplyPicked -= ReplyPicked;
+    }
+
+    private void LineTyped(ConversationNode node)
+    {
+        bool fromDispatcher = node.Speaker == "dispatcher";
+        Add($"{Dialogue!.SpeakerName(node.Speaker)}: {node.Text}", fromDispatcher ? DispatcherColor : CallerColor);
+        foreach (var (field, text) in node.Reveals)
+        {
+            int index = IndexOf(field);
+            if (index >= 0 && index < Values.Count) Values[index].Text = text;
+        }
+    }
+
+    private void ReplyPicked(ConversationChoice choice) => Add($"{Dialogue!.SpeakerName("dispatcher")}: {choice.Text}", DispatcherColor);
+
+    private static int IndexOf(string field)
+    {
+        for (int i = 0; i < Fields.Count; i++)
+            if (Fields[i].Field == field) return i;
+        return -1;
+    }
+
+    private void Add(string text, Color color)
+    {
+        if (TranscriptContent is null) return;
+        float width = TranscriptContent.CanvasRect.Size.X;
+        float height = EstimatedHeight(text, width);
+        var entry = Canvas.CreateUiObject($"Line {_lines.Count + 1}", TranscriptContent);
+        var rect = (RectTransform)entry.Transform;
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -_contentHeight);
+        rect.SizeDelta = new Vector2(0f, height);
+        var label = entry.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = LineFontSize;
+        label.Color = color;
+        label.Alignment = TextAlignment.TopLeft;
+        _lines.Add(label);
+        _contentHeight += height + LineGap;
+        TranscriptContent.SizeDelta = TranscriptContent.SizeDelta with { Y = _contentHeight };
+        ShowNewest();
+    }
+
+    // The newest line at the bottom of the view; reading back is a drag or the wheel away.
+    private void ShowNewest()
+    {
+        if (TranscriptContent is null || TranscriptView is null) return;
+        var view = ((RectTransform)TranscriptView.Transform).CanvasRect.Size.Y;
+        TranscriptView.StopMovement();
+        TranscriptContent.AnchoredPosition = TranscriptContent.AnchoredPosition with { Y = MathF.Max(0f, _contentHeight - view) };
+    }
+
+    private const float LineGap = 6f;          // canvas units between transcript lines
+    private const float GlyphWidth = 0.52f;    // a sans letter's mean advance, in font sizes, with room for word breaks
+    private const float LineHeight = 1.2f;     // in font sizes
+
+    private float EstimatedHeight(string text, float width)
+    {
+        float perLine = MathF.Max(1f, MathF.Floor(width / (LineFontSize * GlyphWidth)));
+        int lines = (int)MathF.Ceiling(text.Length / perLine);
+        return MathF.Max(1, lines) * LineFontSize * LineHeight;
+    }
+}
