@@ -73,6 +73,9 @@ public sealed class LevelContent
             problems.Add(new ContentProblem(Path.Combine(callsFolder, TutorialId + ".yaml"), 0, "the tutorial call is missing"));
         else if (tutorial is not null && CheckCall(tutorial, problems) != Level_Type.Crime)
             problems.Add(new ContentProblem(tutorial.Path, tutorial.MetaLines.GetValueOrDefault("service", tutorial.Line), "the tutorial call is a Crime call"));
+        if (tutorial is not null)
+            foreach (var node in tutorial.Nodes.Values.Where(n => n.Choices.Count > 0 && !n.FixedOrder).OrderBy(n => n.Line))
+                problems.Add(new ContentProblem(tutorial.Path, node.Line, $"node '{node.Id}' of the tutorial needs order: fixed (the tutorial points at its replies by position)"));
 
         var (map, mapProblems) = MapLoader.LoadFile(Path.Combine(folder, "map.yaml"));
         problems.AddRange(mapProblems);
@@ -80,8 +83,22 @@ public sealed class LevelContent
         return (new LevelContent(calls, services, tutorial, map), problems);
     }
 
+    /// <summary>The most replies one decision may offer: four fit the call screen.</summary>
+    public const int MostReplies = 4;
+
+    // The card's own field names, so the content check and the card cannot drift apart.
+    private static readonly string[] CardFields = Desk.CallCard.Fields.Select(f => f.Field).ToArray();
+
     private static Level_Type CheckCall(ConversationDefinition call, List<ContentProblem> problems)
     {
+        foreach (var node in call.Nodes.Values.OrderBy(n => n.Line))
+        {
+            foreach (var (field, _) in node.Reveals.Where(r => !CardFields.Contains(r.Key)))
+                problems.Add(new ContentProblem(call.Path, node.Line,
+                    $"node '{node.Id}' reveals '{field}', which the call card does not have ({string.Join(", ", CardFields)})"));
+            if (node.Choices.Count > MostReplies)
+                problems.Add(new ContentProblem(call.Path, node.Line, $"node '{node.Id}' offers {node.Choices.Count} replies; the call screen has room for {MostReplies}"));
+        }
         foreach (var variable in new[] { "DontSendCall", "LevelResult" })
             if (!call.Variables.ContainsKey(variable))
                 problems.Add(new ContentProblem(call.Path, call.Line, $"the call does not declare the variable '{variable}'"));
