@@ -20,4 +20,5 @@ for (int n = store.GetInt(WriterLayout.Counter) + 1; ; n++)
 {
     store.SetInt(WriterLayout.Echo, n);
     store.SetInt(WriterLayout.Counter, n);
+    store.SetInts(WriterLayout.Batch.Select(key => (key, n)));
 }

@@ -9,6 +9,10 @@ public static class WriterLayout
     /// even across a restart.</summary>
     public const string Echo = "echo";
 
+    /// <summary>Keys written together in one batch after <see cref="Counter"/>, each to the counter's value: a file saved
+    /// whole holds them all alike.</summary>
+    public static readonly string[] Batch = ["batch.level", "batch.day", "batch.stars"];
+
     /// <summary>Keys written once so the file spans a few kilobytes, more than one write call could finish.</summary>
     public const int PadCount = 80;
 

@@ -24,6 +24,9 @@ public static class Settings
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
+    /// <summary>Sets the values together: the saved file gets all of them or none.</summary>
+    public static void SetInts(IEnumerable<(string Key, int Value)> values) => Store.SetInts(values);
+
     // Lets tests return the facade to its state before any host started.
     internal static void Unbind() => Volatile.Write(ref _store, null);
 }

@@ -86,6 +86,27 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Sets all the values and saves them in one write, so the file holds either every one of them or, when
+    /// the save fails or the program is killed, none: values that belong together (a level's progress) never land
+    /// half-way. A key that cannot be stored throws before any value changes. A failed save is logged, not thrown;
+    /// the values still hold for this session.</summary>
+    public void SetInts(IEnumerable<(string Key, int Value)> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var batch = values.ToArray();
+        foreach (var (key, _) in batch)
+        {
+            ArgumentNullException.ThrowIfNull(key, nameof(values));
+            if (!IsWellFormedUtf16(key)) throw new ArgumentException($"The key '{key}' holds a lone UTF-16 surrogate.", nameof(values));
+        }
+
+        lock (_gate)
+        {
+            foreach (var (key, value) in batch) _values[key] = value;
+            if (SavesToDisk) Save();
+        }
+    }
+
     private bool Open()
     {
         try

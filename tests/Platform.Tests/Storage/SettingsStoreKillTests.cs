@@ -52,6 +52,10 @@ public sealed class SettingsStoreKillTests(ITestOutputHelper output) : IDisposab
             if (store.HasKey(WriterLayout.Counter))
             {
                 Assert.InRange(store.GetInt(WriterLayout.Echo), counter, counter + 1);
+                // The batch follows the counter, so it never runs ahead of it, and its keys hold one value.
+                var batch = WriterLayout.Batch.Select(key => store.GetInt(key)).ToArray();
+                Assert.True(batch.All(v => v == batch[0]), $"round {round}: the batch landed in part: {string.Join(", ", batch)}");
+                Assert.InRange(batch[0], 0, counter);
                 for (int i = 0; i < WriterLayout.PadCount; i++) Assert.Equal(WriterLayout.PadValue(i), store.GetInt(WriterLayout.PadKey(i)));
             }
 

@@ -113,6 +113,33 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_survives_into_a_new_store_and_keeps_the_keys_it_does_not_name()
+    {
+        var first = Open();
+        first.SetInt("kept", 5);
+        first.SetInts([("level", 3), ("day", 1), ("kept.too", -2)]);
+
+        var second = Open();
+
+        Assert.Equal(["day", "kept", "kept.too", "level"], second.Keys);
+        Assert.Equal((3, 1, 5, -2), (second.GetInt("level"), second.GetInt("day"), second.GetInt("kept"), second.GetInt("kept.too")));
+    }
+
+    [Fact]
+    public void A_batch_with_a_key_that_cannot_be_stored_changes_nothing()
+    {
+        var store = Open();
+        store.SetInt("level", 1);
+
+        Assert.Throws<ArgumentException>(() => store.SetInts([("level", 2), ("broken \uD800", 1), ("day", 3)]));
+        Assert.Throws<ArgumentNullException>(() => store.SetInts([("level", 2), (null!, 1)]));
+
+        Assert.Equal(["level"], store.Keys);
+        Assert.Equal(1, store.GetInt("level"));
+        Assert.Equal(["level"], Open().Keys);
+    }
+
+    [Fact]
     public void A_null_key_is_a_programming_error()
     {
         var store = Open();

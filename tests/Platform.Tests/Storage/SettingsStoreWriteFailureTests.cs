@@ -51,6 +51,48 @@ public sealed class SettingsStoreWriteFailureTests(ITestOutputHelper output) : I
         Assert.Empty(_folder.Files("settings.json.tmp-*"));
     }
 
+    [Theory]
+    [InlineData(Blocker.ReadOnlyFolder)]
+    [InlineData(Blocker.FolderInPlaceOfTheFile)]
+    public void A_batch_whose_save_fails_lands_none_of_its_values_and_logs_one_error(Blocker blocker)
+    {
+        var store = new SettingsStore(_folder.Path, _log, utcNow: null);
+        store.SetInts([("level", 1), ("day", 0)]);
+        switch (blocker)
+        {
+            case Blocker.ReadOnlyFolder:
+                TempFolder.SetMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                if (TempFolder.PermissionsIgnored(_folder.Path))
+                {
+                    output.WriteLine("Running as root: a read-only folder is still writable, so nothing is checked.");
+                    return;
+                }
+
+                break;
+            case Blocker.FolderInPlaceOfTheFile:
+                File.Delete(_folder.SettingsFile);
+                Directory.CreateDirectory(Path.Combine(_folder.SettingsFile, "inside"));
+                break;
+        }
+
+        store.SetInts([("level", 2), ("day", 1), ("stars", 3)]);
+
+        // One save for the whole batch: a save per value would fail, and be logged, once for each.
+        Assert.Single(_log.Tail(), e => e.Level == LogLevel.Error);
+        Assert.Equal((2, 1, 3), (store.GetInt("level"), store.GetInt("day"), store.GetInt("stars")));
+        Assert.Empty(_folder.Files("settings.json.tmp-*"));
+        if (blocker == Blocker.FolderInPlaceOfTheFile)
+        {
+            Assert.True(Directory.Exists(_folder.SettingsFile), "the folder in the file's place should be left as it was");
+            return;
+        }
+
+        TempFolder.SetMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var reopened = new SettingsStore(_folder.Path, _log, utcNow: null);
+        Assert.Equal(["day", "level"], reopened.Keys);
+        Assert.Equal((1, 0), (reopened.GetInt("level"), reopened.GetInt("day")));
+    }
+
     [Fact]
     public void A_save_that_fails_does_not_disturb_the_last_good_file()
     {
