@@ -1,0 +1,117 @@
+using System.Globalization;
+using DispatchDesk.Platform.Conversations;
+using DispatchDesk.Platform.Core;
+
+namespace DispatchDesk.Game.Levels;
+
+/// <summary>The grade of a won call, one to three stars, found from the call's own conversation so that no call needs
+/// grading data of its own.
+/// <para>The par: of the paths through the conversation that win the way the player won (a dispatch, or the right
+/// verdict that no squad is needed), the one with the most points, and of those the quickest. Its time is what the
+/// conversation itself takes along it: each line typed at the dialogue's letters per second, then the dialogue's line
+/// pause after a line that goes on by itself, or <see cref="ReadingMargin"/> after a line that asks for a reply; a
+/// dispatch adds <see cref="DispatchMargin"/>.</para>
+/// <para>The stars: three, less one when the player's points fall short of the best, or two when they reach half of
+/// it or less (when the best is above zero); less one when the time from accepting the call to the dispatch or the
+/// verdict, in game time, is over par, or two when it is over <see cref="SlowFactor"/> times par. Never below one. A
+/// call without points is graded on its time alone. A needless question costs its typing and its decision in time,
+/// and a star when it costs points.</para></summary>
+public static class CallGrade
+{
+    /// <summary>Seconds given at each decision to read the caller's line and the replies and pick one.</summary>
+    public const double ReadingMargin = 8.0;
+
+    /// <summary>Seconds from the end of a call that needs a squad to its dispatch: the turn to the map, the squad's
+    /// pick and the click on the marker.</summary>
+    public const double DispatchMargin = 10.0;
+
+    /// <summary>Over par costs one star; over this many times par, two.</summary>
+    public const double SlowFactor = 2.0;
+
+    // Nodes walked in search of the par, and how deep a path may run: a call has a few dozen nodes; a file far past
+    // that is searched only this far, so a huge or looping graph cannot hang a win.
+    private const int SearchBudget = 200_000;
+    private const int MaxDepth = 1_000;
+
+    /// <summary>The par of the call for a win by sending a squad (<paramref name="bySending"/>) or by sending none,
+    /// typed at <paramref name="charactersPerSecond"/> (0 or less: lines shown whole) with <paramref name="linePause"/>
+    /// seconds after each line that goes on by itself. A call with no such win (or too large to search) gets a par
+    /// that every win meets, with a warning.</summary>
+    public static CallPar Par(ConversationDefinition call, bool bySending, float charactersPerSecond, float linePause)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        var search = new Search(call, bySending, charactersPerSecond, linePause);
+        search.Walk(call.StartNode, new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal), 0, 0.0, 0);
+        if (search.Exhausted) Log.Warning($"Call '{call.Id}' is too large to search fully for its par; the best path found is used");
+        if (search.Best is { } best) return best;
+        Log.Warning($"Call '{call.Id}' has no path that wins {(bySending ? "with a dispatch" : "without a squad")}; the win is graded as full");
+        return new CallPar(int.MinValue, double.PositiveInfinity);
+    }
+
+    /// <summary>The stars of a win with <paramref name="points"/> and <paramref name="seconds"/> of game time against
+    /// <paramref name="par"/>.</summary>
+    public static int Stars(int points, double seconds, CallPar par)
+    {
+        int pointLoss = points >= par.BestPoints ? 0 : par.BestPoints > 0 && 2L * points <= par.BestPoints ? 2 : 1;
+        int timeLoss = !(seconds > par.Seconds) ? 0 : seconds > par.Seconds * SlowFactor ? 2 : 1;
+        return Math.Max(1, 3 - pointLoss - timeLoss);
+    }
+
+    /// <summary>Seconds the dialogue takes to type <paramref name="text"/>, counted in letters as the dialogue counts them.</summary>
+    public static double TypingSeconds(string text, float charactersPerSecond) =>
+        charactersPerSecond > 0f ? StringInfo.ParseCombiningCharacters(text).Length / (double)charactersPerSecond : 0.0;
+
+    private sealed class Search(ConversationDefinition call, bool bySending, float charactersPerSecond, float linePause)
+    {
+        private readonly HashSet<string> _onPath = new(StringComparer.Ordinal);
+        private int _steps;
+
+        public CallPar? Best { get; private set; }
+
+        public bool Exhausted { get; private set; }
+
+        public void Walk(ConversationNode node, Dictionary<string, bool> variables, int points, double seconds, int depth)
+        {
+            if (++_steps > SearchBudget || depth > MaxDepth)
+            {
+                Exhausted = true;
+                return;
+            }
+            if (node.IsEnd)
+            {
+                bool send = !Ends(variables, node, "DontSendCall");
+                if (Ends(variables, node, "LevelResult") && send == bySending) Offer(points, seconds + (send ? DispatchMargin : 0.0));
+                return;
+            }
+            // A path that comes back to a line with the same variables goes round a loop: a needless question the call
+            // recovers from. Going round again cannot win anything new.
+            string state = State(node, variables);
+            if (!_onPath.Add(state)) return;
+            double line = TypingSeconds(node.Text, charactersPerSecond) + (node.Choices.Count > 0 ? ReadingMargin : linePause);
+            if (node.Choices.Count == 0) Walk(call.Node(node.Next!), variables, points, seconds + line, depth + 1);
+            foreach (var choice in node.Choices)
+            {
+                var next = variables;
+                if (choice.Assignments.Count > 0)
+                {
+                    next = new Dictionary<string, bool>(variables, StringComparer.Ordinal);
+                    foreach (var (name, value) in choice.Assignments) next[name] = value;
+                }
+                Walk(call.Node(choice.Next), next, points + choice.Score, seconds + line, depth + 1);
+            }
+            _onPath.Remove(state);
+        }
+
+        private void Offer(int points, double seconds)
+        {
+            if (Best is not { } best || points > best.BestPoints || (points == best.BestPoints && seconds < best.Seconds))
+                Best = new CallPar(points, seconds);
+        }
+
+        private static bool Ends(Dictionary<string, bool> variables, ConversationNode end, string name) =>
+            end.Assignments.TryGetValue(name, out bool set) ? set : variables.GetValueOrDefault(name);
+
+        private static string State(ConversationNode node, Dictionary<string, bool> variables) =>
+            node.Id + "|" + string.Join(",", variables.Where(v => v.Value).Select(v => v.Key).Order(StringComparer.Ordinal));
+    }
+}

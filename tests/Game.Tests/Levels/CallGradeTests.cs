@@ -1,0 +1,146 @@
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Platform.Conversations;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Levels;
+
+public class CallGradeTests
+{
+    // Two wins by dispatch (5 points or 3), a needless question that comes back to its line at a cost, and a way to fail.
+    private const string Scored = """
+        id: scored
+        meta:
+          service: Fire
+        variables:
+          DontSendCall: false
+          LevelResult: false
+        start: hello
+        nodes:
+          hello:
+            speaker: caller
+            text: Fire here
+            next: ask
+          ask:
+            speaker: caller
+            text: Where?
+            choices:
+              - text: What is the address?
+                next: address
+                score: 2
+              - text: What is your star sign?
+                next: ask
+                score: -1
+              - text: Never mind.
+                next: failed
+                set:
+                  DontSendCall: true
+          address:
+            speaker: caller
+            text: Oak Road
+            choices:
+              - text: Get out and close the door. Help is coming.
+                next: sent
+                score: 3
+                set:
+                  LevelResult: true
+              - text: Help is coming.
+                next: sent
+                score: 1
+                set:
+                  LevelResult: true
+          sent:
+            end: true
+            reason: A fire with people inside needs the firefighters.
+          failed:
+            end: true
+        """;
+
+    // A call without points, won by sending nobody.
+    private const string Unscored = """
+        id: unscored
+        meta:
+          service: Crime
+        variables:
+          DontSendCall: false
+          LevelResult: false
+        start: hello
+        nodes:
+          hello:
+            speaker: caller
+            text: Is it raining?
+            choices:
+              - text: This line is for emergencies.
+                next: fine
+                set:
+                  DontSendCall: true
+                  LevelResult: true
+              - text: Police are on the way.
+                next: failed
+          fine:
+            speaker: caller
+            text: Thanks
+            next: done
+          done:
+            end: true
+          failed:
+            end: true
+        """;
+
+    private static ConversationDefinition Load(string yaml)
+    {
+        var loaded = ConversationLoader.LoadText(yaml, "fixture.yaml");
+        Assert.False(loaded.HasProblems, string.Join("\n", loaded.Problems.Select(p => $"{p.Line}: {p.Message}")));
+        return loaded.Conversations.Single();
+    }
+
+    public static TheoryData<string, string, bool, int, double> Pars => new()
+    {
+        // Typed at 10 letters a second with a second after a line that goes on by itself: "Fire here" 0.9 + 1,
+        // "Where?" 0.6 and a decision, "Oak Road" 0.8 and a decision, then the dispatch.
+        { "the best path of a scored call, its loop left out", Scored, true, 5, 0.9 + 1 + 0.6 + 0.8 + 2 * CallGrade.ReadingMargin + CallGrade.DispatchMargin },
+        // "Is it raining?" 1.4 and a decision, "Thanks" 0.6 + 1; no squad, so no dispatch.
+        { "a call without points won by sending nobody", Unscored, false, 0, 1.4 + CallGrade.ReadingMargin + 0.6 + 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pars))]
+    public void The_par_is_the_best_winning_path_and_the_time_it_takes(string name, string yaml, bool bySending, int bestPoints, double seconds)
+    {
+        var par = CallGrade.Par(Load(yaml), bySending, charactersPerSecond: 10f, linePause: 1f);
+
+        Assert.True(bestPoints == par.BestPoints, $"{name}: best points {par.BestPoints}");
+        Assert.True(Math.Abs(seconds - par.Seconds) < 1e-9, $"{name}: par {par.Seconds} s, not {seconds} s");
+    }
+
+    public static TheoryData<string, int, double, int, double, int> Grades => new()
+    {
+        // what happened, points, seconds, the par's best points and seconds, stars
+        { "full points and a quick answer", 5, 25, 5, 40, 3 },
+        { "full points right on par", 5, 40, 5, 40, 3 },
+        { "a needless question that cost a point", 4, 35, 5, 40, 2 },
+        { "needless questions down to half the points", 2, 35, 5, 40, 1 },
+        { "slow", 5, 41, 5, 40, 2 },
+        { "over twice par", 5, 81, 5, 40, 1 },
+        { "a needless question and slow", 4, 60, 5, 40, 1 },
+        { "everything wrong but won: never below one", -8, 500, 5, 40, 1 },
+        { "more than the best, round a loop that pays", 7, 30, 5, 40, 3 },
+        { "no scores at all, quick", 0, 20, 0, 40, 3 },
+        { "no scores at all, slow", 0, 50, 0, 40, 2 },
+        { "no scores at all, very slow", 0, 90, 0, 40, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grades))]
+    public void Stars_fall_for_lost_points_and_for_time_over_par(string name, int points, double seconds, int bestPoints, double parSeconds, int stars)
+    {
+        Assert.True(stars == CallGrade.Stars(points, seconds, new CallPar(bestPoints, parSeconds)), name);
+    }
+
+    [Fact]
+    public void A_call_that_cannot_be_won_that_way_grades_every_win_as_full()
+    {
+        var par = CallGrade.Par(Load(Unscored), bySending: true, charactersPerSecond: 10f, linePause: 1f);
+
+        Assert.Equal(3, CallGrade.Stars(-10, 10_000, par));
+    }
+}
