@@ -47,16 +47,16 @@ internal static class GameplayOverlay
         banner.SceneObject.SetActive(false);
         ui.ObjectivePanel = objective;
 
-        ui.CompletedPanel = UiBuild.Card("Completed Panel", root, "CALL HANDLED", "The squad is on scene. Well done, dispatcher.", P.Accept, out var done);
+        ui.CompletedPanel = ResultCard("Completed Panel", root, "CALL HANDLED", "The squad is on scene. Well done, dispatcher.", P.Accept, graded: true, out var done);
         ui.Buttons.Add(UiBuild.CaptionButton("Continue", done, Centre, Vector2.Zero, new Vector2(360f, 90f), "CONTINUE", P.Accept, 36f, ui.Continue));
-        ui.CompletedPanelDontSend = UiBuild.Card("Completed Panel Dont Send", root, "RIGHT CALL", "No squad was needed, and none was sent. Good judgement.", P.Accept, out var right2);
+        ui.CompletedPanelDontSend = ResultCard("Completed Panel Dont Send", root, "RIGHT CALL", "No squad was needed, and none was sent.", P.Accept, graded: true, out var right2);
         ui.Buttons.Add(UiBuild.CaptionButton("Continue", right2, Centre, Vector2.Zero, new Vector2(360f, 90f), "CONTINUE", P.Accept, 36f, ui.Continue));
         ui.WrongDispatchPanel = UiBuild.Card("Wrong Dispatch Panel", root, UI_Handler.WrongSquadTitle, UI_Handler.WrongSquadText, P.Fire, out var wrong);
         ui.WrongDispatchTitle = ui.WrongDispatchPanel.Transform.Find("Card/Title")!.GetComponent<Label>();
         ui.WrongDispatchText = ui.WrongDispatchPanel.Transform.Find("Card/Body")!.GetComponent<Label>();
         var wrongPanel = ui.WrongDispatchPanel;
         ui.Buttons.Add(UiBuild.CaptionButton("Try Again", wrong, Centre, Vector2.Zero, new Vector2(360f, 90f), "TRY AGAIN", P.Fire, 36f, () => wrongPanel.SetActive(false)));
-        ui.LevelFailPanel = UiBuild.Card("Level Fail Panel", root, "CALL FAILED", "The caller didn't get the help they needed.", P.Ambulance, out var fail);
+        ui.LevelFailPanel = ResultCard("Level Fail Panel", root, "CALL FAILED", "The caller didn't get the help they needed.", P.Ambulance, graded: false, out var fail);
         ui.Buttons.Add(UiBuild.CaptionButton("Replay", fail, Centre, new Vector2(-190f, 0f), new Vector2(340f, 90f), "TRY AGAIN", P.Police, 36f, ui.Replay));
         ui.Buttons.Add(UiBuild.CaptionButton("Home", fail, Centre, new Vector2(190f, 0f), new Vector2(340f, 90f), "MENU", P.ScreenDim, 36f, ui.Home));
         ui.PausePanel = UiBuild.Card("Pause Panel", root, "PAUSED", "The line is on hold.", P.Police, out var pause);
@@ -64,7 +64,7 @@ internal static class GameplayOverlay
         ui.Buttons.Add(UiBuild.CaptionButton("Home", pause, Centre, new Vector2(190f, 0f), new Vector2(340f, 90f), "MENU", P.ScreenDim, 36f, ui.Home));
         ui.PausePanelDayCompleted = UiBuild.Card("Pause Panel Day Completed", root, "PAUSED", "Your shift is over. Stand up and head for the exit.", P.Police, out var pauseDay);
         ui.Buttons.Add(UiBuild.CaptionButton("Resume", pauseDay, Centre, Vector2.Zero, new Vector2(360f, 90f), "RESUME", P.Accept, 36f, ui.Resume));
-        ui.DayCompletedPanel = UiBuild.Card("Day Completed Panel", root, "SHIFT OVER", "", P.Accept, out var day);
+        ui.DayCompletedPanel = ShiftReportCard(root, out var day);
         ui.DayCompleteText = ui.DayCompletedPanel.Transform.Find("Card/Body")!.GetComponent<Label>();
         ui.Buttons.Add(UiBuild.CaptionButton("Continue", day, Centre, Vector2.Zero, new Vector2(360f, 90f), "NEXT DAY", P.Accept, 36f, ui.Continue));
         ui.TutorialCompletedPanel = UiBuild.Card("Tutorial Completed Panel", root, "TUTORIAL COMPLETE", "You're ready for your first shift.", P.Accept, out _);
@@ -80,6 +80,98 @@ internal static class GameplayOverlay
         ui.BlackScreen = black.SceneObject;
         return new Parts(ui, left, right, sit, stand, root);
     }
+
+    // Top edges below the card's top, in canvas units, of what a result card shows under its title.
+    private const float StarsTop = 140f, TimeTop = 246f, GradedBodyTop = 306f, GradedReasonTop = 366f;
+    private const float BodyTop = 150f, ReasonTop = 226f;
+    private const float StarSize = 96f, StarGap = 120f;
+
+    /// <summary>A result card that says how the call went: for a win its stars and time, for every card the reason the
+    /// call's end gives.</summary>
+    private static SceneObject ResultCard(string name, Transform root, string title, string body, Color accent, bool graded, out Transform buttons)
+    {
+        var panel = UiBuild.Card(name, root, title, body, accent, out buttons, new Vector2(1000f, graded ? 760f : 640f));
+        var card = panel.Transform.Find("Card")!;
+        var top = new Vector2(0.5f, 1f);
+        var result = panel.AddComponent<CallResultCard>();
+        result.StarEarned = P.Fire;
+        result.StarMissed = new Color(1f, 1f, 1f, 0.16f);
+        var bodyLabel = card.Find("Body")!.GetComponent<Label>()!;
+        bodyLabel.RectTransform.Place(top, new Vector2(0f, -(graded ? GradedBodyTop : BodyTop)), new Vector2(920f, 56f));
+        bodyLabel.FontSize = graded ? 32f : 34f;
+        bodyLabel.Color = graded ? P.ScreenDim : P.ScreenText;
+        if (graded)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var star = Panel($"Star {i + 1}", card, top, new Vector2((i - 1) * StarGap, -StarsTop), new Vector2(StarSize, StarSize), result.StarMissed);
+                star.Picture = UiBuild.Star;
+                star.RaycastTarget = false;
+                result.Stars.Add(star);
+            }
+            result.Time = Text("Time", card, top, new Vector2(0f, -TimeTop), new Vector2(600f, 50f), "", 38f, P.ScreenText);
+        }
+        result.Reason = Text("Reason", card, top, new Vector2(0f, -(graded ? GradedReasonTop : ReasonTop)), new Vector2(900f, 240f), "", 34f, P.ScreenText, TextAlignment.Top);
+        return panel;
+    }
+
+    // The shift report's columns: left edge and width, in canvas units from the card's left, and its rows.
+    private static readonly (string Name, float Left, float Width, TextAlignment Alignment)[] ReportColumns =
+    {
+        ("PLACE", 70f, 600f, TextAlignment.Left), ("SQUAD", 690f, 260f, TextAlignment.Left),
+        ("STARS", 960f, 190f, TextAlignment.Center), ("TIME", 1170f, 160f, TextAlignment.Right),
+    };
+    private const float ReportWidth = 1400f, ReportHeight = 880f, ReportRowHeight = 76f, ReportRowsShown = 4f;
+
+    /// <summary>The day-completed panel: the day's label under the title, then the shift report, a scrolled row per
+    /// call, the day's totals and the best day.</summary>
+    private static SceneObject ShiftReportCard(Transform root, out Transform buttons)
+    {
+        var panel = UiBuild.Card("Day Completed Panel", root, "SHIFT OVER", "", P.Accept, out buttons, new Vector2(ReportWidth, ReportHeight));
+        var card = panel.Transform.Find("Card")!;
+        var topLeft = new Vector2(0f, 1f);
+        card.Find("Body")!.GetComponent<Label>()!.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -134f), new Vector2(1200f, 56f));
+        var report = panel.AddComponent<ShiftReportPanel>();
+        report.StarEarned = P.Fire;
+        report.StarMissed = new Color(1f, 1f, 1f, 0.16f);
+        report.RowHeight = ReportRowHeight;
+        foreach (var (name, left, width, alignment) in ReportColumns)
+            Text($"{name} Heading", card, topLeft, new Vector2(left, -204f), new Vector2(width, 40f), name, 28f, P.ScreenDim, alignment);
+
+        var viewport = Rect("Report Rows View", card, topLeft, new Vector2(0f, -250f), new Vector2(ReportWidth, ReportRowHeight * ReportRowsShown));
+        viewport.AddComponent<Image>().Color = Color.Clear;
+        viewport.AddComponent<RectMask>();
+        var list = Rect("Report Rows", viewport.Transform, topLeft, Vector2.Zero, new Vector2(ReportWidth, 0f));
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = list.Rt();
+        scroll.Horizontal = false;
+        report.RowList = list.Rt();
+        for (int i = 0; i < State.ShiftReport.Capacity; i++)
+        {
+            var line = Rect($"Row {i + 1}", list.Transform, topLeft, new Vector2(0f, -i * ReportRowHeight), new Vector2(ReportWidth, ReportRowHeight));
+            if (i % 2 == 0) Panel("Stripe", line.Transform, Centre, Vector2.Zero, new Vector2(ReportWidth - 80f, ReportRowHeight - 6f), new Color(1f, 1f, 1f, 0.05f), 10f).RaycastTarget = false;
+            var row = new ShiftReportRow { Row = line };
+            row.Place = Cell(line.Transform, ReportColumns[0], 32f);
+            row.Squad = Cell(line.Transform, ReportColumns[1], 32f);
+            for (int s = 0; s < 3; s++)
+            {
+                var (_, left, width, _) = ReportColumns[2];
+                var star = Panel($"Star {s + 1}", line.Transform, new Vector2(0f, 0.5f), new Vector2(left + width / 2f + (s - 1) * 56f - 24f, 0f), new Vector2(48f, 48f), report.StarMissed);
+                star.Picture = UiBuild.Star;
+                star.RaycastTarget = false;
+                row.Stars.Add(star);
+            }
+            row.Time = Cell(line.Transform, ReportColumns[3], 32f);
+            line.SetActive(false);
+            report.Rows.Add(row);
+        }
+        report.Totals = Text("Totals", card, new Vector2(0.5f, 1f), new Vector2(0f, -578f), new Vector2(1260f, 52f), "", 38f, P.ScreenText);
+        report.BestDay = Text("Best Day", card, new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(1260f, 48f), "", 34f, P.Fire);
+        return panel;
+    }
+
+    private static Label Cell(Transform row, (string Name, float Left, float Width, TextAlignment Alignment) column, float fontSize) =>
+        Text(column.Name, row, new Vector2(0f, 0.5f), new Vector2(column.Left, 0f), new Vector2(column.Width, ReportRowHeight - 4f), "", fontSize, P.ScreenText, column.Alignment);
 
     /// <summary>Puts the result, pause and day panels in front of every control authored on the overlay, then the
     /// given panels (the rules), then the black cover: a panel that is up dims everything under it and takes every

@@ -34,17 +34,36 @@ internal static class UiBuild
         }
     }
 
-    /// <summary>A result or pause card in the middle of the screen, authored inactive.</summary>
-    public static SceneObject Card(string name, Transform overlay, string title, string body, Color accent, out Transform buttons)
+    /// <summary>A result or pause card in the middle of the screen, authored inactive; 820 by 470 canvas units unless
+    /// given a <paramref name="size"/>.</summary>
+    public static SceneObject Card(string name, Transform overlay, string title, string body, Color accent, out Transform buttons,
+        Vector2? size = null)
     {
+        var area = size ?? new Vector2(820f, 470f);
         var shade = Panel(name, overlay, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
         shade.RectTransform.Stretch();
-        var card = Panel("Card", shade.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 470f), P.ScreenPanel, 30f);
-        Panel("Accent", card.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(820f, 14f), accent, 7f);
-        Text("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(760f, 90f), title, 64f, accent);
-        Text("Body", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(720f, 150f), body, 34f, P.ScreenText);
+        var card = Panel("Card", shade.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, area, P.ScreenPanel, 30f);
+        Panel("Accent", card.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(area.X, 14f), accent, 7f);
+        Text("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(area.X - 60f, 90f), title, 64f, accent);
+        Text("Body", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(area.X - 100f, 150f), body, 34f, P.ScreenText);
         buttons = Rect("Buttons", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(760f, 96f)).Transform;
         shade.SceneObject.SetActive(false);
         return shade.SceneObject;
+    }
+
+    /// <summary>A five-pointed star, white, to be tinted by the image that shows it.</summary>
+    public static readonly Picture Star = StarPicture();
+
+    private static Picture StarPicture()
+    {
+        var points = new List<Vector2>();
+        for (int i = 0; i < 10; i++)
+        {
+            // Points up, its height centred in the square; the inner corners lie at 0.4 of the outer radius.
+            float angle = MathF.PI / 2f + i * MathF.PI / 5f;
+            float radius = i % 2 == 0 ? 50f : 20f;
+            points.Add(new Vector2(50f + radius * MathF.Cos(angle), 47f + radius * MathF.Sin(angle)));
+        }
+        return Picture.Draw("Star", 100f, 100f).Polygon(points, Color.White).Build();
     }
 }

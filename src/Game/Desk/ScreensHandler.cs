@@ -82,6 +82,7 @@ public sealed class ScreensHandler : Component
     {
         Ads_Mediator.Instance?.GameplayEvent("Call_Success");
         CallAccepted = true;
+        ReferenceManager.instance?._Level_Manager?.CallAccepted();
         var sounds = Item_Sound_Behaviour.Instance;
         sounds?.Play_Sound(All_Intrection_Sounds.None, true, false);
         BG_Music_Manager.Instance?.AdjustVolume(0.1f);

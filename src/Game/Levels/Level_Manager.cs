@@ -31,6 +31,11 @@ public sealed class Level_Manager : Component
     public UI_Handler? _UI_Handler;
     public ScreenMover? _ScreenMover;
 
+    [NotCopied] private double _acceptedAt = double.NaN;
+
+    /// <summary>The won call's figures, once it is won: at the right squad's dispatch or the right verdict that no
+    /// squad is needed. Null before, and for a call that is lost.</summary>
+    [field: NotCopied] public ShiftCall? Graded { get; private set; }
 
     private void Start()
     {
@@ -89,6 +94,38 @@ public sealed class Level_Manager : Component
 
     // The call ----------------------------------------------------------------------------------------------------
 
+    /// <summary>Called when the player accepts the call: its time runs from here, in game time, so a pause stops it.</summary>
+    public void CallAccepted() => _acceptedAt = Clock.TimeAsDouble;
+
+    private ConversationTrigger? Call => Level[CurrentLevel].GetComponent<ConversationTrigger>();
+
+    /// <summary>Why the end the call reached was the right or the wrong call, as the call says; empty before the end
+    /// and when the end gives no reason.</summary>
+    public string EndReason => Call?.View?.CurrentNode is { IsEnd: true } end ? end.Reason : "";
+
+    /// <summary>Where the call of level <paramref name="levelId"/> takes place: its map place when it names one, else
+    /// the place its caller gives.</summary>
+    public string PlaceOf(int levelId)
+    {
+        var meta = Level[levelId].GetComponent<ConversationTrigger>()?.Conversation?.Meta;
+        return meta?.GetValueOrDefault("location") ?? meta?.GetValueOrDefault("place") ?? "";
+    }
+
+    // Only the first win counts: a second click on the marker sends the squad again but is not a new call.
+    private void Grade(bool bySending)
+    {
+        if (Graded is not null || double.IsNaN(_acceptedAt) || Call is not { View: { } view, Conversation: { } call }) return;
+        double seconds = Clock.TimeAsDouble - _acceptedAt;
+        var par = CallGrade.Par(call, bySending, view.CharactersPerSecond, view.LinePause);
+        int stars = CallGrade.Stars(view.Points, seconds, par);
+        Graded = new ShiftCall(CurrentLevel, bySending ? Level_Type_Index : ShiftCall.NoSquad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)));
+        Log.Debug($"Call graded: {stars} stars, {view.Points} of {par.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s");
+    }
+
+    /// <summary>The day's report as it stands, with this call once it is won: the last call of a day is won before the
+    /// walk out but stored only when the next day starts.</summary>
+    public ShiftReport TodaysReport() => Graded is { } won ? ShiftReport.Load().With(won) : ShiftReport.Load();
+
     /// <summary>Bound to the end of each regular level's conversation.</summary>
     public void ConversationEnd()
     {
@@ -99,6 +136,7 @@ public sealed class Level_Manager : Component
         var music = BG_Music_Manager.Instance;
         if (dontSend && result)
         {
+            Grade(bySending: false);
             // A day can close with a call that needs no squad; its success ends the day as an arrival would.
             if (Settings.GetInt(StaticVariables.isDayComplete) == 1)
             {
@@ -176,6 +214,7 @@ public sealed class Level_Manager : Component
             _UI_Handler!.WrongDispatch(Squad_Picked);
             return;
         }
+        if (StaticVariables.TutorialDone) Grade(bySending: true);
         sounds?.Play_Sound(t, true, false);
         if (sounds?._Source is { } source) source.Volume = 0.75f;
         var call = Level[CurrentLevel].GetComponent<ConversationTrigger>()?.Conversation;
@@ -196,35 +235,43 @@ public sealed class Level_Manager : Component
         _PathEraser!.Starter = true;
     }
 
-    /// <summary>Advances and stores the progress after a won level. Called by the result panel's continue.</summary>
+    /// <summary>Advances and stores the progress after a won level, and the won call's figures with it, in one save.
+    /// Called by the result panel's continue, and by the next day's from the day-completed panel.</summary>
     public void LevelComplete()
     {
-        var l = Level[CurrentLevel].type;
-        switch (l)
+        var progress = new List<(string Key, int Value)>();
+        switch (Level[CurrentLevel].type)
         {
             case Level_Type.Medical:
                 StaticVariables.AmbulanceID = (StaticVariables.AmbulanceID + 1) % StaticVariables.RouteVariants;
-                Settings.SetInt(StaticVariables.AmbulanceID_Pref, StaticVariables.AmbulanceID);
+                progress.Add((StaticVariables.AmbulanceID_Pref, StaticVariables.AmbulanceID));
                 break;
             case Level_Type.Fire:
                 StaticVariables.FireFighterID = (StaticVariables.FireFighterID + 1) % StaticVariables.RouteVariants;
-                Settings.SetInt(StaticVariables.FireFighterID_Pref, StaticVariables.FireFighterID);
+                progress.Add((StaticVariables.FireFighterID_Pref, StaticVariables.FireFighterID));
                 break;
             case Level_Type.Crime:
                 StaticVariables.PoliceID = (StaticVariables.PoliceID + 1) % StaticVariables.RouteVariants;
-                Settings.SetInt(StaticVariables.PoliceID_Pref, StaticVariables.PoliceID);
+                progress.Add((StaticVariables.PoliceID_Pref, StaticVariables.PoliceID));
                 break;
         }
+        int day = StaticVariables.DayID;
         StaticVariables.LevelID = (StaticVariables.LevelID + 1) % StaticVariables.LevelCount;
         StaticVariables.LevelNumber += 1;
         if (StaticVariables.LevelID == DayClosingLevel(StaticVariables.DayID))
         {
             StaticVariables.DayID += 1;
-            Settings.SetInt(StaticVariables.isDayComplete, 1);
+            progress.Add((StaticVariables.isDayComplete, 1));
         }
-        Settings.SetInt(StaticVariables.LevelID_Pref, StaticVariables.LevelID);
-        Settings.SetInt(StaticVariables.LevelNumber_Pref, StaticVariables.LevelNumber);
-        Settings.SetInt(StaticVariables.Day_Pref, StaticVariables.DayID);
+        progress.Add((StaticVariables.LevelID_Pref, StaticVariables.LevelID));
+        progress.Add((StaticVariables.LevelNumber_Pref, StaticVariables.LevelNumber));
+        progress.Add((StaticVariables.Day_Pref, StaticVariables.DayID));
+        // Continuing from the day-completed panel closes the day: the next one starts with an empty report.
+        var report = TodaysReport();
+        if (_UI_Handler is { isDayComplete: true }) report = report.ClosedDay(day);
+        progress.AddRange(report.Figures());
+        Settings.SetInts(progress);
+        Graded = null;
     }
 
     // Past the end of the table the days go on in its pattern of 2, 3 and 4 levels instead of failing on a missing

@@ -23,6 +23,20 @@ public sealed class StaticVariables : Component
     public const string FirstTimeSit = "FirstTimeSit";
     public const string isDayComplete = "isDayComplete";
 
+    // The shift report: how many calls the day being played has won, each call's figures in its slot (see
+    // ShiftCallKey), and the best day so far.
+    public const string ShiftCalls_Pref = "ShiftCalls_Pref";
+    public const string ShiftCallLevel_Pref = "ShiftCallLevel_Pref";
+    public const string ShiftCallSquad_Pref = "ShiftCallSquad_Pref";
+    public const string ShiftCallStars_Pref = "ShiftCallStars_Pref";
+    public const string ShiftCallSeconds_Pref = "ShiftCallSeconds_Pref";
+    public const string BestDay_Pref = "BestDay_Pref";
+    public const string BestDayStars_Pref = "BestDayStars_Pref";
+
+    /// <summary>The key of one figure of the report's call in <paramref name="slot"/> (0 for the day's first call):
+    /// the figure's key followed by the slot, as "ShiftCallStars_Pref_0".</summary>
+    public static string ShiftCallKey(string figure, int slot) => $"{figure}_{slot}";
+
     /// <summary>Whether the tutorial has been completed: until then the gameplay scene plays it.</summary>
     public static bool TutorialDone => Settings.GetInt(Tutorial_Pref) != 0;
 

@@ -1,0 +1,46 @@
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Game.UI;
+
+/// <summary>What a result card says about the call, filled in each time the card opens: the won call's stars and time,
+/// and the reason the call's end gives for the right call (its line hidden when the end gives none). The failure card
+/// has no stars or time. Lives with its panel.</summary>
+public sealed class CallResultCard : Component
+{
+    public List<Image> Stars = new();   // authored: left to right, one per star a call can earn
+    public Label? Time;                 // authored, optional
+    public Label? Reason;               // authored
+    public Color StarEarned = Color.White;
+    public Color StarMissed = new(1f, 1f, 1f, 0.2f);
+
+    private void OnEnable()
+    {
+        var levels = ReferenceManager.instance?._Level_Manager;
+        Show(levels?.Graded, levels?.EndReason ?? "");
+    }
+
+    /// <summary>Shows a won call's figures (none for a call not won) and the reason of its end.</summary>
+    public void Show(ShiftCall? call, string reason)
+    {
+        for (int i = 0; i < Stars.Count; i++)
+        {
+            Stars[i].SceneObject.SetActive(call is not null);
+            Stars[i].Color = call is not null && i < call.Stars ? StarEarned : StarMissed;
+        }
+        if (Time is not null)
+        {
+            Time.SceneObject.SetActive(call is not null);
+            Time.Text = call is null ? "" : "TIME " + MinutesSeconds(call.Seconds);
+        }
+        if (Reason is not null)
+        {
+            Reason.SceneObject.SetActive(reason.Length > 0);
+            Reason.Text = reason;
+        }
+    }
+
+    /// <summary>A time as minutes and two-digit seconds, as "1:05".</summary>
+    public static string MinutesSeconds(long seconds) => $"{seconds / 60}:{seconds % 60:00}";
+}

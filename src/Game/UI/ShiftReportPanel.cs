@@ -1,0 +1,61 @@
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Game.UI;
+
+/// <summary>The shift report on the day-completed panel, filled in each time the panel opens: a row per call won
+/// today (its place, the squad sent, stars and time), the day's totals, and the best day so far, today counted. Lives
+/// with its panel.</summary>
+public sealed class ShiftReportPanel : Component
+{
+    public List<ShiftReportRow> Rows = new();   // authored: one per call a day can hold, top to bottom
+    public RectTransform? RowList;              // authored: the scrolled list holding the rows
+    public float RowHeight;                     // authored, canvas units
+    public Label? Totals;
+    public Label? BestDay;
+    public Color StarEarned = Color.White;
+    public Color StarMissed = new(1f, 1f, 1f, 0.2f);
+
+    public const string NoSquad = "No squad";
+
+    /// <summary>The squads by <see cref="Level_Type"/>, as the report names them.</summary>
+    public static readonly IReadOnlyList<string> SquadNames = ["Ambulance", "Firefighters", "Police"];
+
+    private void OnEnable()
+    {
+        if (ReferenceManager.instance?._Level_Manager is { } levels) Show(levels.TodaysReport(), StaticVariables.DayID, levels.PlaceOf);
+    }
+
+    /// <summary>Shows <paramref name="report"/> as the report of day <paramref name="day"/>, naming each call's place
+    /// by <paramref name="placeOf"/>.</summary>
+    public void Show(ShiftReport report, int day, Func<int, string> placeOf)
+    {
+        var calls = report.Calls;
+        for (int i = 0; i < Rows.Count; i++)
+        {
+            var row = Rows[i];
+            row.Row?.SetActive(i < calls.Count);
+            if (i >= calls.Count) continue;
+            var call = calls[i];
+            if (row.Place is not null) row.Place.Text = placeOf(call.LevelId);
+            if (row.Squad is not null) row.Squad.Text = call.Squad == ShiftCall.NoSquad ? NoSquad : SquadNames[call.Squad];
+            for (int s = 0; s < row.Stars.Count; s++) row.Stars[s].Color = s < call.Stars ? StarEarned : StarMissed;
+            if (row.Time is not null) row.Time.Text = CallResultCard.MinutesSeconds(call.Seconds);
+        }
+        if (RowList is not null) RowList.SizeDelta = RowList.SizeDelta with { Y = Math.Min(calls.Count, Rows.Count) * RowHeight };
+
+        if (Totals is not null)
+            Totals.Text = $"{Count(calls.Count, "call")} · {report.Stars} of {ShiftReport.MaxStars * calls.Count} stars · {CallResultCard.MinutesSeconds(report.Seconds)} on the line";
+        if (BestDay is not null)
+        {
+            var best = report.ClosedDay(day);
+            BestDay.Text = best.BestDay == day
+                ? $"Your best day yet: {Count(best.BestDayStars, "star")}"
+                : $"Best day: DAY {best.BestDay:00}, {Count(best.BestDayStars, "star")}";
+        }
+    }
+
+    private static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
+}

@@ -1,0 +1,15 @@
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Game.UI;
+
+/// <summary>One line of the shift report: a call's place, the squad sent, its stars and its time. Authored, one per
+/// call a day can hold; a row with no call is hidden.</summary>
+public sealed class ShiftReportRow
+{
+    public SceneObject? Row;
+    public Label? Place;
+    public Label? Squad;
+    public List<Image> Stars = new();
+    public Label? Time;
+}
