@@ -1,3 +1,4 @@
+using DispatchDesk.Game.Levels;
 using DispatchDesk.Platform.Core;
 
 namespace DispatchDesk.Game.Authoring;
@@ -11,9 +12,11 @@ public static class GameScenes
 
     public static IReadOnlyList<string> Names { get; } = [Home, Gameplay];
 
-    public static void RegisterAll(SceneManager scenes)
+    /// <summary>Registers every scene; the gameplay scene plays <paramref name="content"/>, or the content that ships
+    /// with the game when none is given.</summary>
+    public static void RegisterAll(SceneManager scenes, LevelContent? content = null)
     {
         scenes.Register(Home, HomeScene.Build);
-        scenes.Register(Gameplay, GameplayScene.Build);
+        scenes.Register(Gameplay, content is null ? GameplayScene.Build : () => GameplayScene.Build(content));
     }
 }

@@ -20,10 +20,10 @@ internal sealed class GameplayHost : IDisposable
     public readonly SilentAdNetwork Ads = new();
     public readonly SilentAnalytics Analytics = new();
 
-    private GameplayHost(Action<HeadlessHost> seed)
+    private GameplayHost(Action<HeadlessHost> seed, LevelContent? content = null, string? dataFolder = null)
     {
-        Host = new HeadlessHost();
-        GameStart.Prepare(Host.Scenes, Ads, Analytics);
+        Host = new HeadlessHost(dataFolder);
+        GameStart.Prepare(Host.Scenes, Ads, Analytics, content: content);
         seed(Host);
     }
 
@@ -36,8 +36,11 @@ internal sealed class GameplayHost : IDisposable
         return game;
     }
 
-    /// <summary>The tutorial done, the rules read and the player seated at level <paramref name="levelId"/>.</summary>
-    public static GameplayHost Seated(int levelId = 0, int day = 0, int levelNumber = 0, Action<HeadlessHost>? more = null)
+    /// <summary>The tutorial done, the rules read and the player seated at level <paramref name="levelId"/>, playing
+    /// <paramref name="content"/> (else the content that ships), with its files in <paramref name="dataFolder"/> (else a
+    /// folder of its own, removed with it).</summary>
+    public static GameplayHost Seated(int levelId = 0, int day = 0, int levelNumber = 0, Action<HeadlessHost>? more = null,
+        LevelContent? content = null, string? dataFolder = null)
     {
         var game = new GameplayHost(host =>
         {
@@ -46,7 +49,16 @@ internal sealed class GameplayHost : IDisposable
             host.Store.SetInt(StaticVariables.LevelNumber_Pref, levelNumber);
             host.Store.SetInt(StaticVariables.Day_Pref, day);
             more?.Invoke(host);
-        });
+        }, content, dataFolder);
+        game.Host.Start(GameScenes.Gameplay);
+        return game;
+    }
+
+    /// <summary>A program started again on the data folder another left, as a player starts the game the next time:
+    /// the store holds whatever was saved.</summary>
+    public static GameplayHost Restarted(string dataFolder, LevelContent? content = null)
+    {
+        var game = new GameplayHost(_ => { }, content, dataFolder);
         game.Host.Start(GameScenes.Gameplay);
         return game;
     }

@@ -1,0 +1,129 @@
+using DispatchDesk.Game.State;
+using DispatchDesk.Game.UI;
+using DispatchDesk.Platform.Conversations;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+using Xunit;
+using static DispatchDesk.Game.Tests.Play.ScoredCalls;
+
+namespace DispatchDesk.Game.Tests.Play;
+
+public class GradedCallTests
+{
+    private static void AcceptTheCall(GameplayHost game)
+    {
+        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+    }
+
+    private static int Earned(CallResultCard card) => card.Stars.Count(s => s.SceneObject.ActiveInHierarchy && s.Color == card.StarEarned);
+
+    private static Label Reason(SceneObject panel) => panel.GetComponent<CallResultCard>()!.Reason!;
+
+    public static TheoryData<string, int[], float, float, int> Wins => new()
+    {
+        // what the player does, the replies by their written index, seconds paused during the call, seconds spent on
+        // the map before the marker, and the stars. The call's par is about 28 s.
+        { "the best path and a quick dispatch", [AskWhere, KeepStill], 0f, 0f, 3 },
+        { "a pause of two minutes does not count", [AskWhere, KeepStill], 120f, 0f, 3 },
+        { "a needless question that costs a point", [AskNeedless, AskWhere, KeepStill], 0f, 0f, 2 },
+        { "the best path, but slow to send", [AskWhere, KeepStill], 0f, 30f, 2 },
+        { "a needless question and far too slow", [AskNeedless, AskWhere, KeepStill], 0f, 60f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wins))]
+    public void A_won_call_shows_its_stars_its_time_and_its_reason(string name, int[] replies, float paused, float onTheMap, int stars)
+    {
+        using var calls = new ScoredCalls();
+        using var game = GameplayHost.Seated(levelId: 0, content: calls.Content);
+        AcceptTheCall(game);
+        if (paused > 0f)
+        {
+            game.Until("the caller's first line is being typed", () => game.Dialogue.IsTyping, 60);
+            game.Click(game.Panels.PauseButton!);
+            game.Host.StepSeconds(paused);
+            game.Click(game.Panels.PausePanel!.Transform.Find("Card/Buttons/Resume")!.SceneObject);
+        }
+        game.Answer(replies);
+        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
+        game.Host.StepSeconds(onTheMap);
+        var service = game.Levels.Level[0].type;
+        game.Click(game.Levels.icon_buttons[(int)service]);
+        game.Click(game.Levels.EmergencyIcon!);
+        game.Until("the result panel opens", () => game.Panels.CompletedPanel!.ActiveSelf, 2400);
+
+        var card = game.Panels.CompletedPanel!.GetComponent<CallResultCard>()!;
+        var graded = game.Levels.Graded!;
+        Assert.True(stars == Earned(card), $"{name}: {Earned(card)} stars shown");
+        Assert.Equal(stars, graded.Stars);
+        Assert.Equal((0, (int)service), (graded.LevelId, graded.Squad));
+        // Counted from the acceptance to the marker click, in game time: the drive and any pause are not in it.
+        Assert.InRange(graded.Seconds, (int)onTheMap, (int)onTheMap + 25);
+        Assert.Equal("TIME " + CallResultCard.MinutesSeconds(graded.Seconds), card.Time!.Text);
+        Assert.True(card.Time.SceneObject.ActiveSelf);
+        Assert.Equal(SentReason, Reason(game.Panels.CompletedPanel).Text);
+        Assert.True(Reason(game.Panels.CompletedPanel).SceneObject.ActiveSelf);
+    }
+
+    public static TheoryData<string, int[], string> Failures => new()
+    {
+        { "a harmful instruction", [AskWhere, HelpUp], FailedReason },
+        { "an emergency dismissed", [Dismiss], DismissedReason },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_call_tells_the_player_why_on_the_failure_panel(string name, int[] replies, string reason)
+    {
+        using var calls = new ScoredCalls();
+        using var game = GameplayHost.Seated(levelId: 0, content: calls.Content);
+        AcceptTheCall(game);
+        game.Answer(replies);
+        game.Step();
+
+        Assert.True(game.Panels.LevelFailPanel!.ActiveSelf, name);
+        Assert.Equal(reason, Reason(game.Panels.LevelFailPanel).Text);
+        Assert.True(Reason(game.Panels.LevelFailPanel).SceneObject.ActiveSelf, name);
+        Assert.Null(game.Levels.Graded);
+    }
+
+    [Fact]
+    public void A_call_that_needs_no_squad_is_graded_at_its_verdict()
+    {
+        using var calls = new ScoredCalls();
+        using var game = GameplayHost.Seated(levelId: 1, content: calls.Content);
+        AcceptTheCall(game);
+        game.Answer(0);
+        game.Step();
+
+        var panel = game.Panels.CompletedPanelDontSend!;
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(3, Earned(panel.GetComponent<CallResultCard>()!));
+        Assert.Equal((1, ShiftCall.NoSquad), (game.Levels.Graded!.LevelId, game.Levels.Graded.Squad));
+        Assert.Equal(NoSquadReason, Reason(panel).Text);
+    }
+
+    [Fact]
+    public void An_end_without_a_reason_shows_no_reason_line_rather_than_an_empty_one()
+    {
+        using var game = GameplayHost.Seated(levelId: 0);
+        AcceptTheCall(game);
+        // A wrong verdict that no squad is needed, at an end that gives no reason.
+        var silent = ConversationLoader.LoadText("""
+            id: silent
+            variables:
+              DontSendCall: true
+              LevelResult: false
+            start: done
+            nodes:
+              done:
+                end: true
+            """, "silent.yaml").Conversations.Single();
+        game.Dialogue.StartConversation(silent, game.Calls.Chat);
+        game.Step();
+
+        Assert.True(game.Panels.LevelFailPanel!.ActiveSelf);
+        Assert.False(Reason(game.Panels.LevelFailPanel).SceneObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,116 @@
+using DispatchDesk.Game.Levels;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Play;
+
+/// <summary>The content that ships, with the first day's two calls (level ids 0 and 1) put in place by calls that carry
+/// points and reasons: level 0 needs its squad and has a needless question it recovers from, level 1 needs no squad.
+/// Each keeps the meta of the call it replaces (its service, caller and place), so it plays where that call did.
+/// Copied into a folder of its own, removed on dispose.</summary>
+internal sealed class ScoredCalls : IDisposable
+{
+    public const string SentReason = "A fall with a head wound on blood thinners needs an ambulance, even when he seems fine.";
+    public const string FailedReason = "Never move someone who hit their head: a neck injury can get worse.";
+    public const string DismissedReason = "A muddled man after a fall may be bleeding inside his head; an ambulance must go.";
+    public const string NoSquadReason = "A question about the weather is no emergency; the line must stay free.";
+
+    // Written indexes of the replies at each decision of level 0.
+    public const int AskWhere = 0, AskNeedless = 1, Dismiss = 2;
+    public const int KeepStill = 0, HelpUp = 1;
+    public const int BestPoints = 5;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("dispatch-desk-scored-").FullName;
+
+    public ScoredCalls()
+    {
+        string calls = Path.Combine(_folder, "calls");
+        Directory.CreateDirectory(calls);
+        foreach (var file in Directory.GetFiles(Path.Combine(LevelContent.DefaultFolder, "calls")))
+            File.Copy(file, Path.Combine(calls, Path.GetFileName(file)));
+        File.Copy(Path.Combine(LevelContent.DefaultFolder, "map.yaml"), Path.Combine(_folder, "map.yaml"));
+        var shipped = LevelContent.Current.Calls;
+        File.WriteAllText(Path.Combine(calls, "level-01.yaml"), Header("level-01", shipped[0].Meta) + Sent);
+        File.WriteAllText(Path.Combine(calls, "level-02.yaml"), Header("level-02", shipped[1].Meta) + NotSent);
+        var (content, problems) = LevelContent.Load(_folder);
+        Assert.True(content is not null, string.Join("\n", problems));
+        Content = content;
+    }
+
+    public LevelContent Content { get; }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static string Header(string id, IReadOnlyDictionary<string, string> meta) =>
+        $"id: {id}\nmeta:\n" + string.Concat(meta.Select(m => $"  {m.Key}: \"{m.Value.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"\n")) + """
+        variables:
+          DontSendCall: false
+          LevelResult: false
+
+        """;
+
+    private const string Sent = $$"""
+        start: greeting
+        nodes:
+          greeting:
+            speaker: caller
+            text: Please help, my husband fell and hit his head.
+            choices:
+              - text: What is the address where you are?
+                next: address
+                score: 2
+              - text: Has he been watching much television lately?
+                next: needless
+                score: -1
+              - text: It's only a bump. He can see his doctor tomorrow.
+                next: dismissed
+                set:
+                  DontSendCall: true
+          needless:
+            speaker: caller
+            text: What? No! He's bleeding!
+            next: greeting
+          address:
+            speaker: caller
+            text: 7 Willow Crescent. He's on blood thinners and wants to get up.
+            choices:
+              - text: Keep him lying still. An ambulance is on the way.
+                next: sent
+                score: 3
+                set:
+                  LevelResult: true
+              - text: Help him up into a chair.
+                next: failed
+          sent:
+            end: true
+            reason: "{{SentReason}}"
+          failed:
+            end: true
+            reason: "{{FailedReason}}"
+          dismissed:
+            end: true
+            reason: "{{DismissedReason}}"
+        """;
+
+    private const string NotSent = $$"""
+        start: greeting
+        nodes:
+          greeting:
+            speaker: caller
+            text: Hello, is it going to rain tonight?
+            choices:
+              - text: This line is for emergencies. Please call back only if someone needs help.
+                next: done
+                score: 1
+                set:
+                  DontSendCall: true
+                  LevelResult: true
+              - text: I'll send someone round to check.
+                next: wasted
+          done:
+            end: true
+            reason: "{{NoSquadReason}}"
+          wasted:
+            end: true
+            reason: "A squad sent to a question about the weather is not there when someone needs it."
+        """;
+}
