@@ -9,17 +9,22 @@ namespace DispatchDesk.Game.Levels;
 /// <para>The par: of the paths through the conversation that win the way the player won (a dispatch, or the right
 /// verdict that no squad is needed), the one with the most points, and of those the quickest. Its time is what the
 /// conversation itself takes along it: each line typed at the dialogue's letters per second, then the dialogue's line
-/// pause after a line that goes on by itself, or <see cref="ReadingMargin"/> after a line that asks for a reply; a
-/// dispatch adds <see cref="DispatchMargin"/>.</para>
+/// pause after a line that goes on by itself; at a line that asks for a reply, the time to read the line and every
+/// reply at <see cref="ReadingSpeed"/> and <see cref="DecisionMargin"/> to pick one; a dispatch adds
+/// <see cref="DispatchMargin"/>.</para>
 /// <para>The stars: three, less one when the player's points fall short of the best, or two when they reach half of
 /// it or less (when the best is above zero); less one when the time from accepting the call to the dispatch or the
 /// verdict, in game time, is over par, or two when it is over <see cref="SlowFactor"/> times par. Never below one. A
-/// call without points is graded on its time alone. A needless question costs its typing and its decision in time,
+/// call without points is graded on its time alone. A needless question costs its lines and its decision in time,
 /// and a star when it costs points.</para></summary>
 public static class CallGrade
 {
-    /// <summary>Seconds given at each decision to read the caller's line and the replies and pick one.</summary>
-    public const double ReadingMargin = 8.0;
+    /// <summary>Letters a second a careful reader takes in (about 150 words a minute), for the caller's line and the
+    /// replies at each decision.</summary>
+    public const double ReadingSpeed = 15.0;
+
+    /// <summary>Seconds given at each decision, once the line and the replies are read, to pick one.</summary>
+    public const double DecisionMargin = 3.0;
 
     /// <summary>Seconds from the end of a call that needs a squad to its dispatch: the turn to the map, the squad's
     /// pick and the click on the marker.</summary>
@@ -57,9 +62,14 @@ public static class CallGrade
         return Math.Max(1, 3 - pointLoss - timeLoss);
     }
 
-    /// <summary>Seconds the dialogue takes to type <paramref name="text"/>, counted in letters as the dialogue counts them.</summary>
-    public static double TypingSeconds(string text, float charactersPerSecond) =>
-        charactersPerSecond > 0f ? StringInfo.ParseCombiningCharacters(text).Length / (double)charactersPerSecond : 0.0;
+    // Letters as the dialogue counts them when it types.
+    private static int Letters(string text) => StringInfo.ParseCombiningCharacters(text).Length;
+
+    private static double TypingSeconds(string text, float charactersPerSecond) =>
+        charactersPerSecond > 0f ? Letters(text) / (double)charactersPerSecond : 0.0;
+
+    private static double DecisionSeconds(ConversationNode line) =>
+        (Letters(line.Text) + line.Choices.Sum(c => Letters(c.Text))) / ReadingSpeed + DecisionMargin;
 
     private sealed class Search(ConversationDefinition call, bool bySending, float charactersPerSecond, float linePause)
     {
@@ -87,7 +97,7 @@ public static class CallGrade
             // recovers from. Going round again cannot win anything new.
             string state = State(node, variables);
             if (!_onPath.Add(state)) return;
-            double line = TypingSeconds(node.Text, charactersPerSecond) + (node.Choices.Count > 0 ? ReadingMargin : linePause);
+            double line = TypingSeconds(node.Text, charactersPerSecond) + (node.Choices.Count > 0 ? DecisionSeconds(node) : linePause);
             if (node.Choices.Count == 0) Walk(call.Node(node.Next!), variables, points, seconds + line, depth + 1);
             foreach (var choice in node.Choices)
             {

@@ -93,13 +93,17 @@ public class CallGradeTests
         return loaded.Conversations.Single();
     }
 
+    // Seconds to read a decision's line and replies, of these many letters, and pick one.
+    private static double Decision(int letters) => letters / CallGrade.ReadingSpeed + CallGrade.DecisionMargin;
+
     public static TheoryData<string, string, bool, int, double> Pars => new()
     {
-        // Typed at 10 letters a second with a second after a line that goes on by itself: "Fire here" 0.9 + 1,
-        // "Where?" 0.6 and a decision, "Oak Road" 0.8 and a decision, then the dispatch.
-        { "the best path of a scored call, its loop left out", Scored, true, 5, 0.9 + 1 + 0.6 + 0.8 + 2 * CallGrade.ReadingMargin + CallGrade.DispatchMargin },
-        // "Is it raining?" 1.4 and a decision, "Thanks" 0.6 + 1; no squad, so no dispatch.
-        { "a call without points won by sending nobody", Unscored, false, 0, 1.4 + CallGrade.ReadingMargin + 0.6 + 1 },
+        // Typed at 10 letters a second with a second after a line that goes on by itself: "Fire here" 0.9 + 1;
+        // "Where?" 0.6, then its 6 letters and its replies' 20, 23 and 11 read; "Oak Road" 0.8, then 8 + 43 + 15 letters
+        // read; then the dispatch.
+        { "the best path of a scored call, its loop left out", Scored, true, 5, 0.9 + 1 + 0.6 + Decision(6 + 20 + 23 + 11) + 0.8 + Decision(8 + 43 + 15) + CallGrade.DispatchMargin },
+        // "Is it raining?" 1.4, then 14 + 29 + 22 letters read; "Thanks" 0.6 + 1; no squad, so no dispatch.
+        { "a call without points won by sending nobody", Unscored, false, 0, 1.4 + Decision(14 + 29 + 22) + 0.6 + 1 },
     };
 
     [Theory]

@@ -23,12 +23,13 @@ public class GradedCallTests
     public static TheoryData<string, int[], float, float, int> Wins => new()
     {
         // what the player does, the replies by their written index, seconds paused during the call, seconds spent on
-        // the map before the marker, and the stars. The call's par is about 28 s.
+        // the map before the marker, and the stars. Answered at once, the call takes about 3 s; its par is about 39 s.
         { "the best path and a quick dispatch", [AskWhere, KeepStill], 0f, 0f, 3 },
         { "a pause of two minutes does not count", [AskWhere, KeepStill], 120f, 0f, 3 },
         { "a needless question that costs a point", [AskNeedless, AskWhere, KeepStill], 0f, 0f, 2 },
-        { "the best path, but slow to send", [AskWhere, KeepStill], 0f, 30f, 2 },
-        { "a needless question and far too slow", [AskNeedless, AskWhere, KeepStill], 0f, 60f, 1 },
+        { "the best path, but slow to send", [AskWhere, KeepStill], 0f, 45f, 2 },
+        { "the best path, but over twice par", [AskWhere, KeepStill], 0f, 80f, 1 },
+        { "a needless question and slow", [AskNeedless, AskWhere, KeepStill], 0f, 45f, 1 },
     };
 
     [Theory]
