@@ -12,12 +12,14 @@ public class CallScriptTests
     private const string DontSendCall = "DontSendCall";
     private const string LevelResult = "LevelResult";
 
-    // A line is typed on the 1024-unit call screen and a reply fills an 80-unit button at font size 30: about three
-    // rows of a line and two rows of a reply.
-    private const int MaxLineCharacters = 150;
+    // A line is typed in a 564-unit box at font size 30 (four rows of about 36 letters) and a reply fills a 68-unit
+    // button 600 units wide at font size 24 (two rows of about 45): room for word breaks is left in both.
+    private const int MaxLineCharacters = 120;
     private const int MaxReplyCharacters = 72;
-    // Stacked 80-unit reply buttons that fit under the line on the 640-unit-high screen.
-    private const int MaxReplies = 3;
+    // Stacked 68-unit reply buttons that fit the 298-unit column under the line.
+    private const int MaxReplies = 4;
+    // A call card field shows two rows of about 31 letters at font size 21 in 344 units.
+    private const int MaxCardCharacters = 56;
     // The place a squad is sent to follows "To " on one 810-unit line of the squad screen at font size 26, where the
     // longest place, of 55 characters, takes about 720 units.
     private const int MaxPlaceCharacters = 56;
@@ -106,6 +108,9 @@ public class CallScriptTests
             foreach (var choice in node.Choices)
                 Assert.True(choice.Text.Length <= MaxReplyCharacters,
                     $"{id}: reply '{choice.Text}' of node '{node.Id}' has {choice.Text.Length} characters, more than {MaxReplyCharacters}");
+            foreach (var (field, text) in node.Reveals)
+                Assert.True(text.Length <= MaxCardCharacters,
+                    $"{id}: node '{node.Id}' reveals {field} '{text}' of {text.Length} characters, more than {MaxCardCharacters}");
         }
     }
 
