@@ -177,6 +177,139 @@ public class CallScriptTests
         Assert.Equal(new Outcome(DontSendCall: true, LevelResult: false), Assert.Single(dontSend));
     }
 
+    // Calls that must be read ------------------------------------------------------------------------------------
+
+    /// <summary>Each call and the verdict that wins it, a dispatch or rightly none; the day table, the route variants
+    /// and the play tests count on it.</summary>
+    public static TheoryData<string, bool> WinningVerdicts => new()
+    {
+        { Tutorial, true },
+        { "level-01", true },
+        { "level-02", true },
+        { "level-03", false },
+        { "level-04", true },
+        { "level-05", false },
+        { "level-06", true },
+        { "level-07", false },
+        { "level-08", true },
+        { "level-09", true },
+        { "level-10", true },
+        { "level-11", true },
+        { "level-12", true },
+    };
+
+    private static readonly string[] CardFields = ["place", "callback", "what", "who"];
+
+    [Theory]
+    [MemberData(nameof(WinningVerdicts))]
+    public void Each_call_is_won_by_its_verdict_after_the_questions_a_call_taker_asks(string id, bool bySending)
+    {
+        var call = Call(id);
+        var ways = Ways(call);
+        var wins = ways.Where(w => w.Outcome.LevelResult).ToArray();
+        Assert.True(wins.Length > 0, $"{id} cannot be won");
+        Assert.All(wins, w => Assert.True(w.Outcome.DontSendCall != bySending, $"{id} is won by {w}, not by {(bySending ? "a dispatch" : "sending no squad")}"));
+
+        foreach (var end in call.Nodes.Values.Where(n => n.IsEnd))
+            Assert.False(string.IsNullOrWhiteSpace(end.Reason), $"{id}: end '{end.Id}' has no reason to show the player");
+
+        // A reply with points that led back round could be asked again and again for more.
+        foreach (var node in call.Nodes.Values)
+            foreach (var reply in node.Choices.Where(c => c.Score > 0))
+                Assert.False(reply.Next == node.Id || Reachable(call, reply.Next).Contains(node.Id),
+                    $"{id}: reply '{reply.Text}' earns {reply.Score} and leads back to node '{node.Id}'");
+
+        // However the call was won, the card ends on the call's own place, where the squad is to be sent.
+        string place = call.Meta["place"];
+        foreach (var win in wins)
+            Assert.True(win.Revealed("place") == place, $"{id}: {win} leaves the card's place at '{win.Revealed("place")}', not '{place}'");
+
+        int best = wins.Max(w => w.Points);
+        foreach (var way in wins.Where(w => w.Points == best))
+        {
+            int decisions = way.Replies.Count(r => r.Node.Choices.Count >= 2);
+            if (id != Tutorial) Assert.True(decisions is >= 2 and <= 4, $"{id}: the best way, {way}, meets {decisions} decisions");
+            foreach (string field in CardFields)
+                Assert.True(way.Revealed(field) is not null, $"{id}: the best way, {way}, never fills the card's {field}");
+        }
+
+        // A needless question earns nothing and the call goes on after it; asking one must cost against the best way.
+        var needless = wins.SelectMany(w => w.Replies).Where(r => r.Choice.Score <= 0).Distinct().ToArray();
+        if (id != Tutorial) Assert.True(needless.Length > 0, $"{id} offers no needless question that the call recovers from");
+        foreach (var win in wins.Where(w => w.Replies.Any(needless.Contains)))
+            Assert.True(win.Points < best, $"{id}: {win} asks a needless question and still scores {win.Points}, the best");
+    }
+
+    [Fact]
+    public void The_winning_replies_are_not_told_by_their_place_in_the_file()
+    {
+        var positions = RegularIds
+            .SelectMany(id => BestWin(Call(id)).Replies.Where(r => r.Node.Choices.Count >= 2).Select(r => r.Index))
+            .ToArray();
+        var commonest = positions.GroupBy(p => p).MaxBy(g => g.Count())!;
+        Assert.True(commonest.Count() * 2 <= positions.Length,
+            $"the winning reply is written {Ordinal(commonest.Key + 1)} at {commonest.Count()} of {positions.Length} decisions");
+    }
+
+    private static string Ordinal(int n) => n switch { 1 => "first", 2 => "second", 3 => "third", _ => "fourth" };
+
+    /// <summary>A reply taken on a way through a call: its node, its written index and the reply.</summary>
+    private readonly record struct Taken(ConversationNode Node, int Index)
+    {
+        public ConversationChoice Choice => Node.Choices[Index];
+    }
+
+    /// <summary>One way through a call: the replies picked, the lines said, in order, and how it ended.</summary>
+    private sealed record Way(IReadOnlyList<Taken> Replies, IReadOnlyList<ConversationNode> Lines, Outcome Outcome)
+    {
+        public int Points => Replies.Sum(r => r.Choice.Score);
+
+        /// <summary>What the card shows in <paramref name="field"/> at the end: the latest line that revealed it.</summary>
+        public string? Revealed(string field) =>
+            Lines.SelectMany(l => l.Reveals).Where(r => r.Key == field).Select(r => r.Value).LastOrDefault();
+
+        public override string ToString() =>
+            $"the way {string.Join(" > ", Replies.Select(r => $"{r.Node.Id}:{r.Index + 1}"))} ({Points} points)";
+    }
+
+    private static Way BestWin(ConversationDefinition call) =>
+        Ways(call).Where(w => w.Outcome.LevelResult).MaxBy(w => w.Points) ?? throw new InvalidOperationException($"{call.Id} cannot be won");
+
+    // Enough for any call; a longer way goes round lines forever.
+    private const int MaxLinesOnAWay = 300;
+
+    /// <summary>Every way from the call's start to an end, taking each reply at most once: a needless question that leads
+    /// back is asked once, since asking it again only costs more (a reply with points never leads back).</summary>
+    private static List<Way> Ways(ConversationDefinition call)
+    {
+        var ways = new List<Way>();
+        var replies = new List<Taken>();
+        var lines = new List<ConversationNode>();
+        void Walk(ConversationNode node, IReadOnlyDictionary<string, bool> state)
+        {
+            if (node.IsEnd)
+            {
+                var end = Apply(state, node.Assignments);
+                ways.Add(new Way(replies.ToArray(), lines.ToArray(), new Outcome(end[DontSendCall], end[LevelResult])));
+                return;
+            }
+            Assert.True(lines.Count < MaxLinesOnAWay, $"{call.Id}: a way through the call passes {MaxLinesOnAWay} lines");
+            lines.Add(node);
+            if (node.Next is not null) Walk(call.Node(node.Next), state);
+            for (int i = 0; i < node.Choices.Count; i++)
+            {
+                var taken = new Taken(node, i);
+                if (replies.Contains(taken)) continue;
+                replies.Add(taken);
+                Walk(call.Node(taken.Choice.Next), Apply(state, taken.Choice.Assignments));
+                replies.RemoveAt(replies.Count - 1);
+            }
+            lines.RemoveAt(lines.Count - 1);
+        }
+        Walk(call.StartNode, StartState(call));
+        return ways;
+    }
+
     // Playing the graph ------------------------------------------------------------------------------------------
 
     private readonly record struct Play(string Node, IReadOnlyDictionary<string, bool> State)
