@@ -96,6 +96,8 @@ public sealed class LevelContent
             foreach (var (field, _) in node.Reveals.Where(r => !CardFields.Contains(r.Key)))
                 problems.Add(new ContentProblem(call.Path, node.Line,
                     $"node '{node.Id}' reveals '{field}', which the call card does not have ({string.Join(", ", CardFields)})"));
+            if (node.IsEnd && node.Reason.Length == 0)
+                problems.Add(new ContentProblem(call.Path, node.Line, $"the end '{node.Id}' has no reason: say what the right call was and why"));
             if (node.Choices.Count > MostReplies)
                 problems.Add(new ContentProblem(call.Path, node.Line, $"node '{node.Id}' offers {node.Choices.Count} replies; the call screen has room for {MostReplies}"));
         }

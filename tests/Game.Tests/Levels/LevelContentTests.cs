@@ -42,6 +42,10 @@ public class LevelContentTests
             "awake", "node 'awake' offers 5 replies; the call screen has room for 4"
         },
         {
+            "an end that does not say why", "level-02.yaml", "    reason: ", "    # reason: ",
+            "done", "the end 'done' has no reason: say what the right call was and why"
+        },
+        {
             "a tutorial decision left to the shuffle", "tutorial.yaml", "    order: fixed\n", "",
             "safe", "node 'safe' of the tutorial needs order: fixed (the tutorial points at its replies by position)"
         },
