@@ -27,16 +27,26 @@ internal static class MapPictures
                 var size = new Vector2(xs[i + 1] - xs[i] - 0.028f, ys[j + 1] - ys[j] - 0.028f);
                 if (size.X > 0.01f && size.Y > 0.01f) draw.Box(min, size, (i + j) % 3 == 0 ? P.MapBlockWarm : P.MapBlock, 0.006f);
             }
-        foreach (var park in map.Parks) draw.Polygon(park, P.MapPark);
-        foreach (var water in map.Water) draw.Polygon(water, P.MapWater);
+        foreach (var park in map.Parks) draw.Polygon(park.Points, P.MapPark);
+        foreach (var water in map.Water) draw.Polygon(water.Points, P.MapWater);
         foreach (var road in map.Roads) draw.Line(new[] { road.From, road.To }, RoadWidth, P.MapRoad);
         foreach (var mark in map.Landmarks)
         {
-            draw.Disc(mark.At, 0.016f, Color.White);
-            draw.Disc(mark.At, 0.012f, LandmarkColor(mark.Kind));
+            draw.Disc(mark.At, SymbolRadius, Color.White);
+            draw.Disc(mark.At, SymbolRadius - 0.004f, LandmarkColor(mark.Symbol));
+        }
+        foreach (var building in map.Buildings)
+        {
+            var half = new Vector2(BuildingHalf);
+            draw.Box(building.At - half, half * 2f, Color.White, 0.003f);
+            draw.Box(building.At - half + new Vector2(0.003f), half * 2f - new Vector2(0.006f), P.MapBuilding, 0.002f);
         }
         return draw.Build();
     }
+
+    /// <summary>The radius of a landmark's symbol and half the side of a building's, in map units.</summary>
+    public const float SymbolRadius = 0.016f;
+    public const float BuildingHalf = 0.012f;
 
     public static Color LandmarkColor(string kind) => kind switch
     {
@@ -44,6 +54,9 @@ internal static class MapPictures
         "fire-station" => P.Fire,
         "police" => P.Police,
         "school" => Color.Hex("#b388ff"),
+        "park" => Color.Hex("#66bb6a"),
+        "square" => Color.Hex("#ffd54f"),
+        "fair" => Color.Hex("#f06292"),
         _ => Color.Hex("#cfd8dc"),
     };
 

@@ -42,4 +42,5 @@ internal static class OfficePalette
     public static readonly Color MapBlock = Color.Hex("#33433a");
     public static readonly Color MapBlockWarm = Color.Hex("#3b4538");
     public static readonly Color MapPark = Color.Hex("#2f5e3a");
+    public static readonly Color MapBuilding = Color.Hex("#8d6e63");
 }

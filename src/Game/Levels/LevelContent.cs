@@ -1,3 +1,4 @@
+using System.Numerics;
 using DispatchDesk.Platform.Conversations;
 
 namespace DispatchDesk.Game.Levels;
@@ -8,6 +9,9 @@ public sealed class LevelContent
 {
     public const int RegularCalls = 12;
     public const string TutorialId = "tutorial";
+
+    /// <summary>The meta key that names the call's place on the map.</summary>
+    public const string LocationKey = "location";
 
     private static LevelContent? _loaded;
 
@@ -30,6 +34,18 @@ public sealed class LevelContent
 
     public MapDefinition Map { get; }
 
+    /// <summary>The route variant the squad of level <paramref name="levelId"/> drives. Every level completes once a
+    /// pass and every service starts at variant 0, so it is the number of levels of the same service before it, modulo
+    /// the variants; with a multiple of the variants per service in a pass (the check makes sure) it is the same on
+    /// every pass.</summary>
+    public int RouteVariant(int levelId) => RouteVariant(Services, levelId);
+
+    /// <summary>The map's place named by the call's <see cref="LocationKey"/>.</summary>
+    public MapPlace Location(ConversationDefinition call) => Map.Place(call.Meta[LocationKey])!;
+
+    private static int RouteVariant(IReadOnlyList<Level_Type> services, int levelId) =>
+        services.Take(levelId).Count(s => s == services[levelId]) % MapDefinition.IncidentRoutes;
+
     /// <summary>The content folder that travels with the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -50,6 +66,7 @@ public sealed class LevelContent
     public static (LevelContent? Content, List<ContentProblem> Problems) Load(string folder)
     {
         var problems = new List<ContentProblem>();
+        var (map, mapProblems) = MapLoader.LoadFile(Path.Combine(folder, "map.yaml"));
         string callsFolder = Path.Combine(folder, "calls");
         var loaded = ConversationLoader.LoadFolder(callsFolder);
         problems.AddRange(loaded.Problems.Select(p => new ContentProblem(p.Path, p.Line, p.Message)));
@@ -68,16 +85,24 @@ public sealed class LevelContent
             calls.Add(call);
             services.Add(CheckCall(call, problems));
         }
+        // A missing call would shift the later calls' variants; their routes are checked once every call is there.
+        bool played = calls.Count == RegularCalls;
+        for (int i = 0; i < calls.Count; i++)
+            CheckLocation(calls[i], services[i], played ? RouteVariant(services, i) : null, map, problems);
+        if (played) CheckPasses(calls, services, problems);
+
         var tutorial = loaded.Find(TutorialId);
         if (tutorial is null && !loaded.HasProblems)
             problems.Add(new ContentProblem(Path.Combine(callsFolder, TutorialId + ".yaml"), 0, "the tutorial call is missing"));
-        else if (tutorial is not null && CheckCall(tutorial, problems) != Level_Type.Crime)
-            problems.Add(new ContentProblem(tutorial.Path, tutorial.MetaLines.GetValueOrDefault("service", tutorial.Line), "the tutorial call is a Crime call"));
-        if (tutorial is not null)
+        else if (tutorial is not null)
+        {
+            if (CheckCall(tutorial, problems) != Level_Type.Crime)
+                problems.Add(new ContentProblem(tutorial.Path, tutorial.MetaLines.GetValueOrDefault("service", tutorial.Line), "the tutorial call is a Crime call"));
+            CheckLocation(tutorial, Level_Type.Crime, MapDefinition.TutorialIncidentRoute, map, problems);
             foreach (var node in tutorial.Nodes.Values.Where(n => n.Choices.Count > 0 && !n.FixedOrder).OrderBy(n => n.Line))
                 problems.Add(new ContentProblem(tutorial.Path, node.Line, $"node '{node.Id}' of the tutorial needs order: fixed (the tutorial points at its replies by position)"));
+        }
 
-        var (map, mapProblems) = MapLoader.LoadFile(Path.Combine(folder, "map.yaml"));
         problems.AddRange(mapProblems);
         if (problems.Count > 0 || map is null || tutorial is null) return (null, problems);
         return (new LevelContent(calls, services, tutorial, map), problems);
@@ -88,6 +113,51 @@ public sealed class LevelContent
 
     // The card's own field names, so the content check and the card cannot drift apart.
     private static readonly string[] CardFields = Desk.CallCard.Fields.Select(f => f.Field).ToArray();
+
+    // The call's location is a place of the map, its spoken place says it, and the route its squad drives there ends
+    // at it, so the incident marker stands where the caller is.
+    private static void CheckLocation(ConversationDefinition call, Level_Type service, int? route, MapDefinition? map, List<ContentProblem> problems)
+    {
+        if (!call.Meta.TryGetValue(LocationKey, out var name))
+        {
+            int metaLine = call.MetaLines.TryGetValue("place", out int placeLine) ? placeLine
+                : call.MetaLines.Count > 0 ? call.MetaLines.Values.Min() : call.Line;
+            problems.Add(new ContentProblem(call.Path, metaLine, $"the call has no meta '{LocationKey}' naming its place on the map"));
+            return;
+        }
+        int line = call.MetaLines[LocationKey];
+        if (map is null) return;
+        var place = map.Place(name);
+        if (place is null)
+        {
+            problems.Add(new ContentProblem(call.Path, line, $"location '{name}' is no place on the map"));
+            return;
+        }
+        if (call.Meta.TryGetValue("place", out var spoken) && !spoken.Contains(name, StringComparison.OrdinalIgnoreCase))
+            problems.Add(new ContentProblem(call.Path, call.MetaLines["place"], $"place '{spoken}' does not say its location '{name}'"));
+        if (route is not { } index || !map.Routes.TryGetValue(service, out var routes) || !routes.TryGetValue(index, out var points)) return;
+        var end = points[^1];
+        if (!place.Holds(end))
+            problems.Add(new ContentProblem(call.Path, line,
+                $"the {service} squad's route {index}, driven on this call's first pass, ends at {Show(end)}, " +
+                $"{place.DistanceTo(end):0.###} map units from {place.Kind} '{name}'; a route ends at a {place.Kind} {place.ReachText}"));
+    }
+
+    // A service with a number of levels a pass that is no multiple of the variants would drive another route on the
+    // next pass than the one checked.
+    private static void CheckPasses(List<ConversationDefinition> calls, List<Level_Type> services, List<ContentProblem> problems)
+    {
+        foreach (var service in Enum.GetValues<Level_Type>())
+        {
+            int count = services.Count(s => s == service);
+            if (count % MapDefinition.IncidentRoutes == 0) continue;
+            var last = calls[services.LastIndexOf(service)];
+            problems.Add(new ContentProblem(last.Path, last.MetaLines.GetValueOrDefault("service", last.Line),
+                $"{count} {service} calls a pass; the route variants repeat on every pass only with a multiple of {MapDefinition.IncidentRoutes}"));
+        }
+    }
+
+    private static string Show(Vector2 p) => $"({p.X:0.###}, {p.Y:0.###})";
 
     private static Level_Type CheckCall(ConversationDefinition call, List<ContentProblem> problems)
     {

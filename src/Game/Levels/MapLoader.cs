@@ -4,14 +4,21 @@ using YamlDotNet.RepresentationModel;
 
 namespace DispatchDesk.Game.Levels;
 
-/// <summary>Reads map.yaml into a <see cref="MapDefinition"/> and checks it: every route has the points it needs,
-/// runs along the drawn roads (a roaming loop's closing stretch too), and every incident drive at the dispatch speed
-/// takes 8 to 15 seconds. Reports every problem with its line; never throws for bad content.</summary>
+/// <summary>Reads map.yaml into a <see cref="MapDefinition"/> and checks it: no unknown keys; every place and point on
+/// the map, every name given once and written where its place is; every route has the points it needs, runs along the
+/// drawn roads (a roaming loop's closing stretch too), and every incident drive at the dispatch speed takes 8 to 15
+/// seconds. Reports every problem with its line; never throws for bad content.</summary>
 public static class MapLoader
 {
     public const float MinDriveSeconds = 8f;
     public const float MaxDriveSeconds = 15f;
     private const float OnRoad = 1e-4f;
+
+    private static readonly string[] MapKeys = ["size", "roads", "water", "parks", "districts", "landmarks", "buildings", "routes"];
+    private static readonly string[] RoadKeys = ["name", "from", "to", "name-at"];
+    private static readonly string[] AreaKeys = ["name", "area", "name-at"];
+    private static readonly string[] LandmarkKeys = ["name", "kind", "at", "name-at"];
+    private static readonly string[] BuildingKeys = ["name", "at", "name-at"];
 
     public static (MapDefinition? Map, List<ContentProblem> Problems) LoadFile(string path)
     {
@@ -37,7 +44,7 @@ public static class MapLoader
             stream.Load(new StringReader(text));
             if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlMappingNode map)
             {
-                problems.Add(new ContentProblem(path, 1, "the map file is one mapping of size, roads, water, parks, landmarks and routes"));
+                problems.Add(new ContentProblem(path, 1, "the map file is one mapping of size, roads, water, parks, districts, landmarks, buildings and routes"));
                 return (null, problems);
             }
             root = map;
@@ -54,7 +61,25 @@ public static class MapLoader
             return (null, problems);
         }
 
+        Keys(root, MapKeys, "the map", Report);
         var size = Point(Field(root, "size", Report), "size", Report) ?? Vector2.One;
+        bool OnMap(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
+        // Every name on the map is one place, so a call's location can only mean one.
+        var named = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Named(YamlNode node, string name)
+        {
+            int line = (int)node.Start.Line;
+            if (named.TryGetValue(name, out int first)) Report(node, $"'{name}' names two places of the map (the first at line {first})");
+            else named[name] = line;
+        }
+        Vector2? Place(YamlMappingNode mark, string key, string what, bool required)
+        {
+            var node = required ? Field(mark, key, Report) : Optional(mark, key);
+            var p = Point(node, key, Report);
+            if (p is { } at && !OnMap(at)) Report(node, $"{what} {key} {Show(at)} lies outside the map");
+            return p;
+        }
+
         var roads = new List<MapRoad>();
         foreach (var item in Items(Field(root, "roads", Report), "roads", Report))
         {
@@ -64,14 +89,40 @@ public static class MapLoader
                 continue;
             }
             var name = Text(Field(road, "name", Report), "name", Report) ?? "?";
-            var from = Point(Field(road, "from", Report), "from", Report);
-            var to = Point(Field(road, "to", Report), "to", Report);
+            string what = $"road '{name}'";
+            Keys(road, RoadKeys, what, Report);
+            var from = Place(road, "from", what, required: true);
+            var to = Place(road, "to", what, required: true);
+            var nameAt = Place(road, "name-at", what, required: false);
             if (from is null || to is null) continue;
-            if (from.Value.X != to.Value.X && from.Value.Y != to.Value.Y) Report(road, $"road '{name}' must run straight across or up the map");
-            roads.Add(new MapRoad(name, from.Value, to.Value));
+            if (from.Value.X != to.Value.X && from.Value.Y != to.Value.Y) Report(road, $"{what} must run straight across or up the map");
+            var street = new MapRoad(name, from.Value, to.Value, nameAt, (int)road.Start.Line);
+            if (nameAt is { } at && !street.Holds(at)) Report(Optional(road, "name-at"), $"{what} has its name-at {Show(at)} off its line");
+            Named(road, name);
+            roads.Add(street);
         }
-        var water = Shapes(Optional(root, "water"), "water", Report);
-        var parks = Shapes(Optional(root, "parks"), "parks", Report);
+        var water = Areas(Optional(root, "water"), "water", OnMap, Named, Report);
+        var parks = Areas(Optional(root, "parks"), "parks", OnMap, Named, Report);
+
+        var districts = new List<MapDistrict>();
+        foreach (var item in Items(Optional(root, "districts"), "districts", Report))
+        {
+            if (item is not YamlMappingNode district)
+            {
+                Report(item, "a district is a mapping of name and area");
+                continue;
+            }
+            var name = Text(Field(district, "name", Report), "name", Report);
+            string what = $"district '{name ?? "?"}'";
+            Keys(district, AreaKeys, what, Report);
+            var area = Outline(Field(district, "area", Report), what, OnMap, Report);
+            var nameAt = Place(district, "name-at", what, required: false);
+            if (name is null || area is null) continue;
+            if (nameAt is { } at && !MapArea.Contains(area, at)) Report(Optional(district, "name-at"), $"{what} has its name-at {Show(at)} outside its area");
+            Named(district, name);
+            districts.Add(new MapDistrict(name, area, nameAt, (int)district.Start.Line));
+        }
+
         var landmarks = new List<MapLandmark>();
         foreach (var item in Items(Optional(root, "landmarks"), "landmarks", Report))
         {
@@ -80,10 +131,36 @@ public static class MapLoader
                 Report(item, "a landmark is a mapping of name, kind and at");
                 continue;
             }
-            var at = Point(Field(mark, "at", Report), "at", Report);
             var name = Text(Field(mark, "name", Report), "name", Report);
-            var kind = Text(Field(mark, "kind", Report), "kind", Report);
-            if (at is not null && name is not null && kind is not null) landmarks.Add(new MapLandmark(name, kind, at.Value));
+            string what = $"landmark '{name ?? "?"}'";
+            Keys(mark, LandmarkKeys, what, Report);
+            var kindNode = Field(mark, "kind", Report);
+            var kind = Text(kindNode, "kind", Report);
+            if (kind is not null && !MapLandmark.Symbols.Contains(kind))
+                Report(kindNode, $"{what} has the unknown kind '{kind}' ({string.Join(", ", MapLandmark.Symbols)})");
+            var at = Place(mark, "at", what, required: true);
+            var nameAt = Place(mark, "name-at", what, required: false);
+            if (at is null || name is null || kind is null) continue;
+            Named(mark, name);
+            landmarks.Add(new MapLandmark(name, kind, at.Value, nameAt, (int)mark.Start.Line));
+        }
+
+        var buildings = new List<MapBuilding>();
+        foreach (var item in Items(Optional(root, "buildings"), "buildings", Report))
+        {
+            if (item is not YamlMappingNode house)
+            {
+                Report(item, "a building is a mapping of name and at");
+                continue;
+            }
+            var name = Text(Field(house, "name", Report), "name", Report);
+            string what = $"building '{name ?? "?"}'";
+            Keys(house, BuildingKeys, what, Report);
+            var at = Place(house, "at", what, required: true);
+            var nameAt = Place(house, "name-at", what, required: false);
+            if (at is null || name is null) continue;
+            Named(house, name);
+            buildings.Add(new MapBuilding(name, at.Value, nameAt, (int)house.Start.Line));
         }
 
         var routes = new Dictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>>();
@@ -106,7 +183,11 @@ public static class MapLoader
             }
         }
         if (problems.Count > 0) return (null, problems);
-        return (new MapDefinition { Size = size, Roads = roads, Water = water, Parks = parks, Landmarks = landmarks, Routes = routes }, problems);
+        return (new MapDefinition
+        {
+            Size = size, Roads = roads, Water = water, Parks = parks, Districts = districts, Landmarks = landmarks, Buildings = buildings,
+            Routes = routes,
+        }, problems);
     }
 
     private static IReadOnlyDictionary<int, IReadOnlyList<Vector2>> ReadRoutes(Level_Type service, YamlNode node,
@@ -213,15 +294,52 @@ public static class MapLoader
         return null;
     }
 
-    private static List<IReadOnlyList<Vector2>> Shapes(YamlNode? node, string what, Action<YamlNode?, string> report)
+    private static void Keys(YamlMappingNode map, string[] known, string what, Action<YamlNode?, string> report)
     {
-        var shapes = new List<IReadOnlyList<Vector2>>();
+        foreach (var key in map.Children.Keys)
+            if (key is not YamlScalarNode { Value: { } name } || !known.Contains(name))
+                report(key, $"{what} has an unknown key '{key}' ({string.Join(", ", known)})");
+    }
+
+    // An outline of at least three points, all on the map; null when it is not one.
+    private static List<Vector2>? Outline(YamlNode? node, string what, Func<Vector2, bool> onMap, Action<YamlNode?, string> report)
+    {
+        if (node is null) return null;
+        var points = Items(node, $"the outline of {what}", report).Select(p => Point(p, "an outline point", report)).ToList();
+        if (points.Count < 3)
+        {
+            report(node, $"the outline of {what} needs at least three points");
+            return null;
+        }
+        if (points.Any(p => p is null)) return null;
+        foreach (var p in points)
+            if (!onMap(p!.Value)) report(node, $"the outline of {what} has the point {Show(p.Value)} outside the map");
+        return points.Select(p => p!.Value).ToList();
+    }
+
+    // Water and parks: each a bare outline, or a mapping that names it.
+    private static List<MapArea> Areas(YamlNode? node, string what, Func<Vector2, bool> onMap, Action<YamlNode, string> named,
+        Action<YamlNode?, string> report)
+    {
+        var areas = new List<MapArea>();
         foreach (var item in Items(node, what, report))
         {
-            var points = Items(item, $"a shape of {what}", report).Select(p => Point(p, "a shape point", report)).ToList();
-            if (points.All(p => p is not null) && points.Count >= 3) shapes.Add(points.Select(p => p!.Value).ToList());
-            else if (points.Count < 3) report(item, $"a shape of {what} needs at least three points");
+            if (item is not YamlMappingNode area)
+            {
+                if (Outline(item, $"a shape of {what}", onMap, report) is { } outline) areas.Add(new MapArea(outline));
+                continue;
+            }
+            var name = Text(Optional(area, "name"), "name", report);
+            string shape = name is null ? $"a shape of {what}" : $"'{name}'";
+            Keys(area, AreaKeys, shape, report);
+            var points = Outline(Field(area, "area", report), shape, onMap, report);
+            var nameAtNode = Optional(area, "name-at");
+            var nameAt = Point(nameAtNode, "name-at", report);
+            if (points is null) continue;
+            if (nameAt is { } at && !MapArea.Contains(points, at)) report(nameAtNode, $"{shape} has its name-at {Show(at)} outside its area");
+            if (name is not null) named(area, name);
+            areas.Add(new MapArea(points, name, nameAt));
         }
-        return shapes;
+        return areas;
     }
 }

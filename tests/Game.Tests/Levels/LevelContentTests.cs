@@ -72,6 +72,56 @@ public class LevelContentTests
         Assert.True(line > 0, what);
     }
 
+    /// <summary>One change to a file of the copied content: a call by its id, or "map" for map.yaml.</summary>
+    public sealed record Edit(string File, string Find, string Replace);
+
+    public static TheoryData<string, Edit[], string, string, string> BrokenPlaces => new()
+    {
+        { "a call without a location", [new("level-01", "  location: Willow Crescent\n", "")], "level-01.yaml", "  place: ",
+            "the call has no meta 'location' naming its place on the map" },
+        { "a location that is no place", [new("level-06", "location: Hollis Park", "location: Hollis Parc")], "level-06.yaml", "location: Hollis Parc",
+            "location 'Hollis Parc' is no place on the map" },
+        { "a place that does not say its location", [new("level-04", "place: 22 Orchard Rise", "place: 22 Orchard Road")], "level-04.yaml", "place: 22 Orchard Road",
+            "place '22 Orchard Road, by Hollis Park' does not say its location 'Orchard Rise'" },
+        { "a route that stops short of its building", [new("map", "[0.83, 0.27], [0.83, 0.24]]", "[0.83, 0.27], [0.83, 0.22]]")], "level-09.yaml", "  location: ",
+            "the Crime squad's route 2, driven on this call's first pass, ends at (0.83, 0.22), 0.032 map units from building 'Block C'; " +
+            "a route ends at a building within 0.03 map units of it" },
+        { "a route that ends outside its district",
+            [new("level-02", "location: Chandler Street", "location: Old Town"),
+             new("map", "name: Old Town, area: [[0.0, 0.0], [0.50, 0.0], [0.50, 0.27]", "name: Old Town, area: [[0.0, 0.0], [0.40, 0.0], [0.40, 0.27]")],
+            "level-02.yaml", "location: Old Town",
+            "the Fire squad's route 0, driven on this call's first pass, ends at (0.45, 0.17), 0.05 map units from district 'Old Town'; " +
+            "a route ends at a district inside its area" },
+        { "a place named twice on the map", [new("map", "  - { name: Carousel,", "  - { name: Carousel, kind: fair, at: [0.2, 0.485] }\n  - { name: Carousel,")],
+            "map.yaml", "48", "'Carousel' names two places of the map (the first at line 47)" },
+        { "a service with calls out of step with the variants", [new("level-03", "service: Medical", "service: Fire")], "level-10.yaml", "service: Fire",
+            "5 Fire calls a pass; the route variants repeat on every pass only with a multiple of 4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPlaces))]
+    // The line is given by what it holds after the edits (or by its number), so the calls' own comments can change.
+    public void A_call_whose_place_is_not_on_the_map_is_reported_at_its_line(string name, Edit[] edits, string file, string lineHolds, string expected)
+    {
+        using var folder = new ScratchContent();
+        foreach (var edit in edits)
+        {
+            string path = edit.File == "map" ? Path.Combine(folder.Path, "map.yaml") : Path.Combine(folder.Calls, edit.File + ".yaml");
+            string text = File.ReadAllText(path);
+            Assert.True(text.Contains(edit.Find, StringComparison.Ordinal), $"{name}: the shipped {edit.File} no longer holds '{edit.Find}'");
+            File.WriteAllText(path, text.Replace(edit.Find, edit.Replace, StringComparison.Ordinal));
+        }
+        string reported = file == "map.yaml" ? Path.Combine(folder.Path, file) : Path.Combine(folder.Calls, file);
+        int line = int.TryParse(lineHolds, out int number) ? number
+            : File.ReadAllLines(reported).ToList().FindIndex(l => l.Contains(lineHolds, StringComparison.Ordinal)) + 1;
+
+        var (content, problems) = LevelContent.Load(folder.Path);
+
+        Assert.Null(content);
+        Assert.True(problems.Any(p => p.Path.EndsWith(file, StringComparison.Ordinal) && p.Line == line && p.Message == expected),
+            $"{name}: expected {file}:{line}: {expected}\namong:\n{string.Join("\n", problems)}");
+    }
+
     /// <summary>A copy of the shipped content in a temporary folder, for breaking.</summary>
     private sealed class ScratchContent : IDisposable
     {

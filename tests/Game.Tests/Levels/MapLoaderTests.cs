@@ -64,4 +64,69 @@ public class MapLoaderTests
         Assert.True(problems.Any(p => p.ToString().StartsWith("content/map.yaml:", StringComparison.Ordinal) && p.Message.Contains(expected, StringComparison.Ordinal)),
             $"{name}: expected '{expected}' among:\n{string.Join("\n", problems)}");
     }
+
+    // The small valid map with a section of places after its routes, which begin at line 5; the section starts at line 9.
+    private static string Places(string section) => Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\n" + section;
+
+    public static TheoryData<string, string, int, string> BrokenPlaces => new()
+    {
+        { "an unknown key on a landmark", Places("landmarks:\n  - { name: Pier, kind: fair, at: [0.5, 0.12], colour: red }\n"), 10,
+            "landmark 'Pier' has an unknown key 'colour' (name, kind, at, name-at)" },
+        { "an unknown section", Places("landmark:\n  - { name: Pier, kind: fair, at: [0.5, 0.12] }\n"), 9,
+            "the map has an unknown key 'landmark'" },
+        { "a name given twice", Places("districts:\n  - { name: A, area: [[0.0, 0.0], [0.4, 0.0], [0.4, 0.3]] }\n"), 10,
+            "'A' names two places of the map (the first at line 3)" },
+        { "a landmark off the map", Places("landmarks:\n  - { name: Pier, kind: fair, at: [1.2, 0.1] }\n"), 10,
+            "landmark 'Pier' at (1.2, 0.1) lies outside the map" },
+        { "a landmark of an unknown kind", Places("landmarks:\n  - { name: Pier, kind: pier, at: [0.5, 0.12] }\n"), 10,
+            "landmark 'Pier' has the unknown kind 'pier'" },
+        { "a building that is no mapping", Places("buildings:\n  - Block A\n"), 10, "a building is a mapping of name and at" },
+        { "a building without its point", Places("buildings:\n  - { name: Block A }\n"), 10, "'at' is missing" },
+        { "a district of two points", Places("districts:\n  - { name: Dockside, area: [[0.0, 0.0], [0.4, 0.0]] }\n"), 10,
+            "the outline of district 'Dockside' needs at least three points" },
+        { "a district reaching off the map", Places("districts:\n  - { name: Dockside, area: [[0.0, 0.0], [0.4, 0.0], [0.4, 0.9]] }\n"), 10,
+            "the outline of district 'Dockside' has the point (0.4, 0.9) outside the map" },
+        { "a district's name outside it", Places("districts:\n  - { name: Dockside, area: [[0.0, 0.0], [0.4, 0.0], [0.4, 0.3]], name-at: [0.9, 0.4] }\n"), 10,
+            "district 'Dockside' has its name-at (0.9, 0.4) outside its area" },
+        { "a street's name off its line", Roads.Replace("to: [1.0, 0.1] }", "to: [1.0, 0.1], name-at: [0.3, 0.2] }") + "\n" + Routes("[[0.2, 0.1], [0.5, 0.1]]")[Roads.Length..], 3,
+            "road 'A' has its name-at (0.3, 0.2) off its line" },
+        { "a road reaching off the map", Roads.Replace("to: [0.5, 0.5] }", "to: [0.5, 0.7] }") + "\n" + Routes("[[0.2, 0.1], [0.5, 0.1]]")[Roads.Length..], 4,
+            "road 'B' to (0.5, 0.7) lies outside the map" },
+        { "named water with an unknown key", Places("water:\n  - { name: Canal, area: [[0.6, 0.0], [0.7, 0.0], [0.7, 0.5]], depth: 3 }\n"), 10,
+            "'Canal' has an unknown key 'depth' (name, area, name-at)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPlaces))]
+    public void A_broken_place_is_reported_at_its_line(string name, string yaml, int line, string expected)
+    {
+        var (map, problems) = MapLoader.LoadText(yaml, "content/map.yaml");
+        Assert.Null(map);
+        Assert.True(problems.Any(p => p.Line == line && p.Message.StartsWith(expected, StringComparison.Ordinal)),
+            $"{name}: expected line {line}: '{expected}' among:\n{string.Join("\n", problems)}");
+    }
+
+    [Fact]
+    public void Each_kind_of_place_holds_the_points_at_it_and_no_others()
+    {
+        var (map, problems) = MapLoader.LoadText(Places("""
+            districts:
+              - { name: Dockside, area: [[0.0, 0.0], [0.4, 0.0], [0.4, 0.3], [0.0, 0.3]] }
+            landmarks:
+              - { name: Pier, kind: fair, at: [0.5, 0.14] }
+            buildings:
+              - { name: Block A, at: [0.52, 0.3] }
+            """), "content/map.yaml");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        var cases = new (string Place, float X, float Y, bool At)[]
+        {
+            ("A", 0.8f, 0.1f, true), ("A", 0.8f, 0.1f + MapPlace.StreetReach * 2f, false),
+            ("B", 0.5f, 0.45f, true), ("B", 0.51f, 0.45f, false),
+            ("Dockside", 0.2f, 0.1f, true), ("Dockside", 0.45f, 0.1f, false),
+            ("Pier", 0.5f, 0.1f, true), ("Pier", 0.5f, 0.14f - MapPlace.LandmarkReach - 0.005f, false),
+            ("Block A", 0.5f, 0.3f, true), ("Block A", 0.52f, 0.3f - MapPlace.BuildingReach - 0.005f, false),
+        };
+        foreach (var (place, x, y, at) in cases)
+            Assert.True(map!.Place(place)!.Holds(new System.Numerics.Vector2(x, y)) == at, $"({x}, {y}) should {(at ? "" : "not ")}be at {place}");
+    }
 }
