@@ -93,10 +93,10 @@ internal sealed class CanvasPainter : IDisposable
         float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
         float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColor.A, space.Scale, pixelSize);
         var reach = item.Rect;
-        foreach (var line in TextLayout.Place(label.Text, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), pixelSize,
-                     label.Alignment, label.Wrap, Measure))
+        foreach (var line in Lines(label, box, pixelSize, Measure))
         {
             var (min, size) = TextLayout.Ink(line, Measure(line.Text), pixelSize, outline);
+            if (label.Vertical) (min, size) = TextLayout.TurnUp(min, size, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height));
             reach = CanvasDamage.Union(reach, new UiRect(new Vector2(min.X, space.ScreenHeight - (min.Y + size.Y)) / space.Scale, size / space.Scale));
         }
         return reach;
@@ -191,8 +191,7 @@ internal sealed class CanvasPainter : IDisposable
         var screenRect = space.ToScreen(rect);
         var colour = RaylibColors.From(label.Color);
         float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
-        var lines = TextLayout.Place(label.Text, new Vector2(screenRect.X, screenRect.Y), new Vector2(screenRect.Width, screenRect.Height),
-            pixelSize, label.Alignment, label.Wrap, Measure);
+        var lines = Lines(label, screenRect, pixelSize, Measure);
         float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColor.A, space.Scale, pixelSize);
         if (outline > 0f)
         {
@@ -201,9 +200,27 @@ internal sealed class CanvasPainter : IDisposable
             // Every line's outline first, so no outline lies over a neighbouring line's letters.
             foreach (var line in lines)
             foreach (var offset in offsets)
-                Raylib.DrawTextEx(font, line.Text, line.Position + offset, pixelSize, spacing, edge);
+                DrawLine(font, line, label.Vertical, screenRect, offset, pixelSize, spacing, edge);
         }
-        foreach (var line in lines) Raylib.DrawTextEx(font, line.Text, line.Position, pixelSize, spacing, colour);
+        foreach (var line in lines) DrawLine(font, line, label.Vertical, screenRect, Vector2.Zero, pixelSize, spacing, colour);
+    }
+
+    // A vertical label is laid out in its box turned a quarter, so its lines run up the box once turned back.
+    private static List<TextLine> Lines(Label label, Rectangle box, float pixelSize, Func<string, float> measure) =>
+        label.Vertical
+            ? TextLayout.Place(label.Text, Vector2.Zero, new Vector2(box.Height, box.Width), pixelSize, label.Alignment, label.Wrap, measure)
+            : TextLayout.Place(label.Text, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), pixelSize, label.Alignment, label.Wrap, measure);
+
+    private static void DrawLine(Font font, TextLine line, bool vertical, Rectangle box, Vector2 offset, float pixelSize, float spacing, RaylibColor colour)
+    {
+        if (!vertical)
+        {
+            Raylib.DrawTextEx(font, line.Text, line.Position + offset, pixelSize, spacing, colour);
+            return;
+        }
+        // Raylib turns clockwise on screen for positive angles, so -90 makes the text read upwards.
+        var at = TextLayout.TurnUp(line.Position, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height)) + offset;
+        Raylib.DrawTextPro(font, line.Text, at, Vector2.Zero, -90f, pixelSize, spacing, colour);
     }
 
     // The offsets of the last outline drawn, kept since a label is drawn at the same size frame after frame.

@@ -77,6 +77,7 @@ internal sealed class CanvasScan
         state.Add(label.Color);
         state.Add((int)label.Alignment);
         state.Add(label.Wrap);
+        state.Add(label.Vertical);
         state.Add(label.OutlineWidth);
         state.Add(label.OutlineColor);
         Emit(CanvasItemKind.Label, label, rect, state);

@@ -63,6 +63,16 @@ internal static class TextLayout
         return placed;
     }
 
+    /// <summary>For text running up a box at <paramref name="topLeft"/> of <paramref name="size"/> (+Y down): where a
+    /// point of the text, laid out in the box turned a quarter (<paramref name="size"/> swapped, origin at the box's
+    /// bottom-left), lies in the box itself.</summary>
+    public static Vector2 TurnUp(Vector2 turned, Vector2 topLeft, Vector2 size) => new(topLeft.X + turned.Y, topLeft.Y + size.Y - turned.X);
+
+    /// <summary>The area a rectangle of the turned layout (see <see cref="TurnUp(Vector2, Vector2, Vector2)"/>) covers
+    /// in the box.</summary>
+    public static (Vector2 Min, Vector2 Size) TurnUp(Vector2 min, Vector2 extent, Vector2 topLeft, Vector2 size) =>
+        (TurnUp(min + extent with { Y = 0f }, topLeft, size), new Vector2(extent.Y, extent.X));
+
     /// <summary>The outline's thickness in pixels for a label whose letters are <paramref name="fontSize"/> pixels:
     /// its width at the canvas's <paramref name="scale"/>, kept within a quarter of the letters and
     /// <see cref="MaxOutline"/>; 0 when there is none to draw.</summary>

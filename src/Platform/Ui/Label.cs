@@ -12,6 +12,10 @@ public sealed class Label : Component
     public TextAlignment Alignment = TextAlignment.Center;
     public bool Wrap = true;
 
+    /// <summary>The text runs up the rectangle, read from bottom to top, as a street's name along a street that runs
+    /// up a map: it is laid out as in the rectangle turned a quarter to the right, then turned back.</summary>
+    public bool Vertical;
+
     /// <summary>Thickness of the outline in canvas units, so it scales with the canvas as the text does; none at 0.</summary>
     public float OutlineWidth;
 

@@ -58,6 +58,7 @@ public sealed class CanvasScanTests : IDisposable
         { "the title's size", true },
         { "the title's outline", true },
         { "the title's outline colour", true },
+        { "the title turned to run upwards", true },
         { "the gauge's fill amount", true },
         { "the plain image's tint", true },
         { "the panel's place", true },
@@ -87,6 +88,7 @@ public sealed class CanvasScanTests : IDisposable
             case "the title's size": _title.FontSize = 30f; break;
             case "the title's outline": _title.OutlineWidth = 3f; break;
             case "the title's outline colour": _title.OutlineColor = new Color(0.1f, 0f, 0f); break;
+            case "the title turned to run upwards": _title.Vertical = true; break;
             case "the gauge's fill amount": _gauge.FillAmount = 0.5f; break;
             case "the plain image's tint": _plain.Tint = new Color(0.8f, 0.8f, 0.8f); break;
             case "the panel's place": _panel.AnchoredPosition = new Vector2(0f, 1f); break;

@@ -52,6 +52,20 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
+    public void Text_running_up_a_tall_box_starts_at_its_bottom_and_is_centred_along_it()
+    {
+        // A 20x200 box at (100, 50): laid out turned, the 60-pixel line of 20-pixel text is centred along the 200.
+        var box = (TopLeft: new Vector2(100f, 50f), Size: new Vector2(20f, 200f));
+        var line = Assert.Single(TextLayout.Place("Police", Vector2.Zero, new Vector2(box.Size.Y, box.Size.X), 20f, TextAlignment.Center, false, Measure));
+
+        // The line begins 30 pixels below the box's middle and runs up to 30 above it; its letters' tops face left.
+        Assert.Equal(new Vector2(100f, 180f), TextLayout.TurnUp(line.Position, box.TopLeft, box.Size));
+        var (min, size) = TextLayout.TurnUp(line.Position, new Vector2(60f, 20f), box.TopLeft, box.Size);
+        Assert.Equal(new Vector2(100f, 120f), min);
+        Assert.Equal(new Vector2(20f, 60f), size);
+    }
+
+    [Fact]
     public void Positions_are_whole_pixels()
     {
         var placed = TextLayout.Place("abc", new Vector2(0.3f, 0.6f), new Vector2(101f, 33f), 16f, TextAlignment.Center, true, Measure);
