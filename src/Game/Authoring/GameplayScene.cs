@@ -162,6 +162,7 @@ public static class GameplayScene
         levels.icon_buttons = map.Icons;
         levels.icon_highlights = map.IconHighlights;
         levels.EmergencyIcon = map.Marker.SceneObject;
+        levels.EmergencyIconTag = map.MarkerTag;
         levels.SequenceGenerator();
         for (int i = 0; i < map.Icons.Count; i++)
         {

@@ -53,6 +53,7 @@ internal static class GameplayScreens
         List<Button> Icons,
         List<SceneObject> IconHighlights,
         Button Marker,
+        PlaceTag MarkerTag,
         List<List<SceneObject>> RoutePictures,
         SceneObject Mask,
         SceneObject MaskParent);
@@ -96,17 +97,14 @@ internal static class GameplayScreens
             pictures.Add(servicePictures);
         }
 
+        // Over the routes, so a route driven along a street leaves its name readable.
+        MapNames.Build(space, map, unit);
+
         var maskParent = Rect("Mask Parent", space, Vector2.Zero, Vector2.Zero, space.SizeDelta);
         var mask = Canvas.CreateUiObject("Mask", space);
         ((RectTransform)mask.Transform).Place(Centre, Vector2.Zero, new Vector2(130f, 130f));
         mask.AddComponent<MaskStamp>();
         mask.SetActive(false);
-
-        var marker = Panel("Emergency Icon", space, Vector2.Zero, Vector2.Zero, new Vector2(44f, 44f), Color.White);
-        marker.RectTransform.Pivot = Centre;
-        marker.Picture = MapPictures.Marker();
-        var markerButton = marker.SceneObject.AddComponent<Button>();
-        marker.SceneObject.SetActive(false);
 
         var vehicles = new List<RouteMover>();
         foreach (var service in Enum.GetValues<Level_Type>())
@@ -127,6 +125,14 @@ internal static class GameplayScreens
             vehicles.Add(mover);
         }
 
+        // In front of the roaming vehicles, so the marker and its place's name stay readable as they pass.
+        var marker = Panel("Emergency Icon", space, Vector2.Zero, Vector2.Zero, new Vector2(44f, 44f), Color.White);
+        marker.RectTransform.Pivot = Centre;
+        marker.Picture = MapPictures.Marker();
+        var markerButton = marker.SceneObject.AddComponent<Button>();
+        var markerTag = MarkerTag(marker.Transform);
+        marker.SceneObject.SetActive(false);
+
         var icons = new List<Button>();
         var highlights = new List<SceneObject>();
         var iconSize = new Vector2(280f, 44f);
@@ -146,7 +152,25 @@ internal static class GameplayScreens
             frame.SceneObject.SetActive(false);
             highlights.Add(frame.SceneObject);
         }
-        return new MapParts(space, situations, vehicles, icons, highlights, markerButton, pictures, mask, maskParent);
+        return new MapParts(space, situations, vehicles, icons, highlights, markerButton, markerTag, pictures, mask, maskParent);
+    }
+
+    // The marker's name tag: a dark plate beside the marker with the call's place on it.
+    private static PlaceTag MarkerTag(Transform marker)
+    {
+        var plate = Panel("Place Tag", marker, Centre, Vector2.Zero, new Vector2(200f, 36f), Color.Hex("#0d141b").WithAlpha(0.92f), 10f);
+        plate.RaycastTarget = false;
+        var name = Text("Place", plate.Transform, Centre, Vector2.Zero, Vector2.Zero, "", 24f, Color.White);
+        name.RectTransform.Stretch();
+        name.Wrap = false;
+        var tag = plate.SceneObject.AddComponent<PlaceTag>();
+        tag.Text = name;
+        tag.Gap = 6f;
+        tag.Padding = 10f;
+        tag.Margin = 6f;
+        // The squad icons' picked frames reach 23 units up into the map.
+        tag.BottomClear = 28f;
+        return tag;
     }
 
     public sealed record CallParts(SceneObject Call, SceneObject NextCall, SceneObject IncomingCall, SceneObject Conversation,

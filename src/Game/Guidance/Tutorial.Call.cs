@@ -32,6 +32,8 @@ public sealed partial class Tutorial
         var route = Level_Movers[2].Route;
         if (route is null || EmergencyIcon is null) return;
         EmergencyIcon.Transform.Position = route.GetWaypointPosition(route.WaypointCount - 1);
+        var call = ReferenceManager.instance?._Level_Manager?.Level is { Count: > 0 } levels ? levels[^1].GetComponent<ConversationTrigger>()?.Conversation : null;
+        EmergencyIconTag?.Show(call?.Meta.GetValueOrDefault(LevelContent.LocationKey));
         EmergencyIcon.SetActive(true);
     }
 

@@ -25,6 +25,7 @@ public sealed partial class Tutorial : Component
     public List<RouteMover> Level_Movers = new();
     public List<PathSelector> Level_Situation = new();
     public SceneObject? EmergencyIcon;
+    public PlaceTag? EmergencyIconTag;
     public PathEraser? _PathEraser;
     public UI_Handler? _UI_Handler;
     public ScreenMover? _ScreenMover;
@@ -64,6 +65,7 @@ public sealed partial class Tutorial : Component
         _FixedTouchField = _UI_Handler is { UI_Objects.Count: > 0 } ui ? ui.UI_Objects[0].Object_Name?.GetComponent<FixedTouchField>() : null;
         var levels = registry?._Level_Manager;
         EmergencyIcon = levels?.EmergencyIcon;
+        EmergencyIconTag = levels?.EmergencyIconTag;
         Level_Movers = levels?.Level_Movers ?? new List<RouteMover>();
         Level_Situation = levels?.Level_Situation ?? new List<PathSelector>();
         _PathEraser = registry?._PathEraser;

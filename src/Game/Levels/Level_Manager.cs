@@ -23,6 +23,7 @@ public sealed class Level_Manager : Component
     public List<SceneObject> icon_highlights = new();   // authored: one frame per squad icon, shown round the picked one
     public List<int> LevelID_DayComplete = new();
     public SceneObject? EmergencyIcon;
+    public PlaceTag? EmergencyIconTag;                  // authored: the marker's tag, which names the call's place
     public PathEraser? _PathEraser;
     public int CurrentLevel;
     public int Level_Type_Index;
@@ -189,6 +190,8 @@ public sealed class Level_Manager : Component
         var route = Level_Movers[Level_Type_Index].Route!;
         int n = route.WaypointCount;
         EmergencyIcon!.Transform.Position = route.GetWaypointPosition(n - 1);
+        var call = Level[CurrentLevel].GetComponent<ConversationTrigger>()?.Conversation;
+        EmergencyIconTag?.Show(call?.Meta.GetValueOrDefault(LevelContent.LocationKey));
         EmergencyIcon.SetActive(true);
     }
 

@@ -17,8 +17,8 @@ public static class MapLoader
     private static readonly string[] MapKeys = ["size", "roads", "water", "parks", "districts", "landmarks", "buildings", "routes"];
     private static readonly string[] RoadKeys = ["name", "from", "to", "name-at"];
     private static readonly string[] AreaKeys = ["name", "area", "name-at"];
-    private static readonly string[] LandmarkKeys = ["name", "kind", "at", "name-at"];
-    private static readonly string[] BuildingKeys = ["name", "at", "name-at"];
+    private static readonly string[] LandmarkKeys = ["name", "kind", "at", "name-at", "name-width"];
+    private static readonly string[] BuildingKeys = ["name", "at", "name-at", "name-width"];
 
     public static (MapDefinition? Map, List<ContentProblem> Problems) LoadFile(string path)
     {
@@ -71,6 +71,16 @@ public static class MapLoader
             int line = (int)node.Start.Line;
             if (named.TryGetValue(name, out int first)) Report(node, $"'{name}' names two places of the map (the first at line {first})");
             else named[name] = line;
+        }
+        float? Width(YamlMappingNode mark, string what)
+        {
+            if (Optional(mark, "name-width") is not { } node) return null;
+            if (node is YamlScalarNode { Value: { } text } &&
+                float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float width) &&
+                width > 0f && width <= size.X)
+                return width;
+            Report(node, $"{what} has a name-width that is no width between 0 and the map's");
+            return null;
         }
         Vector2? Place(YamlMappingNode mark, string key, string what, bool required)
         {
@@ -140,9 +150,10 @@ public static class MapLoader
                 Report(kindNode, $"{what} has the unknown kind '{kind}' ({string.Join(", ", MapLandmark.Symbols)})");
             var at = Place(mark, "at", what, required: true);
             var nameAt = Place(mark, "name-at", what, required: false);
+            var nameWidth = Width(mark, what);
             if (at is null || name is null || kind is null) continue;
             Named(mark, name);
-            landmarks.Add(new MapLandmark(name, kind, at.Value, nameAt, (int)mark.Start.Line));
+            landmarks.Add(new MapLandmark(name, kind, at.Value, nameAt, (int)mark.Start.Line, nameWidth));
         }
 
         var buildings = new List<MapBuilding>();
@@ -158,9 +169,10 @@ public static class MapLoader
             Keys(house, BuildingKeys, what, Report);
             var at = Place(house, "at", what, required: true);
             var nameAt = Place(house, "name-at", what, required: false);
+            var nameWidth = Width(house, what);
             if (at is null || name is null) continue;
             Named(house, name);
-            buildings.Add(new MapBuilding(name, at.Value, nameAt, (int)house.Start.Line));
+            buildings.Add(new MapBuilding(name, at.Value, nameAt, (int)house.Start.Line, nameWidth));
         }
 
         var routes = new Dictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>>();

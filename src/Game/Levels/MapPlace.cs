@@ -74,8 +74,10 @@ public sealed record MapDistrict(string Name, IReadOnlyList<Vector2> Area, Vecto
     }
 }
 
-/// <summary>A public place drawn with a symbol of its kind (a hospital, a park's gate, a square).</summary>
-public sealed record MapLandmark(string Name, string Symbol, Vector2 At, Vector2? NameAt = null, int Line = 0) : MapPlace(Name, NameAt, Line)
+/// <summary>A public place drawn with a symbol of its kind (a hospital, a park's gate, a square).
+/// <see cref="NameWidth"/>, when given, is how wide its name may be written, in map units, broken over lines to fit.</summary>
+public sealed record MapLandmark(string Name, string Symbol, Vector2 At, Vector2? NameAt = null, int Line = 0, float? NameWidth = null)
+    : MapPlace(Name, NameAt, Line)
 {
     /// <summary>The symbols a landmark can have; each is drawn in a colour of its own.</summary>
     public static readonly IReadOnlyList<string> Symbols = ["hospital", "fire-station", "police", "school", "park", "square", "fair", "junction"];
@@ -89,8 +91,9 @@ public sealed record MapLandmark(string Name, string Symbol, Vector2 At, Vector2
     public override float DistanceTo(Vector2 point) => Vector2.Distance(point, At);
 }
 
-/// <summary>A single building with a name: a shop, a block of flats.</summary>
-public sealed record MapBuilding(string Name, Vector2 At, Vector2? NameAt = null, int Line = 0) : MapPlace(Name, NameAt, Line)
+/// <summary>A single building with a name: a shop, a block of flats. <see cref="NameWidth"/> as for a landmark.</summary>
+public sealed record MapBuilding(string Name, Vector2 At, Vector2? NameAt = null, int Line = 0, float? NameWidth = null)
+    : MapPlace(Name, NameAt, Line)
 {
     public override string Kind => "building";
 

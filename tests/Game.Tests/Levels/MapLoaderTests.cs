@@ -71,7 +71,7 @@ public class MapLoaderTests
     public static TheoryData<string, string, int, string> BrokenPlaces => new()
     {
         { "an unknown key on a landmark", Places("landmarks:\n  - { name: Pier, kind: fair, at: [0.5, 0.12], colour: red }\n"), 10,
-            "landmark 'Pier' has an unknown key 'colour' (name, kind, at, name-at)" },
+            "landmark 'Pier' has an unknown key 'colour' (name, kind, at, name-at, name-width)" },
         { "an unknown section", Places("landmark:\n  - { name: Pier, kind: fair, at: [0.5, 0.12] }\n"), 9,
             "the map has an unknown key 'landmark'" },
         { "a name given twice", Places("districts:\n  - { name: A, area: [[0.0, 0.0], [0.4, 0.0], [0.4, 0.3]] }\n"), 10,
@@ -92,6 +92,8 @@ public class MapLoaderTests
             "road 'A' has its name-at (0.3, 0.2) off its line" },
         { "a road reaching off the map", Roads.Replace("to: [0.5, 0.5] }", "to: [0.5, 0.7] }") + "\n" + Routes("[[0.2, 0.1], [0.5, 0.1]]")[Roads.Length..], 4,
             "road 'B' to (0.5, 0.7) lies outside the map" },
+        { "a name wider than the map", Places("buildings:\n  - { name: Block A, at: [0.5, 0.12], name-width: 2 }\n"), 10,
+            "building 'Block A' has a name-width that is no width between 0 and the map's" },
         { "named water with an unknown key", Places("water:\n  - { name: Canal, area: [[0.6, 0.0], [0.7, 0.0], [0.7, 0.5]], depth: 3 }\n"), 10,
             "'Canal' has an unknown key 'depth' (name, area, name-at)" },
     };

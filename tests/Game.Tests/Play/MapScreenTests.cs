@@ -1,0 +1,95 @@
+using System.Numerics;
+using DispatchDesk.Game.Authoring;
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Play;
+
+/// <summary>The names on the map screen and the incident marker's tag, on the real scene.</summary>
+public class MapScreenTests
+{
+    private static RectTransform MapSpace(GameplayHost game) => (RectTransform)game.Levels.EmergencyIcon!.Transform.Parent!;
+
+    private static List<Label> Names(GameplayHost game) =>
+        MapSpace(game).Find("Map Names")!.SceneObject.GetComponentsInChildren<Label>().ToList();
+
+    // A label's rectangle holds its text: along it for a name running up the map.
+    private static bool Fits(Label label)
+    {
+        var size = label.RectTransform.CanvasRect.Size;
+        float along = label.Vertical ? size.Y : size.X, across = label.Vertical ? size.X : size.Y;
+        return along >= TextWidth.Of(label.Text, label.FontSize) && across >= label.FontSize;
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
+    public void Every_place_is_named_once_inside_the_map_clear_of_the_other_names_and_of_the_squad_icons()
+    {
+        using var game = GameplayHost.Seated();
+        var map = LevelContent.Current.Map;
+        var names = Names(game);
+        var expected = map.Roads.Select(r => r.Name)
+            .Concat(map.Water.Concat(map.Parks).Where(a => a.Name is not null).Select(a => a.Name!))
+            .Concat(map.Districts.Select(d => d.Name.ToUpperInvariant()))
+            .Concat(map.Landmarks.Select(l => l.Name)).Concat(map.Buildings.Select(b => b.Name));
+        Assert.Equal(expected.Order(), names.Select(n => n.Text).Order());
+        Assert.All(map.Roads, road => Assert.Equal(road.IsVertical, names.Single(n => n.Text == road.Name).Vertical));
+
+        var area = MapSpace(game).CanvasRect;
+        var icons = game.Levels.icon_highlights.Select(h => ((RectTransform)h.Transform).CanvasRect).ToList();
+        float unit = area.Size.X / map.Size.X;
+        UiRect Symbol(Vector2 at, float half) => new(area.Min + (at - new Vector2(half)) * unit, new Vector2(2f * half * unit));
+        var symbols = map.Landmarks.Select(l => (l.Name, Rect: Symbol(l.At, MapPictures.SymbolRadius)))
+            .Concat(map.Buildings.Select(b => (b.Name, Rect: Symbol(b.At, MapPictures.BuildingHalf)))).ToList();
+        var problems = new List<string>();
+        for (int i = 0; i < names.Count; i++)
+        {
+            var rect = names[i].RectTransform.CanvasRect;
+            if (!(area.Contains(rect.Min) && area.Contains(rect.Max))) problems.Add($"'{names[i].Text}' reaches off the map");
+            if (icons.Any(icon => Overlap(icon, rect))) problems.Add($"'{names[i].Text}' lies over a squad icon");
+            foreach (var symbol in symbols.Where(s => Overlap(s.Rect, rect))) problems.Add($"'{names[i].Text}' covers the symbol of '{symbol.Name}'");
+            for (int j = i + 1; j < names.Count; j++)
+                if (Overlap(rect, names[j].RectTransform.CanvasRect)) problems.Add($"'{names[i].Text}' overlaps '{names[j].Text}'");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // Fractions of the map's width and height where the marker is put, at its corners and edges and in its middle.
+    public static TheoryData<float, float> MarkerSpots => new()
+    {
+        { 0.5f, 0.5f }, { 0.01f, 0.5f }, { 0.99f, 0.5f }, { 0.5f, 0.01f }, { 0.5f, 0.99f },
+        { 0.01f, 0.01f }, { 0.99f, 0.01f }, { 0.01f, 0.99f }, { 0.99f, 0.99f }, { 0.8f, 0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkerSpots))]
+    public void The_marker_tag_names_the_place_beside_the_marker_inside_the_map_and_clear_of_the_squad_icons(float across, float up)
+    {
+        using var game = GameplayHost.Seated();
+        var marker = (RectTransform)game.Levels.EmergencyIcon!.Transform;
+        var tag = game.Levels.EmergencyIconTag!;
+        var area = MapSpace(game).CanvasRect;
+        marker.AnchoredPosition = area.Size * new Vector2(across, up);
+        marker.SceneObject.SetActive(true);
+
+        tag.Show("Riverside Terrace");
+
+        var rect = ((RectTransform)tag.Transform).CanvasRect;
+        Assert.True(tag.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Riverside Terrace", tag.Text!.Text);
+        Assert.True(Fits(tag.Text), $"the tag {rect.Size} should hold its text");
+        Assert.True(area.Contains(rect.Min) && area.Contains(rect.Max), $"the tag {rect.Min}–{rect.Max} should lie inside the map {area.Min}–{area.Max}");
+        Assert.DoesNotContain(game.Levels.icon_highlights, icon => Overlap(((RectTransform)icon.Transform).CanvasRect, rect));
+        // Beside the marker: level with it unless an edge pushes it, and never over its middle.
+        var centre = marker.CanvasRect.Center;
+        Assert.False(rect.Contains(centre), "the tag should leave the marker to be clicked");
+        Assert.True(MathF.Abs(rect.Center.X - centre.X) < rect.Size.X / 2f + marker.CanvasRect.Size.X, "the tag should stand next to the marker");
+
+        marker.SceneObject.SetActive(false);
+        Assert.False(tag.SceneObject.ActiveInHierarchy);
+    }
+}
