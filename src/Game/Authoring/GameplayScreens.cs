@@ -98,7 +98,7 @@ internal static class GameplayScreens
         }
 
         // Over the routes, so a route driven along a street leaves its name readable.
-        MapNames.Build(space, map, unit);
+        var names = MapNames.Build(space, map, unit);
 
         var maskParent = Rect("Mask Parent", space, Vector2.Zero, Vector2.Zero, space.SizeDelta);
         var mask = Canvas.CreateUiObject("Mask", space);
@@ -131,6 +131,7 @@ internal static class GameplayScreens
         marker.Picture = MapPictures.Marker();
         var markerButton = marker.SceneObject.AddComponent<Button>();
         var markerTag = MarkerTag(marker.Transform);
+        markerTag.Names = names;
         marker.SceneObject.SetActive(false);
 
         var icons = new List<Button>();

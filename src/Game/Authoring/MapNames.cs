@@ -21,13 +21,13 @@ internal static class MapNames
 
     private static readonly Color StreetColor = Color.Hex("#eef3f7");
     private static readonly Color PlaceColor = Color.Hex("#ffe6ad");
-    private static readonly Color WaterColor = Color.Hex("#a9d8ff");
+    private static readonly Color WaterColor = Color.Hex("#d2ecff");
     private static readonly Color DistrictColor = new(0.86f, 0.9f, 0.94f, 0.8f);
     private static readonly Color Edge = Color.Hex("#14202a");
 
     /// <summary>Writes every name of <paramref name="map"/> under <paramref name="space"/>, whose units are
-    /// <paramref name="unit"/> to a map unit from the map's bottom-left.</summary>
-    public static void Build(Transform space, MapDefinition map, float unit)
+    /// <paramref name="unit"/> to a map unit from the map's bottom-left; returns where each name is.</summary>
+    public static List<RectTransform> Build(Transform space, MapDefinition map, float unit)
     {
         var names = Rect("Map Names", space, Vector2.Zero, Vector2.Zero, ((RectTransform)space).SizeDelta).Transform;
         foreach (var road in map.Roads)
@@ -41,6 +41,7 @@ internal static class MapNames
             Beside(names, mark.Name, mark.At, MapPictures.SymbolRadius, mark.NameAt, mark.NameWidth, unit);
         foreach (var building in map.Buildings)
             Beside(names, building.Name, building.At, MapPictures.BuildingHalf, building.NameAt, building.NameWidth, unit);
+        return names.SceneObject.GetComponentsInChildren<Label>().Select(label => label.RectTransform).ToList();
     }
 
     /// <summary>The rectangle a name of <paramref name="text"/> takes along its line before it is turned, on one line

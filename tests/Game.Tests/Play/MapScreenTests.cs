@@ -92,4 +92,39 @@ public class MapScreenTests
         marker.SceneObject.SetActive(false);
         Assert.False(tag.SceneObject.ActiveInHierarchy);
     }
+
+    // Names laid beside the marker in the middle of the map, on the sides given, and the side the tag then takes.
+    public static TheoryData<string, string> CoveredSides => new()
+    {
+        { "", "right" },
+        { "right", "left" },
+        { "right left", "above" },
+        { "right left above", "below" },
+        { "right left above below", "right" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoveredSides))]
+    public void The_marker_tag_takes_the_first_side_that_leaves_the_map_names_readable(string named, string expected)
+    {
+        using var game = GameplayHost.Seated();
+        var marker = (RectTransform)game.Levels.EmergencyIcon!.Transform;
+        var tag = game.Levels.EmergencyIconTag!;
+        var area = MapSpace(game).SizeDelta;
+        marker.AnchoredPosition = area / 2f;
+        marker.SceneObject.SetActive(true);
+        var sides = new Dictionary<string, Vector2> { ["right"] = Vector2.UnitX, ["left"] = -Vector2.UnitX, ["above"] = Vector2.UnitY, ["below"] = -Vector2.UnitY };
+        tag.Names = named.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(side =>
+        {
+            var name = (RectTransform)Canvas.CreateUiObject($"Name {side}", MapSpace(game)).Transform;
+            name.Place(Vector2.Zero, area / 2f + sides[side] * new Vector2(160f, 50f), new Vector2(120f, 30f), new Vector2(0.5f, 0.5f));
+            return name;
+        }).ToList();
+
+        tag.Show("Block C");
+
+        var offset = ((RectTransform)tag.Transform).CanvasRect.Center - marker.CanvasRect.Center;
+        var side = sides.MaxBy(s => Vector2.Dot(Vector2.Normalize(offset), s.Value)).Key;
+        Assert.Equal(expected, side);
+    }
 }
