@@ -98,17 +98,17 @@ public static class MapLoader
                 Report(item, "a road is a mapping of name, from and to");
                 continue;
             }
-            var name = Text(Field(road, "name", Report), "name", Report) ?? "?";
-            string what = $"road '{name}'";
+            var name = Text(Field(road, "name", Report), "name", Report);
+            string what = $"road '{name ?? "?"}'";
             Keys(road, RoadKeys, what, Report);
             var from = Place(road, "from", what, required: true);
             var to = Place(road, "to", what, required: true);
             var nameAt = Place(road, "name-at", what, required: false);
             if (from is null || to is null) continue;
             if (from.Value.X != to.Value.X && from.Value.Y != to.Value.Y) Report(road, $"{what} must run straight across or up the map");
-            var street = new MapRoad(name, from.Value, to.Value, nameAt, (int)road.Start.Line);
+            var street = new MapRoad(name ?? "?", from.Value, to.Value, nameAt, (int)road.Start.Line);
             if (nameAt is { } at && !street.Holds(at)) Report(Optional(road, "name-at"), $"{what} has its name-at {Show(at)} off its line");
-            Named(road, name);
+            if (name is not null) Named(road, name);
             roads.Add(street);
         }
         var water = Areas(Optional(root, "water"), "water", OnMap, Named, Report);
