@@ -69,6 +69,8 @@ internal static class GameplayScreens
 
         // Map space: map units times UnitSize from the map's bottom-left corner.
         var space = Rect("Map Space", area.Transform, Vector2.Zero, Vector2.Zero, area.RectTransform.SizeDelta).Rt();
+        // Under the routes: a route is shown only while its squad drives it, and the player follows it then.
+        var names = MapNames.Build(space, map, unit);
         var situations = new List<PathSelector>();
         var pictures = new List<List<SceneObject>>();
         foreach (var service in Enum.GetValues<Level_Type>())
@@ -96,9 +98,6 @@ internal static class GameplayScreens
             situations.Add(situation);
             pictures.Add(servicePictures);
         }
-
-        // Over the routes, so a route driven along a street leaves its name readable.
-        var names = MapNames.Build(space, map, unit);
 
         var maskParent = Rect("Mask Parent", space, Vector2.Zero, Vector2.Zero, space.SizeDelta);
         var mask = Canvas.CreateUiObject("Mask", space);

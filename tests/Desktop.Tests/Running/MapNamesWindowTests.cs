@@ -64,12 +64,14 @@ public sealed class MapNamesWindowTests : IDisposable
         twin.Click(control);
     }
 
-    // Letters are lighter than what they are written on (the commonest colour of their box), by a clear step.
+    // Letters are lighter than what they are written on (the commonest colour of their box), by a clear step. The box
+    // is taken a little wide, as the window may still be a frame or two behind the twin's view.
     private static int LettersIn(PngPicture shot, (int Left, int Top, int Right, int Bottom) box)
     {
+        const int slack = 3;
         var pixels = new List<(byte R, byte G, byte B, byte A)>();
-        for (int y = Math.Max(0, box.Top); y < Math.Min(shot.Height, box.Bottom); y++)
-        for (int x = Math.Max(0, box.Left); x < Math.Min(shot.Width, box.Right); x++)
+        for (int y = Math.Max(0, box.Top - slack); y < Math.Min(shot.Height, box.Bottom + slack); y++)
+        for (int x = Math.Max(0, box.Left - slack); x < Math.Min(shot.Width, box.Right + slack); x++)
             pixels.Add(shot[x, y]);
         if (pixels.Count == 0) return 0;
         static float Light((byte R, byte G, byte B, byte A) p) => 0.3f * p.R + 0.59f * p.G + 0.11f * p.B;
