@@ -33,7 +33,9 @@ public sealed class MapNamesWindowTests : IDisposable
         foreach (int reply in CallPaths.Winning(call, bySending: true))
         {
             twin.Until("the replies appear", () => twin.Dialogue.ReplyButtons.Count > reply);
-            var button = twin.Dialogue.ReplyButtons[reply];
+            // The program and its twin start alike, so they deal the replies in the same order.
+            var written = twin.Dialogue.CurrentNode!.Choices[reply];
+            var button = twin.Dialogue.ReplyButtons[twin.Dialogue.ReplyChoices.ToList().IndexOf(written)];
             var look = twin.LookOf(button);
             PressWhenShown(window, twin, button, $"reply {reply}");
             window.ShotUntil($"reply {reply} gone", shot => !look.SeenIn(shot), TimeSpan.FromSeconds(10));
