@@ -227,19 +227,20 @@ internal static class GameplayScreens
         card.Dialogue = dialogue;
         card.CallerColor = P.ScreenText;
         card.DispatcherColor = P.ScreenDim;
-        Panel("Card Backing", column.Transform, TopLeft, Vector2.Zero, new Vector2(372f, 262f), P.ScreenPanel, 14f);
+        Panel("Card Backing", column.Transform, TopLeft, Vector2.Zero, new Vector2(372f, 270f), P.ScreenPanel, 14f);
         for (int i = 0; i < CallCard.Fields.Count; i++)
         {
-            float top = -8f - i * 63f;
+            // Each value has room for two lines, as a long place needs.
+            float top = -6f - i * 66f;
             Text($"{CallCard.Fields[i].Caption} Caption", column.Transform, TopLeft, new Vector2(14f, top), new Vector2(344f, 22f),
                 CallCard.Fields[i].Caption, 16f, P.ScreenDim, TextAlignment.Left);
-            var value = Text($"{CallCard.Fields[i].Caption} Value", column.Transform, TopLeft, new Vector2(14f, top - 20f), new Vector2(344f, 42f),
-                CallCard.NotYetKnown, 21f, P.ScreenText, TextAlignment.TopLeft);
+            var value = Text($"{CallCard.Fields[i].Caption} Value", column.Transform, TopLeft, new Vector2(14f, top - 19f), new Vector2(344f, 46f),
+                CallCard.NotYetKnown, 19f, P.ScreenText, TextAlignment.TopLeft);
             card.Values.Add(value);
         }
 
-        Text("Transcript Caption", column.Transform, TopLeft, new Vector2(14f, -268f), new Vector2(344f, 24f), "TRANSCRIPT", 16f, P.ScreenDim, TextAlignment.Left);
-        var view = Panel("Transcript", column.Transform, TopLeft, new Vector2(0f, -292f), new Vector2(372f, 238f), P.ScreenPanel, 14f);
+        Text("Transcript Caption", column.Transform, TopLeft, new Vector2(14f, -274f), new Vector2(344f, 24f), "TRANSCRIPT", 16f, P.ScreenDim, TextAlignment.Left);
+        var view = Panel("Transcript", column.Transform, TopLeft, new Vector2(0f, -298f), new Vector2(372f, 232f), P.ScreenPanel, 14f);
         view.SceneObject.AddComponent<RectMask>();
         var scroll = view.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
