@@ -4,7 +4,6 @@ using DispatchDesk.Game.Guidance;
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Physics;
 using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;

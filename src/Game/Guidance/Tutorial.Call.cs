@@ -4,7 +4,6 @@ using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Storage;
-using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.Guidance;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
-using DispatchDesk.Game.Tests.Play;
 using DispatchDesk.Platform.Ui;
 using Image = DispatchDesk.Platform.Ui.Image;
 
@@ -27,29 +26,15 @@ public sealed class MapDriveWindowTests : IDisposable
         using var twin = GameplayTwin.Start(twinned, GameScenes.Gameplay);
         using var window = WindowSession.Start(played, "--scene", GameScenes.Gameplay);
 
-        twin.Until("the call comes in", () => twin.Calls.IncomingCall!.ActiveInHierarchy);
-        var accept = twin.Calls.IncomingCall!.Transform.Find("Accept Call")!.GetComponent<Button>()!;
-        PressWhenShown(window, twin, accept, "the accept control");
-
+        WindowPlay.AcceptAndWinByDispatch(window, twin);
         var service = twin.Levels.Level[StaticVariables.LevelID].type;
-        foreach (int reply in CallPaths.Winning(twin.Dialogue.Conversation ?? twin.Calls.Chat!.Conversation!, bySending: true))
-        {
-            twin.Until("the replies appear", () => twin.Dialogue.ReplyButtons.Count > reply);
-            // The program and its twin start alike, so they deal the replies in the same order.
-            var written = twin.Dialogue.CurrentNode!.Choices[reply];
-            var button = twin.Dialogue.ReplyButtons[twin.Dialogue.ReplyChoices.ToList().IndexOf(written)];
-            var look = twin.LookOf(button);
-            PressWhenShown(window, twin, button, $"reply {reply}");
-            // The next replies come up in the same places; wait for these to go first.
-            window.ShotUntil($"reply {reply} gone", shot => !look.SeenIn(shot), TimeSpan.FromSeconds(10));
-        }
 
         var icon = twin.Levels.icon_buttons[(int)service];
         var seat = twin.Registry._ScreenMover!;
         twin.Until("the seat turns to the map with the squads ready",
             () => icon.Interactable && seat.ScreenNumber == 1 && MathF.Abs(seat.Transform.EulerAngles.Y - 180f) < 0.05f);
         twin.Host.Step(); // the icon takes its enabled tint in its next update
-        PressWhenShown(window, twin, icon, $"the {service} icon");
+        WindowPlay.PressWhenShown(window, twin, icon, $"the {service} icon");
         var marker = twin.Levels.EmergencyIcon!.GetComponent<Button>()!;
         window.Click(twin.Pixel(marker));
         twin.Click(marker);
@@ -90,12 +75,6 @@ public sealed class MapDriveWindowTests : IDisposable
             $"the vehicle should be seen where the erasing has reached ({samples[edge]}), but only {changed} of {looked} pixels there changed");
     }
 
-    private static void PressWhenShown(WindowSession window, GameplayTwin twin, Button control, string what)
-    {
-        window.ShotUntil(what, shot => twin.Shows(shot, control));
-        window.Click(twin.Pixel(control));
-        twin.Click(control);
-    }
 
     private static Image RoutePicture(GameplayTwin twin, Level_Type service)
     {

@@ -1,6 +1,5 @@
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Levels;
-using DispatchDesk.Game.Tests.Play;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 
@@ -27,19 +26,7 @@ public sealed class MapNamesWindowTests : IDisposable
         using var twin = GameplayTwin.Start(twinned, GameScenes.Gameplay, width, height);
         using var window = WindowSession.Start(played, "--scene", GameScenes.Gameplay, "--size", $"{width}x{height}");
 
-        twin.Until("the call comes in", () => twin.Calls.IncomingCall!.ActiveInHierarchy);
-        PressWhenShown(window, twin, twin.Calls.IncomingCall!.Transform.Find("Accept Call")!.GetComponent<Button>()!, "the accept control");
-        var call = twin.Dialogue.Conversation ?? twin.Calls.Chat!.Conversation!;
-        foreach (int reply in CallPaths.Winning(call, bySending: true))
-        {
-            twin.Until("the replies appear", () => twin.Dialogue.ReplyButtons.Count > reply);
-            // The program and its twin start alike, so they deal the replies in the same order.
-            var written = twin.Dialogue.CurrentNode!.Choices[reply];
-            var button = twin.Dialogue.ReplyButtons[twin.Dialogue.ReplyChoices.ToList().IndexOf(written)];
-            var look = twin.LookOf(button);
-            PressWhenShown(window, twin, button, $"reply {reply}");
-            window.ShotUntil($"reply {reply} gone", shot => !look.SeenIn(shot), TimeSpan.FromSeconds(10));
-        }
+        var call = WindowPlay.AcceptAndWinByDispatch(window, twin);
         var seat = twin.Registry._ScreenMover!;
         twin.Until("the seat turns to the map with the marker shown",
             () => twin.Levels.EmergencyIcon!.ActiveSelf && seat.ScreenNumber == 1 && MathF.Abs(seat.Transform.EulerAngles.Y - 180f) < 0.05f);
@@ -59,12 +46,6 @@ public sealed class MapNamesWindowTests : IDisposable
         }
     }
 
-    private static void PressWhenShown(WindowSession window, GameplayTwin twin, Button control, string what)
-    {
-        window.ShotUntil(what, shot => twin.Shows(shot, control));
-        window.Click(twin.Pixel(control));
-        twin.Click(control);
-    }
 
     // Letters are lighter than what they are written on (the commonest colour of their box), by a clear step. The box
     // is taken a little wide, as the window may still be a frame or two behind the twin's view.

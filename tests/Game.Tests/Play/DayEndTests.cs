@@ -1,5 +1,4 @@
 using DispatchDesk.Game.Desk;
-using DispatchDesk.Platform.Ui;
 using Xunit;
 using DispatchDesk.Game.State;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Levels;
-using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using Xunit;
 

@@ -2,7 +2,6 @@ using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Ui;
 using Xunit;
 using static DispatchDesk.Game.Tests.Play.ScoredCalls;
 
