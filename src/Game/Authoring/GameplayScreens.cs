@@ -201,7 +201,7 @@ internal static class GameplayScreens
         Panel("Line Backing", conversation.Transform, TopLeft, Vector2.Zero, new Vector2(600f, 196f), P.ScreenPanel, 18f);
         var speaker = Text("Speaker", conversation.Transform, TopLeft, new Vector2(20f, -8f), new Vector2(560f, 40f), "", 26f, P.ScreenDim, TextAlignment.Left);
         var line = Text("Line", conversation.Transform, TopLeft, new Vector2(20f, -48f), new Vector2(564f, 144f), "", 30f, P.ScreenText, TextAlignment.TopLeft);
-        var replies = Rect("Replies", conversation.Transform, Vector2.Zero, Vector2.Zero, new Vector2(600f, 298f));
+        var replies = Rect("Replies", conversation.Transform, Vector2.Zero, new Vector2(0f, 12f), new Vector2(600f, 298f));
         // The replies' first child, as the tutorial counts them; it sits just above the buttons, which start at the top.
         Text("Reply Prompt", replies.Transform, TopLeft, new Vector2(8f, 30f), new Vector2(560f, 30f), "YOUR REPLY", 22f, P.ScreenDim, TextAlignment.Left);
         var dialogue = conversation.AddComponent<DialogueView>();
@@ -215,6 +215,12 @@ internal static class GameplayScreens
         dialogue.ReplySpacing = 8f;
         dialogue.ReplyFontSize = 24f;
         dialogue.SpeakerNames["dispatcher"] = "You";
+        // Under the replies of a caller who will not wait for ever, the time left runs out from right to left.
+        var waitBar = Panel("Wait Bar", conversation.Transform, Vector2.Zero, Vector2.Zero, new Vector2(600f, 6f), P.Fire, 3f);
+        waitBar.Fill = FillMethod.Horizontal;
+        waitBar.RaycastTarget = false;
+        waitBar.SceneObject.SetActive(false);
+        dialogue.WaitBar = waitBar;
         var card = CallCardPanel(conversation.Transform, dialogue);
         conversation.SetActive(false);
         return new CallParts(call, next, incoming, conversation, timer, accept, dialogue, replies, caller, card);

@@ -101,6 +101,8 @@ public sealed class LevelContent
             CheckLocation(tutorial, Level_Type.Crime, MapDefinition.TutorialIncidentRoute, map, problems);
             foreach (var node in tutorial.Nodes.Values.Where(n => n.Choices.Count > 0 && !n.FixedOrder).OrderBy(n => n.Line))
                 problems.Add(new ContentProblem(tutorial.Path, node.Line, $"node '{node.Id}' of the tutorial needs order: fixed (the tutorial points at its replies by position)"));
+            foreach (var node in tutorial.Nodes.Values.Where(n => n.Wait > 0f).OrderBy(n => n.Line))
+                problems.Add(new ContentProblem(tutorial.Path, node.Line, $"node '{node.Id}' of the tutorial has a time limit; the tutorial waits for the player"));
         }
 
         problems.AddRange(mapProblems);

@@ -10,8 +10,10 @@ public sealed class ConversationNode
 
     private ConversationNode(string id, string path, int line, string speaker, string text, string? next,
         IReadOnlyList<ConversationChoice> choices, bool isEnd, IReadOnlyDictionary<string, bool> assignments,
-        IReadOnlyList<KeyValuePair<string, string>> reveals, bool fixedOrder, string reason)
+        IReadOnlyList<KeyValuePair<string, string>> reveals, bool fixedOrder, string reason, float wait, string? timeout)
     {
+        Wait = wait;
+        Timeout = timeout;
         Reveals = reveals;
         FixedOrder = fixedOrder;
         Reason = reason;
@@ -28,12 +30,12 @@ public sealed class ConversationNode
 
     internal static ConversationNode Said(string id, string path, int line, string speaker, string text, string? next,
         IReadOnlyList<ConversationChoice> choices, IReadOnlyList<KeyValuePair<string, string>>? reveals = null,
-        bool fixedOrder = false) =>
-        new(id, path, line, speaker, text, next, choices, isEnd: false, NoAssignments, reveals ?? NoReveals, fixedOrder, "");
+        bool fixedOrder = false, float wait = 0f, string? timeout = null) =>
+        new(id, path, line, speaker, text, next, choices, isEnd: false, NoAssignments, reveals ?? NoReveals, fixedOrder, "", wait, timeout);
 
     internal static ConversationNode End(string id, string path, int line, IReadOnlyDictionary<string, bool> assignments,
         string reason = "") =>
-        new(id, path, line, "", "", null, [], isEnd: true, assignments, NoReveals, fixedOrder: false, reason);
+        new(id, path, line, "", "", null, [], isEnd: true, assignments, NoReveals, fixedOrder: false, reason, 0f, null);
 
     public string Id { get; }
 
@@ -64,6 +66,13 @@ public sealed class ConversationNode
 
     /// <summary>The replies are shown in their written order (<c>order: fixed</c>) rather than shuffled.</summary>
     public bool FixedOrder { get; }
+
+    /// <summary>Seconds of game time a decision waits for a reply before it goes on to <see cref="Timeout"/> by
+    /// itself; 0 when it waits for ever.</summary>
+    public float Wait { get; }
+
+    /// <summary>The node a timed decision goes on to when its time runs out; null when it has no time limit.</summary>
+    public string? Timeout { get; }
 
     /// <summary>On an end, what the right call was and why; empty when the file gives none.</summary>
     public string Reason { get; }

@@ -5,7 +5,7 @@ namespace DispatchDesk.Platform.Conversations;
 internal sealed class ConversationReader
 {
     private const string ConversationKeys = "a conversation takes id, meta, variables, start and nodes";
-    private const string LineKeys = "a line takes speaker, text, reveals, next or choices, and order";
+    private const string LineKeys = "a line takes speaker, text, reveals, next or choices, and order, wait and timeout";
     private const string EndKeys = "an end takes end, set and reason";
     private const string ReplyKeys = "a reply takes text, next, set and score";
 
@@ -150,7 +150,7 @@ internal sealed class ConversationReader
             return draft;
         }
 
-        var fields = Fields(map, where, ["speaker", "text", "reveals", "next", "choices", "order", "end"], LineKeys,
+        var fields = Fields(map, where, ["speaker", "text", "reveals", "next", "choices", "order", "wait", "timeout", "end"], LineKeys,
             misplaced: new()
             {
                 ["score"] = "score is given on replies, not on a line",
@@ -170,7 +170,37 @@ internal sealed class ConversationReader
         if (hasChoices) ReadChoices(draft, choices!);
         if (fields.TryGetValue("order", out var order)) draft.FixedOrder = Order(order, hasChoices, entry.Key);
         if (fields.TryGetValue("reveals", out var reveals)) draft.Reveals = Reveals(reveals, where);
+        ReadWait(draft, fields, hasChoices);
         return draft;
+    }
+
+    /// <summary>The longest a timed decision may wait, in seconds.</summary>
+    private const float MaxWait = 120f;
+
+    // A decision that goes on by itself after a while: both keys or neither, on a line with choices.
+    private void ReadWait(NodeDraft draft, Dictionary<string, YamlTree.Entry> fields, bool hasChoices)
+    {
+        bool hasWait = fields.TryGetValue("wait", out var wait);
+        bool hasTimeout = fields.TryGetValue("timeout", out var timeout);
+        if (!hasWait && !hasTimeout) return;
+        var at = (wait ?? timeout)!;
+        if (!hasChoices)
+        {
+            Report(at.Line, $"wait and timeout are given on a line with choices, and node '{draft.Id}' has none");
+            return;
+        }
+        if (hasWait != hasTimeout)
+        {
+            Report(at.Line, hasWait ? $"node '{draft.Id}' waits but names no timeout node to go on to"
+                                    : $"node '{draft.Id}' names a timeout node but no wait in seconds");
+            return;
+        }
+        string? seconds = Scalar(wait!, "wait");
+        if (!float.TryParse(seconds, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float value)
+            || !(value > 0f) || value > MaxWait)
+            Report(wait!.Line, $"wait in node '{draft.Id}' must be a number of seconds above 0 and at most {MaxWait}, not '{seconds}'");
+        else draft.Wait = value;
+        if (Scalar(timeout!, "timeout") is { } target) draft.Timeout = new Edge($"the timeout of node '{draft.Id}'", target, timeout!.Value.Line);
     }
 
     private bool Order(YamlTree.Entry entry, bool hasChoices, string node)
@@ -405,14 +435,16 @@ internal sealed class ConversationReader
         public IReadOnlyDictionary<string, bool> Assignments = Empty;
         public IReadOnlyList<KeyValuePair<string, string>> Reveals = [];
         public bool FixedOrder;
+        public float Wait;
+        public Edge? Timeout;
         public string Reason = "";
 
-        public IEnumerable<Edge> Edges => Choices.Select(c => c.Next).Prepend(Next).OfType<Edge>();
+        public IEnumerable<Edge> Edges => Choices.Select(c => c.Next).Prepend(Next).Append(Timeout).OfType<Edge>();
 
         public ConversationNode Build(string path) => IsEnd
             ? ConversationNode.End(Id, path, Line, Assignments, Reason)
             : ConversationNode.Said(Id, path, Line, Speaker, Text, Next?.Target,
                 Choices.Select(c => new ConversationChoice(path, c.Line, c.Text, c.Next!.Target, c.Assignments, c.Score)).ToArray(),
-                Reveals, FixedOrder);
+                Reveals, FixedOrder, Wait, Timeout?.Target);
     }
 }

@@ -19,6 +19,7 @@ public sealed class DialogueView : Component
     public Label? SpeakerLabel;              // authored, optional: shows who says it
     public Transform? ReplyButtonParent;     // authored: reply buttons are added after its own children
     public Button? ContinueButton;           // authored, optional: shown when a line waits to go on
+    public Image? WaitBar;                   // authored, optional: shown under a timed decision's replies, emptying
     public float CharactersPerSecond = 40f;  // letters per scaled second; 0 or less shows a line whole
     public float LinePause = 1.5f;           // scaled seconds a finished line stays when there is no continue button
 
@@ -118,6 +119,11 @@ public sealed class DialogueView : Component
                 _elapsed += Clock.DeltaTime;
                 if (_elapsed >= LinePause) GoOn();
                 break;
+            case Phase.Choosing when CurrentNode is { Wait: > 0f, Timeout: { } timeout } node:
+                _elapsed += Clock.DeltaTime;
+                ShowWaitLeft(node);
+                if (_elapsed >= node.Wait) TimeRunsOut(timeout);
+                break;
         }
     }
 
@@ -157,8 +163,32 @@ public sealed class DialogueView : Component
         if (ReferenceEquals(CurrentNode, node)) Tell(LineTyped, node, nameof(LineTyped));
         // A listener may have started another conversation.
         if (!ReferenceEquals(CurrentNode, node)) return;
-        if (_phase == Phase.Choosing) ShowReplies(node);
+        if (_phase == Phase.Choosing)
+        {
+            ShowReplies(node);
+            ShowWaitLeft(node);
+        }
         else if (_phase == Phase.Waiting) SetContinueShown(true);
+    }
+
+    /// <summary>The share of a timed decision's wait still left, 1 when its replies appear and 0 when it runs out;
+    /// 1 while no timed decision waits.</summary>
+    public float WaitLeft => _phase == Phase.Choosing && CurrentNode is { Wait: > 0f } node
+        ? Math.Clamp(1f - (float)(_elapsed / node.Wait), 0f, 1f)
+        : 1f;
+
+    private void ShowWaitLeft(ConversationNode node)
+    {
+        if (WaitBar is null || WaitBar.IsDestroyed) return;
+        WaitBar.SceneObject.SetActive(node.Wait > 0f && _phase == Phase.Choosing);
+        WaitBar.FillAmount = WaitLeft;
+    }
+
+    // The caller does not wait for ever: the call goes on by itself, as the file says.
+    private void TimeRunsOut(string timeout)
+    {
+        RemoveReplies();
+        Enter(Conversation!.Node(timeout));
     }
 
     private void ContinueClicked()
@@ -235,6 +265,7 @@ public sealed class DialogueView : Component
             if (!button.IsDestroyed) Destroy(button.SceneObject);
         _replyButtons.Clear();
         _replyChoices.Clear();
+        if (WaitBar is not null && !WaitBar.IsDestroyed) WaitBar.SceneObject.SetActive(false);
     }
 
     private void SetContinueShown(bool shown)

@@ -1,6 +1,5 @@
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Levels;
-using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Desktop.Tests.Running;

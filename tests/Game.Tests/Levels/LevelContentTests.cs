@@ -46,6 +46,10 @@ public class LevelContentTests
             "done", "the end 'done' has no reason: say what the right call was and why"
         },
         {
+            "a time limit in the tutorial", "tutorial.yaml", "    order: fixed\n", "    order: fixed\n    wait: 10\n    timeout: done\n",
+            "safe", "node 'safe' of the tutorial has a time limit; the tutorial waits for the player"
+        },
+        {
             "a tutorial decision left to the shuffle", "tutorial.yaml", "    order: fixed\n", "",
             "safe", "node 'safe' of the tutorial needs order: fixed (the tutorial points at its replies by position)"
         },

@@ -11,6 +11,41 @@ public class ConversationLoaderTests
     public static TheoryData<string, string, string[]> BrokenFiles => new()
     {
         {
+            "time limits that are half given, out of range or on a line without replies",
+            """
+            id: c
+            start: a
+            nodes:
+              a:
+                speaker: caller
+                text: Hello
+                wait: 5
+                timeout: done
+                next: b
+              b:
+                speaker: caller
+                text: Still there?
+                wait: 10
+                choices:
+                  - { text: Yes., next: c }
+              c:
+                speaker: caller
+                text: Hello?
+                wait: forever
+                timeout: gone
+                choices:
+                  - { text: Yes., next: done }
+              done:
+                end: true
+            """,
+            [
+                "calls/broken.yaml:7: wait and timeout are given on a line with choices, and node 'a' has none",
+                "calls/broken.yaml:13: node 'b' waits but names no timeout node to go on to",
+                "calls/broken.yaml:19: wait in node 'c' must be a number of seconds above 0 and at most 120, not 'forever'",
+                "calls/broken.yaml:20: the timeout of node 'c' goes to unknown node 'gone'",
+            ]
+        },
+        {
             "points, reasons, reveals and order where they do not belong or with bad values",
             """
             id: c
@@ -295,10 +330,10 @@ public class ConversationLoaderTests
             [
                 "calls/broken.yaml:3: variable 'LevelResult' must be true or false, not 'maybe'",
                 "calls/broken.yaml:6: node 'a' leads nowhere: give it next, choices or end: true",
-                "calls/broken.yaml:9: unknown key 'nxt' in node 'a' (a line takes speaker, text, reveals, next or choices, and order)",
+                "calls/broken.yaml:9: unknown key 'nxt' in node 'a' (a line takes speaker, text, reveals, next or choices, and order, wait and timeout)",
                 "calls/broken.yaml:10: node 'b' has no speaker",
                 "calls/broken.yaml:13: node 'b' has both next and choices",
-                "calls/broken.yaml:20: unknown key 'set' in node 'c' (a line takes speaker, text, reveals, next or choices, and order)",
+                "calls/broken.yaml:20: unknown key 'set' in node 'c' (a line takes speaker, text, reveals, next or choices, and order, wait and timeout)",
                 "calls/broken.yaml:23: unknown key 'text' in node 'done' (an end takes end, set and reason)",
             ]
         },

@@ -214,4 +214,60 @@ public class DialogueViewTests
         Assert.Equal(-1 + 1, world.View.Points);
         Assert.Equal("Any reply would do.", world.View.CurrentNode!.Reason);
     }
+
+    private const string TimedCall = """
+        id: timed
+        variables: { LevelResult: false }
+        start: ask
+        nodes:
+          ask:
+            speaker: caller
+            text: Hello?
+            wait: 2
+            timeout: hung-up
+            choices:
+              - { text: I'm here., next: done, set: { LevelResult: true } }
+              - { text: Hold on., next: done }
+          hung-up:
+            speaker: caller
+            text: (The line clicks off.)
+            next: done
+          done:
+            end: true
+            reason: Answer in time.
+        """;
+
+    [Fact]
+    public void A_timed_decision_left_alone_goes_on_to_its_timeout_in_game_time_and_not_while_paused()
+    {
+        using var world = new DialogueWorld(Conversations.Load(TimedCall));
+        world.UntilReplies();
+        Assert.Equal(1f, world.View.WaitLeft);
+
+        world.Host.StepSeconds(1f);
+        Assert.InRange(world.View.WaitLeft, 0.45f, 0.55f);
+        Clock.TimeScale = 0f;
+        world.Host.StepSeconds(5f);
+        Assert.Equal("ask", world.View.CurrentNode!.Id);
+        Assert.NotEmpty(world.View.ReplyButtons);
+        Clock.TimeScale = 1f;
+
+        world.Host.StepSeconds(1.05f);
+        Assert.Equal("hung-up", world.View.CurrentNode!.Id);
+        Assert.Empty(world.View.ReplyButtons);
+        world.Host.Until("the call ends", () => !world.View.IsRunning);
+        Assert.False(world.View.Variables.GetBool("LevelResult"));
+    }
+
+    [Fact]
+    public void A_reply_picked_in_time_stops_the_wait()
+    {
+        using var world = new DialogueWorld(Conversations.Load(TimedCall));
+        world.UntilReplies();
+        world.Host.StepSeconds(1.5f);
+        world.Reply(0);
+        world.Host.StepSeconds(3f);
+        Assert.DoesNotContain(Journal.Lines, l => l.Contains("hung-up", StringComparison.Ordinal));
+        Assert.True(world.View.Variables.GetBool("LevelResult"));
+    }
 }
