@@ -141,6 +141,7 @@ public static class GameplayScene
             var level = Group(tutorial ? "Tutorial Level" : $"Level {i + 1:00}", levelRoot, Vector3.Zero);
             var type = level.AddComponent<LevelType>();
             type.type = Enum.Parse<Level_Type>(definition.Meta["service"]);
+            if (!tutorial) type.Calls = content.Slots[i].ToList();
             var trigger = level.AddComponent<ConversationTrigger>();
             trigger.Conversation = definition;
             trigger.View = call.Dialogue;

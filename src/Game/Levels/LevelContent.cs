@@ -1,4 +1,5 @@
 using System.Numerics;
+using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Conversations;
 
 namespace DispatchDesk.Game.Levels;
@@ -15,17 +16,27 @@ public sealed class LevelContent
 
     private static LevelContent? _loaded;
 
-    private LevelContent(IReadOnlyList<ConversationDefinition> calls, IReadOnlyList<Level_Type> services,
-        ConversationDefinition tutorial, MapDefinition map)
+    private LevelContent(IReadOnlyList<ConversationDefinition> calls, IReadOnlyList<IReadOnlyList<ConversationDefinition>> slots,
+        IReadOnlyList<Level_Type> services, ConversationDefinition tutorial, MapDefinition map)
     {
         Calls = calls;
+        Slots = slots;
         Services = services;
         Tutorial = tutorial;
         Map = map;
     }
 
-    /// <summary>The regular calls; entry i is played as level id i.</summary>
+    /// <summary>The regular calls of the first pass; entry i is played as level id i.</summary>
     public IReadOnlyList<ConversationDefinition> Calls { get; }
+
+    /// <summary>Per level id, its calls in the order of the passes that play them: "level-NN" first, then
+    /// "level-NN-2", "level-NN-3" and on. Each slot holds one or more.</summary>
+    public IReadOnlyList<IReadOnlyList<ConversationDefinition>> Slots { get; }
+
+    /// <summary>The call level <paramref name="levelId"/> plays at level number <paramref name="levelNumber"/>: each pass
+    /// through the twelve slots takes the next of a slot's calls, wrapping.</summary>
+    public static ConversationDefinition CallOf(IReadOnlyList<ConversationDefinition> slot, int levelNumber) =>
+        slot[(int)((uint)levelNumber / StaticVariables.LevelCount % (uint)slot.Count)];
 
     /// <summary>The service each regular call needs, by level id.</summary>
     public IReadOnlyList<Level_Type> Services { get; }
@@ -72,6 +83,7 @@ public sealed class LevelContent
         problems.AddRange(loaded.Problems.Select(p => new ContentProblem(p.Path, p.Line, p.Message)));
 
         var calls = new List<ConversationDefinition>();
+        var slots = new List<IReadOnlyList<ConversationDefinition>>();
         var services = new List<Level_Type>();
         for (int i = 1; i <= RegularCalls; i++)
         {
@@ -83,12 +95,24 @@ public sealed class LevelContent
                 continue;
             }
             calls.Add(call);
-            services.Add(CheckCall(call, problems));
+            var service = CheckCall(call, problems);
+            services.Add(service);
+            var slot = new List<ConversationDefinition> { call };
+            for (int set = 2; loaded.Find($"{id}-{set}") is { } later; set++)
+            {
+                if (CheckCall(later, problems) != service)
+                    problems.Add(new ContentProblem(later.Path, later.MetaLines.GetValueOrDefault("service", later.Line),
+                        $"the call '{later.Id}' plays in the slot of '{id}', a {service} call, so it must be one too"));
+                slot.Add(later);
+            }
+            slots.Add(slot);
         }
         // A missing call would shift the later calls' variants; their routes are checked once every call is there.
         bool played = calls.Count == RegularCalls;
+        // A slot's route variant is the same on every pass, so each of its calls stands where that route ends.
         for (int i = 0; i < calls.Count; i++)
-            CheckLocation(calls[i], services[i], played ? RouteVariant(services, i) : null, map, problems);
+            foreach (var call in slots[i])
+                CheckLocation(call, services[i], played ? RouteVariant(services, i) : null, map, problems);
         if (played) CheckPasses(calls, services, problems);
 
         var tutorial = loaded.Find(TutorialId);
@@ -107,7 +131,7 @@ public sealed class LevelContent
 
         problems.AddRange(mapProblems);
         if (problems.Count > 0 || map is null || tutorial is null) return (null, problems);
-        return (new LevelContent(calls, services, tutorial, map), problems);
+        return (new LevelContent(calls, slots, services, tutorial, map), problems);
     }
 
     /// <summary>The most replies one decision may offer: four fit the call screen.</summary>

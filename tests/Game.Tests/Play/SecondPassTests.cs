@@ -1,0 +1,60 @@
+using DispatchDesk.Game.Levels;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Play;
+
+/// <summary>A slot with a call for the second pass: the shipped content plus "level-01-2", a copy of level 01's call
+/// under another caller's name.</summary>
+public sealed class SecondPassTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("dispatch-desk-passes-").FullName;
+
+    private string Calls => Path.Combine(_folder, "calls");
+
+    public SecondPassTests()
+    {
+        Directory.CreateDirectory(Calls);
+        foreach (var file in Directory.GetFiles(Path.Combine(LevelContent.DefaultFolder, "calls")))
+            File.Copy(file, Path.Combine(Calls, Path.GetFileName(file)));
+        File.Copy(Path.Combine(LevelContent.DefaultFolder, "map.yaml"), Path.Combine(_folder, "map.yaml"));
+        string first = File.ReadAllText(Path.Combine(Calls, "level-01.yaml"));
+        var caller = LevelContent.Current.Calls[0].Meta["caller"];
+        File.WriteAllText(Path.Combine(Calls, "level-01-2.yaml"),
+            first.Replace("id: level-01", "id: level-01-2").Replace($"caller: {caller}", "caller: Ivy Marsh"));
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData(0, "level-01")]
+    [InlineData(12, "level-01-2")]
+    [InlineData(24, "level-01")]    // the passes wrap
+    [InlineData(36, "level-01-2")]
+    public void Each_pass_through_the_slots_plays_the_slot_s_next_call(int levelNumber, string expected)
+    {
+        var (content, problems) = LevelContent.Load(_folder);
+        Assert.True(content is not null, string.Join("\n", problems));
+        Assert.Equal(["level-01", "level-01-2"], content.Slots[0].Select(c => c.Id));
+
+        using var game = GameplayHost.Seated(levelId: 0, levelNumber: levelNumber, content: content);
+        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.Step();
+        Assert.Equal(expected, game.Dialogue.Conversation!.Id);
+        Assert.Equal(expected == "level-01" ? LevelContent.Current.Calls[0].Meta["caller"] : "Ivy Marsh",
+            game.Dialogue.SpeakerName("caller"));
+    }
+
+    [Fact]
+    public void A_later_call_of_a_slot_needs_the_slot_s_service_and_stands_at_the_slot_s_place()
+    {
+        string path = Path.Combine(Calls, "level-01-2.yaml");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("service: Medical", "service: Fire"));
+
+        var (content, problems) = LevelContent.Load(_folder);
+
+        Assert.Null(content);
+        Assert.Contains(problems, p => p.Path.EndsWith("level-01-2.yaml", StringComparison.Ordinal) &&
+            p.Message == "the call 'level-01-2' plays in the slot of 'level-01', a Medical call, so it must be one too");
+    }
+}
