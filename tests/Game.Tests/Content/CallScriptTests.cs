@@ -26,9 +26,18 @@ public class CallScriptTests
 
     private static readonly string[] Services = ["Medical", "Fire", "Crime"];
     private static readonly string[] Speakers = ["caller", "dispatcher"];
-    private static readonly string[] RegularIds = Enumerable.Range(1, 12).Select(n => $"level-{n:00}").ToArray();
+    private static readonly string[] FirstSetIds = Enumerable.Range(1, 12).Select(n => $"level-{n:00}").ToArray();
 
     private static readonly Lazy<ConversationLoadResult> Loaded = new(() => ConversationLoader.LoadFolder(CallsFolder()));
+
+    /// <summary>The calls for a slot's later passes, "level-NN-K": every loaded call but the first set and the tutorial.</summary>
+    private static string[] LaterPassIds => Loaded.Value.Conversations.Select(c => c.Id)
+        .Where(id => id != Tutorial && !FirstSetIds.Contains(id)).Order(StringComparer.Ordinal).ToArray();
+
+    private static string[] RegularIds => FirstSetIds.Concat(LaterPassIds).ToArray();
+
+    /// <summary>The first-set call of the slot a later-pass call "level-NN-K" plays in.</summary>
+    private static string SlotOf(string id) => id[..8];
 
     public static TheoryData<string> AllCalls => new(RegularIds.Append(Tutorial));
 
@@ -48,10 +57,17 @@ public class CallScriptTests
     }
 
     [Fact]
-    public void The_folder_holds_the_tutorial_and_the_twelve_regular_calls()
+    public void The_folder_holds_the_tutorial_the_twelve_first_calls_and_later_calls_of_their_slots()
     {
-        var ids = Loaded.Value.Conversations.Select(c => c.Id).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(RegularIds.Append(Tutorial).Order(StringComparer.Ordinal).ToArray(), ids);
+        var ids = Loaded.Value.Conversations.Select(c => c.Id).ToArray();
+        Assert.All(FirstSetIds.Append(Tutorial), id => Assert.Contains(id, ids));
+        foreach (string id in LaterPassIds)
+        {
+            Assert.Matches(@"^level-(0[1-9]|1[0-2])-([2-9]|[1-9][0-9]+)$", id);
+            // The day table and the route variants are the slot's: a later call keeps its squad.
+            Assert.True(Call(id).Meta["service"] == Call(SlotOf(id)).Meta["service"],
+                $"{id} is a {Call(id).Meta["service"]} call in the slot of {Call(SlotOf(id)).Meta["service"]} call {SlotOf(id)}");
+        }
     }
 
     [Theory]
@@ -181,7 +197,19 @@ public class CallScriptTests
 
     /// <summary>Each call and the verdict that wins it, a dispatch or rightly none; the day table, the route variants
     /// and the play tests count on it.</summary>
-    public static TheoryData<string, bool> WinningVerdicts => new()
+    public static TheoryData<string, bool> WinningVerdicts
+    {
+        get
+        {
+            var verdicts = new TheoryData<string, bool>();
+            foreach (var (id, bySending) in FirstSetVerdicts) verdicts.Add(id, bySending);
+            // A later call is won as its slot's first call is: the day table counts on the slot's kind.
+            foreach (string id in LaterPassIds) verdicts.Add(id, FirstSetVerdicts[SlotOf(id)]);
+            return verdicts;
+        }
+    }
+
+    private static readonly Dictionary<string, bool> FirstSetVerdicts = new()
     {
         { Tutorial, true },
         { "level-01", true },
