@@ -125,23 +125,4 @@ public class LevelContentTests
         Assert.True(problems.Any(p => p.Path.EndsWith(file, StringComparison.Ordinal) && p.Line == line && p.Message == expected),
             $"{name}: expected {file}:{line}: {expected}\namong:\n{string.Join("\n", problems)}");
     }
-
-    /// <summary>A copy of the shipped content in a temporary folder, for breaking.</summary>
-    private sealed class ScratchContent : IDisposable
-    {
-        public ScratchContent()
-        {
-            Path = Directory.CreateTempSubdirectory("dispatch-desk-content-").FullName;
-            Directory.CreateDirectory(Calls);
-            foreach (var file in Directory.GetFiles(System.IO.Path.Combine(LevelContent.DefaultFolder, "calls")))
-                File.Copy(file, System.IO.Path.Combine(Calls, System.IO.Path.GetFileName(file)));
-            File.Copy(System.IO.Path.Combine(LevelContent.DefaultFolder, "map.yaml"), System.IO.Path.Combine(Path, "map.yaml"));
-        }
-
-        public string Path { get; }
-
-        public string Calls => System.IO.Path.Combine(Path, "calls");
-
-        public void Dispose() => Directory.Delete(Path, recursive: true);
-    }
 }

@@ -1,5 +1,5 @@
 using DispatchDesk.Game.Levels;
-using Xunit;
+using DispatchDesk.Game.Tests.Levels;
 
 namespace DispatchDesk.Game.Tests.Play;
 
@@ -19,26 +19,20 @@ internal sealed class ScoredCalls : IDisposable
     public const int KeepStill = 0, HelpUp = 1;
     public const int BestPoints = 5;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("dispatch-desk-scored-").FullName;
+    private readonly ScratchContent _folder = new();
 
     public ScoredCalls()
     {
-        string calls = Path.Combine(_folder, "calls");
-        Directory.CreateDirectory(calls);
-        foreach (var file in Directory.GetFiles(Path.Combine(LevelContent.DefaultFolder, "calls")))
-            File.Copy(file, Path.Combine(calls, Path.GetFileName(file)));
-        File.Copy(Path.Combine(LevelContent.DefaultFolder, "map.yaml"), Path.Combine(_folder, "map.yaml"));
+        string calls = _folder.Calls;
         var shipped = LevelContent.Current.Calls;
         File.WriteAllText(Path.Combine(calls, "level-01.yaml"), Header("level-01", shipped[0].Meta) + Sent);
         File.WriteAllText(Path.Combine(calls, "level-02.yaml"), Header("level-02", shipped[1].Meta) + NotSent);
-        var (content, problems) = LevelContent.Load(_folder);
-        Assert.True(content is not null, string.Join("\n", problems));
-        Content = content;
+        Content = _folder.Load();
     }
 
     public LevelContent Content { get; }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private static string Header(string id, IReadOnlyDictionary<string, string> meta) =>
         $"id: {id}\nmeta:\n" + string.Concat(meta.Select(m => $"  {m.Key}: \"{m.Value.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"\n")) + """

@@ -1,29 +1,26 @@
 using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.Tests.Levels;
 using Xunit;
 
 namespace DispatchDesk.Game.Tests.Play;
 
-/// <summary>A slot with a call for the second pass: the shipped content plus "level-01-2", a copy of level 01's call
-/// under another caller's name.</summary>
+/// <summary>A slot with a call for the second pass: the shipped content with "level-01-2" made a copy of level 01's
+/// call under another caller's name, so the two are told apart by the caller alone.</summary>
 public sealed class SecondPassTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("dispatch-desk-passes-").FullName;
+    private readonly ScratchContent _content = new();
 
-    private string Calls => Path.Combine(_folder, "calls");
+    private string Calls => _content.Calls;
 
     public SecondPassTests()
     {
-        Directory.CreateDirectory(Calls);
-        foreach (var file in Directory.GetFiles(Path.Combine(LevelContent.DefaultFolder, "calls")))
-            File.Copy(file, Path.Combine(Calls, Path.GetFileName(file)));
-        File.Copy(Path.Combine(LevelContent.DefaultFolder, "map.yaml"), Path.Combine(_folder, "map.yaml"));
         string first = File.ReadAllText(Path.Combine(Calls, "level-01.yaml"));
         var caller = LevelContent.Current.Calls[0].Meta["caller"];
         File.WriteAllText(Path.Combine(Calls, "level-01-2.yaml"),
             first.Replace("id: level-01", "id: level-01-2").Replace($"caller: {caller}", "caller: Ivy Marsh"));
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _content.Dispose();
 
     [Theory]
     [InlineData(0, "level-01")]
@@ -32,7 +29,7 @@ public sealed class SecondPassTests : IDisposable
     [InlineData(36, "level-01-2")]
     public void Each_pass_through_the_slots_plays_the_slot_s_next_call(int levelNumber, string expected)
     {
-        var (content, problems) = LevelContent.Load(_folder);
+        var (content, problems) = LevelContent.Load(_content.Path);
         Assert.True(content is not null, string.Join("\n", problems));
         Assert.Equal(["level-01", "level-01-2"], content.Slots[0].Select(c => c.Id));
 
@@ -51,7 +48,7 @@ public sealed class SecondPassTests : IDisposable
         string path = Path.Combine(Calls, "level-01-2.yaml");
         File.WriteAllText(path, File.ReadAllText(path).Replace("service: Medical", "service: Fire"));
 
-        var (content, problems) = LevelContent.Load(_folder);
+        var (content, problems) = LevelContent.Load(_content.Path);
 
         Assert.Null(content);
         Assert.Contains(problems, p => p.Path.EndsWith("level-01-2.yaml", StringComparison.Ordinal) &&
