@@ -6,16 +6,32 @@ using Xunit;
 
 namespace DispatchDesk.Game.Tests.Play;
 
-/// <summary>On each call's first pass the incident marker stands at the place the call names and its tag says it.</summary>
+/// <summary>Every call of every pass, played on the real scene by its winning replies: the marker stands at the place
+/// the call names and its tag says it, the right squad's drive ends in a won call, and a call that needs no squad is
+/// won at its verdict.</summary>
 public class PlaceOnMapTests
 {
-    public static TheoryData<int> Levels => new(Enumerable.Range(0, LevelContent.RegularCalls));
+    private static int Passes => LevelContent.Current.Slots.Max(s => s.Count);
 
-    // The variants a first pass has left when level i comes up: each service has moved on once for each of its
-    // levels before i, whatever their outcome.
-    private static void FirstPassVariants(Platform.Hosting.HeadlessHost host, int level)
+    /// <summary>Each slot on each pass its calls make, as the level number that plays it.</summary>
+    public static TheoryData<int> LevelNumbers
     {
-        var before = LevelContent.Current.Services.Take(level).ToList();
+        get
+        {
+            var numbers = new TheoryData<int>();
+            for (int pass = 0; pass < Passes; pass++)
+                for (int slot = 0; slot < LevelContent.RegularCalls; slot++)
+                    numbers.Add(pass * LevelContent.RegularCalls + slot);
+            return numbers;
+        }
+    }
+
+    // The variants left when this level comes up: each service has moved on once for each of its levels before it,
+    // whatever their outcome.
+    private static void VariantsAt(Platform.Hosting.HeadlessHost host, int levelNumber)
+    {
+        var services = LevelContent.Current.Services;
+        var before = Enumerable.Range(0, levelNumber).Select(n => services[n % LevelContent.RegularCalls]).ToList();
         host.Store.SetInt(StaticVariables.AmbulanceID_Pref, before.Count(s => s == Level_Type.Medical) % StaticVariables.RouteVariants);
         host.Store.SetInt(StaticVariables.FireFighterID_Pref, before.Count(s => s == Level_Type.Fire) % StaticVariables.RouteVariants);
         host.Store.SetInt(StaticVariables.PoliceID_Pref, before.Count(s => s == Level_Type.Crime) % StaticVariables.RouteVariants);
@@ -41,26 +57,44 @@ public class PlaceOnMapTests
         Assert.Equal(name, tag.Text!.Text);
     }
 
+    // A won call ends on the result panel, or on the day's end when it was the day's last.
+    private static bool WonResultShown(GameplayHost game) =>
+        game.Panels.CompletedPanel!.ActiveSelf || game.Panels.CompletedPanelDontSend!.ActiveSelf || game.Panels.isDayComplete;
+
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void On_its_first_pass_the_marker_stands_at_the_named_place_and_says_its_name(int level)
+    [MemberData(nameof(LevelNumbers))]
+    public void Each_call_is_won_by_its_winning_replies_with_the_marker_at_its_place(int levelNumber)
     {
-        using var game = GameplayHost.Seated(levelId: level, more: host => FirstPassVariants(host, level));
-        var call = LevelContent.Current.Calls[level];
-        if (CallPaths.Find(call, (send, result) => send && result) is null)
+        int slot = levelNumber % LevelContent.RegularCalls;
+        var call = LevelContent.CallOf(LevelContent.Current.Slots[slot], levelNumber);
+        using var game = GameplayHost.Seated(levelId: slot, levelNumber: levelNumber, more: host => VariantsAt(host, levelNumber));
+        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.Step();
+        Assert.Equal(call.Id, game.Dialogue.Conversation!.Id);
+
+        var service = LevelContent.Current.Services[slot];
+        bool needsASquad = CallPaths.Find(call, (send, result) => send && result) is not null;
+        game.Answer(game.WinningReplies(bySending: needsASquad));
+        if (needsASquad)
         {
-            // A call that needs no squad shows no marker when played right; its route is checked as if one were sent.
-            game.Step(2);
-            game.Levels.Level_Path_Updater();
+            game.Until("the marker appears", () => game.Levels.EmergencyIcon!.ActiveSelf, 240);
+            AssertAtPlace(game, call);
+            game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
+            game.Click(game.Levels.icon_buttons[(int)service]);
+            game.Click(game.Levels.EmergencyIcon!);
+            Assert.True(game.Levels.Level_Movers[(int)service].IsMoving, $"{call.Id}: the {service} squad should drive");
+            game.Until("the won result shows", () => WonResultShown(game), 3000);
         }
         else
         {
-            game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-            game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
-            game.Answer(game.WinningReplies(bySending: true));
-            game.Until("the marker appears", () => game.Levels.EmergencyIcon!.ActiveSelf, 60);
+            game.Until("the won result shows", () => WonResultShown(game), 120);
+            // A call that needs no squad shows no marker when played right; its route is checked as if one were sent.
+            game.Levels.Level_Path_Updater();
+            AssertAtPlace(game, call);
         }
-        AssertAtPlace(game, call);
+        Assert.False(game.Panels.LevelFailPanel!.ActiveSelf, $"{call.Id} should be won");
+        Assert.Equal((slot, needsASquad ? (int)service : ShiftCall.NoSquad), (game.Levels.Graded!.LevelId, game.Levels.Graded.Squad));
     }
 
     [Fact]
