@@ -12,7 +12,9 @@ namespace DispatchDesk.Platform.Conversations;
 /// what replies and ends set, adding up the replies' points. Raises <see cref="TypingStarted"/> and <see cref="TypingEnded"/>
 /// around every line and <see cref="ConversationEnded"/> once per conversation, when its end is reached. Started by
 /// <see cref="StartConversation"/> (a <see cref="ConversationTrigger"/> calls it); a started conversation waits while
-/// the view is inactive or disabled and goes on when it is live again. Lives with its canvas object.</summary>
+/// the view is inactive or disabled and goes on when it is live again. A decision the conversation comes back to is
+/// not said again: its replies come back under the line that led there, in the order first shown, without those
+/// already picked there. Lives with its canvas object.</summary>
 public sealed class DialogueView : Component
 {
     public Label? LineLabel;                 // authored: shows the line being typed
@@ -56,6 +58,8 @@ public sealed class DialogueView : Component
     [NotCopied] private int _lettersShown;
     [NotCopied] private double _elapsed;
     [NotCopied] private int _replyRound;
+    [NotCopied] private readonly Dictionary<string, int[]> _shownOrders = new(StringComparer.Ordinal);
+    [NotCopied] private readonly Dictionary<string, HashSet<int>> _picked = new(StringComparer.Ordinal);
 
     private enum Phase
     {
@@ -101,6 +105,8 @@ public sealed class DialogueView : Component
         SetContinueShown(false);
         Conversation = conversation;
         Points = 0;
+        _shownOrders.Clear();
+        _picked.Clear();
         _variables = new ConversationVariables(conversation.Variables, $"conversation '{conversation.Id}'");
         Enter(conversation.StartNode);
     }
@@ -136,6 +142,15 @@ public sealed class DialogueView : Component
             _phase = Phase.Ended;
             Raise(ConversationEnded, nameof(ConversationEnded));
             if (_startedBy is { } trigger && !trigger.IsDestroyed) Raise(trigger.ConversationEnded, nameof(ConversationEnded));
+            return;
+        }
+        if (node.Choices.Count > 0 && _shownOrders.ContainsKey(node.Id))
+        {
+            // The caller has answered a detour, or asked again after a silence: only the choice is put again.
+            _phase = Phase.Choosing;
+            _elapsed = 0;
+            ShowReplies(node);
+            ShowWaitLeft(node);
             return;
         }
         _phase = Phase.Typing;
@@ -211,7 +226,7 @@ public sealed class DialogueView : Component
         }
         int round = ++_replyRound;
         var order = ShownOrder(node, round);
-        for (int i = 0; i < node.Choices.Count; i++)
+        for (int i = 0; i < order.Length; i++)
         {
             var choice = node.Choices[order[i]];
             var obj = Canvas.CreateUiObject($"Reply {i + 1}", ReplyButtonParent);
@@ -237,14 +252,19 @@ public sealed class DialogueView : Component
         }
     }
 
-    // Seeded by the view's seed and the round, so a test that fixes the seed sees the same order every run.
+    // Seeded by the view's seed and the round, so a test that fixes the seed sees the same order every run. A reply
+    // picked here before led back here, so asking it again would tell nothing new; it stays only if it is the last.
     private int[] ShownOrder(ConversationNode node, int round)
     {
-        var order = Enumerable.Range(0, node.Choices.Count).ToArray();
-        if (node.FixedOrder) return order;
-        var random = new Random(unchecked(ShuffleSeed * 486187739 + round * 16777619));
-        random.Shuffle(order);
-        return order;
+        if (!_shownOrders.TryGetValue(node.Id, out var order))
+        {
+            order = Enumerable.Range(0, node.Choices.Count).ToArray();
+            if (!node.FixedOrder) new Random(unchecked(ShuffleSeed * 486187739 + round * 16777619)).Shuffle(order);
+            _shownOrders[node.Id] = order;
+        }
+        if (!_picked.TryGetValue(node.Id, out var picked)) return order;
+        var left = order.Where(i => !picked.Contains(i)).ToArray();
+        return left.Length > 0 ? left : order;
     }
 
     private void ReplyClicked(int round, int index)
@@ -252,6 +272,8 @@ public sealed class DialogueView : Component
         // A button of an earlier round, or a second click in the frame of the first, is ignored.
         if (_phase != Phase.Choosing || round != _replyRound) return;
         var choice = CurrentNode!.Choices[index];
+        if (!_picked.TryGetValue(CurrentNode.Id, out var picked)) _picked[CurrentNode.Id] = picked = new HashSet<int>();
+        picked.Add(index);
         RemoveReplies();
         Points += choice.Score;
         Tell(ReplyPicked, choice, nameof(ReplyPicked));

@@ -270,4 +270,86 @@ public class DialogueViewTests
         Assert.DoesNotContain(Journal.Lines, l => l.Contains("hung-up", StringComparison.Ordinal));
         Assert.True(world.View.Variables.GetBool("LevelResult"));
     }
+
+    // A decision with a needless question that leads back through the caller's answer, and a silence that makes the
+    // caller ask again.
+    private const string DetourCall = """
+        id: detours
+        variables: { LevelResult: false }
+        start: ask
+        nodes:
+          ask:
+            speaker: caller
+            text: My number is 555 0101. Shall I go back in?
+            reveals: { callback: 555 0101 }
+            wait: 5
+            timeout: silence
+            choices:
+              - { text: Stay out., next: done, set: { LevelResult: true } }
+              - { text: How old is the boiler?, next: boiler }
+              - { text: What colour is the door?, next: door }
+          boiler:
+            speaker: caller
+            text: Ten years? Does it matter?
+            next: ask
+          door:
+            speaker: caller
+            text: Blue.
+            next: ask
+          silence:
+            speaker: caller
+            text: Hello? Are you there? Shall I go back in?
+            next: ask
+          done:
+            end: true
+            reason: Keep him out.
+        """;
+
+    [Fact]
+    public void A_decision_come_back_to_is_not_said_again_and_keeps_its_order_without_the_replies_asked()
+    {
+        using var world = new DialogueWorld(Conversations.Load(DetourCall), seed: 3);
+        var told = new List<string>();
+        world.View.LineTyped += node => told.Add(node.Id);
+        world.UntilReplies();
+        var first = world.View.ReplyChoices.Select(c => c.Text).ToList();
+
+        world.Reply(1);
+        world.UntilReplies();
+        Assert.Equal("Ten years? Does it matter?", world.Line.Text);
+        Assert.Equal(first.Where(t => t != "How old is the boiler?"), world.View.ReplyChoices.Select(c => c.Text));
+        Assert.Equal("ask", world.View.CurrentNode!.Id);
+        Assert.Equal(1f, world.View.WaitLeft);
+
+        world.Host.StepSeconds(5.05f);
+        world.UntilReplies();
+        Assert.Equal("Hello? Are you there? Shall I go back in?", world.Line.Text);
+        Assert.Equal(first.Where(t => t != "How old is the boiler?"), world.View.ReplyChoices.Select(c => c.Text));
+
+        world.Reply(2);
+        world.UntilReplies();
+        Assert.Equal(["Stay out."], world.View.ReplyChoices.Select(c => c.Text));
+        world.Reply(0);
+        world.Host.Until("the call ends", () => !world.View.IsRunning);
+
+        Assert.Equal(["ask", "boiler", "silence", "door"], told);
+        Assert.Equal(1, Journal.Lines.Count(l => l == "typing started: ask"));
+        Assert.True(world.View.Variables.GetBool("LevelResult"));
+    }
+
+    [Fact]
+    public void A_conversation_started_again_says_every_line_and_offers_every_reply_anew()
+    {
+        var call = Conversations.Load(DetourCall);
+        using var world = new DialogueWorld(call, seed: 3);
+        world.UntilReplies();
+        world.Reply(1);
+        world.UntilReplies();
+
+        world.View.StartConversation(call);
+        world.UntilReplies();
+
+        Assert.Equal("My number is 555 0101. Shall I go back in?", world.Line.Text);
+        Assert.Equal(3, world.View.ReplyButtons.Count);
+    }
 }
