@@ -1,5 +1,6 @@
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.Tests.Play;
+using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Bench;
@@ -22,8 +23,8 @@ internal static class MapDrive
         var dialogue = calls.Chat!.View!;
         foreach (int reply in CallPaths.Winning(dialogue.Conversation ?? calls.Chat.Conversation!, bySending: true))
         {
-            Until("the replies appear", () => dialogue.ReplyButtons.Count > reply, tick);
-            dialogue.ReplyButtons[reply].SimulateClick();
+            Until("the replies appear", () => dialogue.ReplyButtons.Count > 0, tick);
+            ClickReply(dialogue, reply);
             tick();
         }
         var service = levels.Level[StaticVariables.LevelID].type;
@@ -37,7 +38,15 @@ internal static class MapDrive
         return vehicle;
     }
 
-    private static void Until(string what, Func<bool> condition, Action tick)
+    /// <summary>Clicks the button of the reply written <paramref name="written"/>th in the file, wherever the shuffle
+    /// put it.</summary>
+    public static void ClickReply(DialogueView dialogue, int written)
+    {
+        var choice = dialogue.CurrentNode!.Choices[written];
+        dialogue.ReplyButtons[dialogue.ReplyChoices.ToList().IndexOf(choice)].SimulateClick();
+    }
+
+    public static void Until(string what, Func<bool> condition, Action tick)
     {
         for (int i = 0; i < Patience && !condition(); i++) tick();
         if (!condition()) throw new InvalidOperationException($"{what} did not happen within {Patience} frames");

@@ -50,7 +50,8 @@ public sealed class GameWindow
         {
             // Escape is the game's to use; only closing the window quits.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(FramesPerSecond);
+            // The loop paces itself, since frames with nothing new are not drawn and raylib paces only drawn ones.
+            Raylib.SetTargetFPS(0);
             if (_options.Fullscreen) GoFullscreen();
             using var drawer = RaylibDrawer.Create();
             var sound = RaylibAudioOutput.Open();
@@ -85,6 +86,7 @@ public sealed class GameWindow
     private void Loop(RaylibDrawer drawer)
     {
         long frames = 0;
+        var pacer = new FramePacer(FramesPerSecond);
         var shots = new ScreenshotFolder(Path.Combine(_dataFolder, ScreenshotFolder.Name));
         while (true)
         {
@@ -97,7 +99,8 @@ public sealed class GameWindow
             else if (Raylib.IsKeyPressed(ScreenshotKey)) drawer.CapturePath = asked = shots.NextPath();
             Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
             Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
-            _engine.Tick(Raylib.GetFrameTime());
+            _engine.Tick(pacer.BeginFrame());
+            pacer.EndFrame(drawer.LastFrameDrawn);
             frames++;
             if (asked is not null && drawer.LastCaptureWritten == true) Console.Out.WriteLine(ScreenshotFolder.SavedPrefix + asked);
             if (last) return;

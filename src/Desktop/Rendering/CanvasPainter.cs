@@ -48,16 +48,22 @@ internal sealed class CanvasPainter : IDisposable
     }
 
     /// <summary>Draws the scanned canvas in <paramref name="space"/>, whose origin is the bottom-left of the target;
-    /// with <paramref name="only"/>, nothing outside that rectangle (target pixels, +Y down) is touched.</summary>
-    public void Paint(CanvasScan scan, CanvasSpace space, Rectangle? only = null)
+    /// with <paramref name="only"/>, nothing outside that rectangle (target pixels, +Y down) is touched, and with
+    /// <paramref name="reaches"/> (the area each item paints, in scan order) items that paint nothing in it are
+    /// not drawn at all.</summary>
+    public void Paint(CanvasScan scan, CanvasSpace space, Rectangle? only = null, IReadOnlyList<DrawnItem>? reaches = null)
     {
         Blending.Straight();
         _clips.Clear();
         try
         {
             if (only is { } region) PushClip(region);
-            foreach (var item in scan.Items)
+            var items = scan.Items;
+            for (int i = 0; i < items.Count; i++)
             {
+                var item = items[i];
+                if (only is { } area && reaches is not null && item.Kind is CanvasItemKind.Image or CanvasItemKind.Label &&
+                    !Overlaps(space.ToScreen(reaches[i].Reach), area)) continue;
                 switch (item.Kind)
                 {
                     case CanvasItemKind.Image:
@@ -81,6 +87,9 @@ internal sealed class CanvasPainter : IDisposable
             _clips.Clear();
         }
     }
+
+    private static bool Overlaps(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>The area an item paints, in canvas units: its rectangle, and for a label wherever its text reaches.</summary>
     public UiRect Reach(CanvasItem item, CanvasSpace space)

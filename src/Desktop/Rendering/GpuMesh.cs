@@ -2,20 +2,32 @@ using Raylib_cs;
 
 namespace DispatchDesk.Desktop.Rendering;
 
-/// <summary>A <see cref="MeshData"/> uploaded to the GPU as a vertex array. Drawn with whatever program is bound.
-/// Made once when the renderer starts and unloaded before the window closes.</summary>
+/// <summary>A <see cref="MeshData"/> uploaded to the GPU as a vertex array, with a colour per vertex when given. Drawn
+/// with whatever program is bound. Unloaded when disposed, before the window closes.</summary>
 internal sealed class GpuMesh : IDisposable
 {
     private Mesh _mesh;
     private bool _unloaded;
 
-    public unsafe GpuMesh(MeshData data)
+    public unsafe GpuMesh(MeshData data, Raylib_cs.Color[]? colors = null)
     {
         _mesh = new Mesh(data.Positions.Length, data.TriangleCount);
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         _mesh.AllocTexCoords();
         _mesh.AllocIndices();
+        if (colors is not null)
+        {
+            _mesh.AllocColors();
+            var bytes = _mesh.ColorsAs<byte>();
+            for (int i = 0; i < colors.Length; i++)
+            {
+                bytes[i * 4] = colors[i].R;
+                bytes[i * 4 + 1] = colors[i].G;
+                bytes[i * 4 + 2] = colors[i].B;
+                bytes[i * 4 + 3] = colors[i].A;
+            }
+        }
         var positions = _mesh.VerticesAs<float>();
         var normals = _mesh.NormalsAs<float>();
         var texCoords = _mesh.TexCoordsAs<float>();

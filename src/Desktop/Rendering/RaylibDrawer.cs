@@ -1,3 +1,4 @@
+using System.Numerics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
@@ -24,6 +25,15 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private readonly List<Canvas> _world = new();
     private readonly List<CanvasScan> _overlayScans = new();
     private bool _disposed;
+    private ulong _lastPicture;
+    private RenderTexture2D? _sceneTarget;
+    private ulong _lastScene;
+    private readonly List<(Canvas Canvas, Texture2D Texture)> _lastScreens = new();
+    private readonly List<Rectangle> _areas = new();
+    private int _framesKept;
+
+    // Frames an unchanged picture is kept before it is drawn again all the same: twice a second at 60 frames a second.
+    private const int RedrawAtLeastEvery = 30;
 
     private RaylibDrawer(FontBook fonts)
     {
@@ -47,6 +57,10 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     /// <summary>Of <see cref="ScreenRedraws"/>, those that drew only where something changed.</summary>
     public long PartialScreenRedraws => _screens.PartialRedraws;
 
+    /// <summary>Whether the last frame was drawn and shown; false when nothing in it had changed, so the window kept the
+    /// one before.</summary>
+    public bool LastFrameDrawn { get; private set; }
+
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn => _scene.ShapesDrawn;
 
@@ -58,16 +72,53 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         var camera = Camera.Main;
         SortCanvases(engine, camera is not null);
 
+        // Textures are brought up to date before the window's own drawing starts.
+        long redrawsBefore = _screens.Redraws;
+        _screens.Prepare(_world, _painter);
+        PrepareOverlay();
+        var shown = _screens.Redraw(_painter, canvas => camera is not null && SceneRenderer.Sees(camera, canvas));
+        ulong scene = camera is null ? 0UL : _scene.Prepare(camera, engine.Scenes.FindActive<Shape>());
+
+        var picture = new Signature();
+        picture.Add(Screen.Width);
+        picture.Add(Screen.Height);
+        picture.Add(camera is not null);
+        picture.Add(scene);
+        picture.Add(shown.Count);
+        foreach (var (canvas, texture) in shown)
+        {
+            picture.Add(canvas.GetHashCode());
+            picture.Add((int)texture.Id);
+        }
+        for (int i = 0; i < _overlay.Count; i++)
+        {
+            picture.Add(_overlayScans[i].Signature);
+            picture.Add(_overlay[i].ScaleFactor);
+        }
+        // A frame that would come out as the last one shown is not drawn again, now and then excepted: a window
+        // uncovered on a desktop without a compositor needs its picture anew, and nothing says when.
+        bool same = picture.Value == _lastPicture && _screens.Redraws == redrawsBefore && CapturePath is null &&
+                    ++_framesKept < RedrawAtLeastEvery;
+        if (same)
+        {
+            LastFrameDrawn = false;
+            _painter.EndFrame();
+            _screens.EndFrame();
+            return;
+        }
+        _lastPicture = picture.Value;
+        _framesKept = 0;
+
+        if (camera is not null) DrawScene(camera, shown, scene);
+        LastFrameDrawn = true;
         Raylib.BeginDrawing();
         try
         {
-            // Drawing into textures must be done before the window's own drawing starts.
-            _screens.Prepare(_world, _painter);
-            PrepareOverlay();
-            var shown = _screens.Redraw(_painter);
-
-            Raylib.ClearBackground(camera is null ? NoCameraColour : RaylibColors.From(camera.Background with { A = 1f }));
-            if (camera is not null) _scene.Draw(camera, engine.Scenes.FindActive<Shape>(), shown);
+            if (camera is null) Raylib.ClearBackground(NoCameraColour);
+            else
+            {
+                CopyToWindow(_sceneTarget!.Value);
+            }
             for (int i = 0; i < _overlay.Count; i++)
                 _painter.Paint(_overlayScans[i], new CanvasSpace(_overlay[i].ScaleFactor, Screen.Height));
             Blending.Straight();
@@ -86,10 +137,91 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         }
     }
 
+    // The 3D picture is kept in a texture of its own: drawn whole when the view or a shape changed, else only where a
+    // desk screen's texture changed (a vehicle crossing the map, a line being typed), so a still office costs a copy.
+    private void DrawScene(Camera camera, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> shown, ulong scene)
+    {
+        int width = Math.Max(1, Screen.Width), height = Math.Max(1, Screen.Height);
+        bool whole = scene != _lastScene || _sceneTarget is not { } kept || kept.Texture.Width != width ||
+                     kept.Texture.Height != height || !SameScreens(shown);
+        if (_sceneTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(old);
+            _sceneTarget = null;
+        }
+        _sceneTarget ??= Raylib.LoadRenderTexture(width, height);
+        _lastScene = scene;
+        _lastScreens.Clear();
+        _lastScreens.AddRange(shown);
+
+        _areas.Clear();
+        if (!whole)
+        {
+            foreach (var (canvas, texels) in _screens.Changed)
+            {
+                var texture = shown.First(s => ReferenceEquals(s.Canvas, canvas)).Texture;
+                if (SceneRenderer.WindowArea(camera, canvas, texture, texels) is not { } area)
+                {
+                    whole = true;
+                    break;
+                }
+                if (area.Width > 0 && area.Height > 0) _areas.Add(area);
+            }
+        }
+        var background = RaylibColors.From(camera.Background with { A = 1f });
+        Raylib.BeginTextureMode(_sceneTarget.Value);
+        if (whole)
+        {
+            Raylib.ClearBackground(background);
+            _scene.Draw(camera, shown);
+        }
+        else if (_areas.Count > 0)
+        {
+            // One area around them all: the 3D pass costs its setup each time, and most frames change one place.
+            var all = _areas[0];
+            foreach (var area in _areas) all = Union(all, area);
+            Raylib.BeginScissorMode((int)all.X, (int)all.Y, (int)all.Width, (int)all.Height);
+            Raylib.ClearBackground(background);
+            _scene.Draw(camera, shown);
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndTextureMode();
+    }
+
+    // A straight copy of rows, which both framebuffers store bottom-up; far cheaper than drawing the texture on a
+    // software rasterizer.
+    private static void CopyToWindow(RenderTexture2D target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        int width = target.Texture.Width, height = target.Texture.Height;
+        NativeRlgl.rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(BothFramebuffers, 0);
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, BothFramebuffers = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
+    private bool SameScreens(IReadOnlyList<(Canvas Canvas, Texture2D Texture)> shown)
+    {
+        if (shown.Count != _lastScreens.Count) return false;
+        for (int i = 0; i < shown.Count; i++)
+            if (!ReferenceEquals(shown[i].Canvas, _lastScreens[i].Canvas) || shown[i].Texture.Id != _lastScreens[i].Texture.Id) return false;
+        return true;
+    }
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        float left = MathF.Min(a.X, b.X), top = MathF.Min(a.Y, b.Y);
+        return new Rectangle(left, top, MathF.Max(a.X + a.Width, b.X + b.Width) - left, MathF.Max(a.Y + a.Height, b.Y + b.Height) - top);
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (_sceneTarget is { } target) Raylib.UnloadRenderTexture(target);
         _screens.Dispose();
         _scene.Dispose();
         _painter.Dispose();

@@ -6,10 +6,11 @@ using Color = DispatchDesk.Platform.Core.Color;
 
 namespace DispatchDesk.Desktop.Rendering;
 
-/// <summary>Draws the 3D scene from a camera: every live shape as a lit (or unlit) unit box, plane or cylinder under
-/// its object's full world matrix, then the desk screens' textures on their canvases' rectangles, then see-through
-/// shapes from far to near. Everything goes through <see cref="GlSpace"/>'s z-mirror. Meshes and programs are made
-/// once; one per drawer.</summary>
+/// <summary>Draws the 3D scene from a camera: the opaque shapes that stand still from the meshes they are merged into
+/// (<see cref="ShapeBatch"/>), the others each as a lit (or unlit) unit box, plane or cylinder under its object's full
+/// world matrix; then the desk screens' textures on their canvases' rectangles, then see-through shapes from far to
+/// near. Everything goes through <see cref="GlSpace"/>'s z-mirror. Programs and unit meshes are made once; one per
+/// drawer.</summary>
 internal sealed class SceneRenderer : IDisposable
 {
     // What a scene without a Lighting component is lit by: the component's own defaults.
@@ -19,30 +20,39 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly ShaderProgram? _lit;
     private readonly ShaderProgram? _screen;
-    private readonly GpuMesh _box = new(MeshData.Box());
-    private readonly GpuMesh _plane = new(MeshData.Plane());
-    private readonly GpuMesh _cylinder = new(MeshData.Cylinder());
+    private readonly ShaderProgram? _filteredScreen;
+    private readonly ShaderProgram? _merged;
+    private readonly ShapeBatch _batch = new();
+    private static readonly MeshData BoxData = MeshData.Box();
+    private static readonly MeshData PlaneData = MeshData.Plane();
+    private static readonly MeshData CylinderData = MeshData.Cylinder();
+    private readonly GpuMesh _box = new(BoxData);
+    private readonly GpuMesh _plane = new(PlaneData);
+    private readonly GpuMesh _cylinder = new(CylinderData);
     private readonly GpuMesh _quad = new(MeshData.Quad());
     private readonly List<(float Distance, Shape Shape)> _opaque = new();
     private readonly List<(float Distance, Shape Shape)> _seeThrough = new();
+    private readonly List<Shape> _opaqueShapes = new();
 
     public SceneRenderer()
     {
         _lit = ShaderProgram.Load("lit shape", ShaderCode.LitVertex, ShaderCode.LitFragment);
         _screen = ShaderProgram.Load("desk screen", ShaderCode.ScreenVertex, ShaderCode.ScreenFragment);
+        _filteredScreen = ShaderProgram.Load("slanted desk screen", ShaderCode.ScreenVertex, ShaderCode.ScreenFilteredFragment);
+        _merged = ShaderProgram.Load("merged shapes", ShaderCode.MergedVertex, ShaderCode.MergedFragment);
     }
+
+    /// <summary>The shapes' batching, for what it tells of the last frame.</summary>
+    public ShapeBatch Batch => _batch;
 
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn { get; private set; }
 
-    public void Draw(Camera camera, IEnumerable<Shape> shapes, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> screens)
+    /// <summary>Sorts the frame's shapes and brings the merged meshes up to date, before anything is drawn. Returns a
+    /// signature of all that decides the 3D picture apart from the screens' textures: it changes when the picture would.</summary>
+    public ulong Prepare(Camera camera, IEnumerable<Shape> shapes)
     {
-        var cameraTransform = camera.Transform;
-        var eye = cameraTransform.Position;
-        var viewProjection = GlSpace.View(eye, cameraTransform.Rotation) *
-                             GlSpace.Projection(camera.FieldOfView, camera.Aspect, camera.NearPlane, camera.FarPlane);
-        var lighting = Lighting.Current ?? DefaultLighting;
-
+        var eye = camera.Transform.Position;
         _opaque.Clear();
         _seeThrough.Clear();
         foreach (var shape in shapes)
@@ -57,6 +67,44 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         _seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         ShapesDrawn = _opaque.Count + _seeThrough.Count;
+        _opaqueShapes.Clear();
+        foreach (var (_, shape) in _opaque) _opaqueShapes.Add(shape);
+        // Without the merged program every shape is drawn on its own.
+        if (_merged is not null) _batch.Update(_opaqueShapes, MeshOf);
+
+        var picture = new Signature();
+        picture.Add(eye);
+        picture.Add(camera.Transform.Rotation);
+        picture.Add(camera.FieldOfView);
+        picture.Add(camera.Aspect);
+        picture.Add(camera.NearPlane);
+        picture.Add(camera.FarPlane);
+        picture.Add(camera.Background);
+        var lighting = Lighting.Current ?? DefaultLighting;
+        picture.Add(lighting.Direction);
+        picture.Add(lighting.LightColor);
+        picture.Add(lighting.Ambient);
+        picture.Add(lighting.Fog);
+        picture.Add(lighting.FogColor);
+        picture.Add(lighting.FogStart);
+        picture.Add(lighting.FogEnd);
+        foreach (var list in (ReadOnlySpan<List<(float, Shape)>>)[_opaque, _seeThrough])
+        foreach (var (_, shape) in list)
+        {
+            picture.Add(shape.Transform.LocalToWorld);
+            picture.Add(shape.Color);
+            picture.Add((int)shape.Kind);
+            picture.Add(shape.Unlit);
+        }
+        return picture.Value;
+    }
+
+    /// <summary>Draws the shapes <see cref="Prepare"/> sorted this frame, and the desk screens.</summary>
+    public void Draw(Camera camera, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> screens)
+    {
+        var eye = camera.Transform.Position;
+        var viewProjection = ViewProjection(camera);
+        var lighting = Lighting.Current ?? DefaultLighting;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -65,23 +113,37 @@ internal sealed class SceneRenderer : IDisposable
         try
         {
             Blending.Straight();
+            if (_merged is not null && _batch.Merged.Count > 0)
+            {
+                SetLight(_merged, lighting, eye);
+                _merged.Set("viewProjection", GlSpace.ForShader(viewProjection));
+                Rlgl.SetCullFace(CullBack);
+                foreach (var mesh in _batch.Merged) mesh.Draw();
+            }
             if (_lit is not null)
             {
-                BeginLit(_lit, lighting, eye);
-                foreach (var (_, shape) in _opaque) DrawShape(_lit, shape, viewProjection);
+                SetLight(_lit, lighting, eye);
+                foreach (var shape in _merged is null ? _opaqueShapes : _batch.Moving) DrawShape(_lit, shape, viewProjection);
             }
             if (_screen is not null && screens.Count > 0)
             {
                 Blending.Premultiplied();
-                _screen.Use();
-                SetFog(_screen, lighting, eye);
-                foreach (var (canvas, texture) in screens) DrawScreen(_screen, canvas, texture, viewProjection);
+                foreach (var (canvas, texture) in screens)
+                {
+                    // The plain program is far cheaper on a software rasterizer; the filtered one only where it shows.
+                    var program = _filteredScreen is not null && TexelsPerPixel(canvas, texture, viewProjection) > FilterAbove
+                        ? _filteredScreen
+                        : _screen;
+                    program.Use();
+                    SetFog(program, lighting, eye);
+                    DrawScreen(program, canvas, texture, viewProjection);
+                }
                 Blending.Straight();
             }
             if (_lit is not null && _seeThrough.Count > 0)
             {
                 Rlgl.DisableDepthMask();
-                BeginLit(_lit, lighting, eye);
+                SetLight(_lit, lighting, eye);
                 foreach (var (_, shape) in _seeThrough) DrawShape(_lit, shape, viewProjection);
             }
         }
@@ -100,11 +162,14 @@ internal sealed class SceneRenderer : IDisposable
         _plane.Dispose();
         _cylinder.Dispose();
         _quad.Dispose();
+        _batch.Dispose();
+        _merged?.Dispose();
         _lit?.Dispose();
         _screen?.Dispose();
+        _filteredScreen?.Dispose();
     }
 
-    private static void BeginLit(ShaderProgram lit, Lighting lighting, Vector3 eye)
+    private static void SetLight(ShaderProgram lit, Lighting lighting, Vector3 eye)
     {
         lit.Use();
         var toLight = Vector3.Normalize(-lighting.Direction);
@@ -121,6 +186,13 @@ internal sealed class SceneRenderer : IDisposable
         program.Set("fogColor", Rgb(lighting.FogColor));
         program.Set("fogRange", new Vector2(lighting.FogStart, lighting.FogEnd));
     }
+
+    private MeshData MeshOf(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Plane => PlaneData,
+        ShapeKind.Cylinder => CylinderData,
+        _ => BoxData,
+    };
 
     private void DrawShape(ShaderProgram lit, Shape shape, Matrix4x4 viewProjection)
     {
@@ -142,11 +214,83 @@ internal sealed class SceneRenderer : IDisposable
         mesh.Draw();
     }
 
+    private static Matrix4x4 ViewProjection(Camera camera) =>
+        GlSpace.View(camera.Transform.Position, camera.Transform.Rotation) *
+        GlSpace.Projection(camera.FieldOfView, camera.Aspect, camera.NearPlane, camera.FarPlane);
+
     // The canvas lies centred on its object, one canvas unit per local unit, read from the side its +Z looks away from.
-    private void DrawScreen(ShaderProgram program, Canvas canvas, Texture2D texture, Matrix4x4 viewProjection)
+    private static Matrix4x4 ScreenModel(Canvas canvas)
     {
         var size = canvas.WorldSize;
-        var model = GlSpace.Model(Matrix4x4.CreateScale(size.X, size.Y, 1f) * canvas.Transform.LocalToWorld);
+        return GlSpace.Model(Matrix4x4.CreateScale(size.X, size.Y, 1f) * canvas.Transform.LocalToWorld);
+    }
+
+    /// <summary>Whether any part of a desk screen lies in the camera's view, so that what changes on it can be seen.</summary>
+    public static bool Sees(Camera camera, Canvas canvas)
+    {
+        var toClip = ScreenModel(canvas) * ViewProjection(camera);
+        int left = 0, right = 0, below = 0, above = 0, before = 0, beyond = 0;
+        foreach (var (x, y) in Corners)
+        {
+            var c = Vector4.Transform(new Vector4(x, y, 0f, 1f), toClip);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) below++;
+            if (c.Y > c.W) above++;
+            if (c.Z < -c.W) before++;
+            if (c.Z > c.W) beyond++;
+        }
+        // Outside when every corner lies beyond the same side of the view.
+        return left < 4 && right < 4 && below < 4 && above < 4 && before < 4 && beyond < 4;
+    }
+
+    /// <summary>The window pixels (+Y down, whole, within the window) that show the given texture pixels of a desk
+    /// screen, with a margin for the filtering; null when the screen lies partly behind the eye, where only the whole
+    /// window is sure to hold them.</summary>
+    public static Rectangle? WindowArea(Camera camera, Canvas canvas, Texture2D texture, Rectangle texels)
+    {
+        var toClip = ScreenModel(canvas) * ViewProjection(camera);
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        // Texture rows run down from the canvas's top; the quad's y runs up from its bottom.
+        foreach (var (u, v) in (ReadOnlySpan<(float, float)>)[(texels.X, texels.Y), (texels.X + texels.Width, texels.Y),
+                     (texels.X, texels.Y + texels.Height), (texels.X + texels.Width, texels.Y + texels.Height)])
+        {
+            var c = Vector4.Transform(new Vector4(u / texture.Width - 0.5f, 0.5f - v / texture.Height, 0f, 1f), toClip);
+            if (c.W <= 0f) return null;
+            float x = (c.X / c.W + 1f) * 0.5f * Screen.Width, y = (1f - c.Y / c.W) * 0.5f * Screen.Height;
+            (left, right, top, bottom) = (MathF.Min(left, x), MathF.Max(right, x), MathF.Min(top, y), MathF.Max(bottom, y));
+        }
+        const float margin = 2f;
+        int l = Math.Max(0, (int)MathF.Floor(left - margin)), t = Math.Max(0, (int)MathF.Floor(top - margin));
+        int r = Math.Min(Screen.Width, (int)MathF.Ceiling(right + margin)), b = Math.Min(Screen.Height, (int)MathF.Ceiling(bottom + margin));
+        return new Rectangle(l, t, Math.Max(0, r - l), Math.Max(0, b - t));
+    }
+
+    // Texels a pixel may cover along a screen's side before one bilinear tap would drop some.
+    private const float FilterAbove = 1.5f;
+
+    // The most texels one window pixel covers along either side of the screen, where it is seen smallest; infinite
+    // when part of it lies behind the eye.
+    private static float TexelsPerPixel(Canvas canvas, Texture2D texture, Matrix4x4 viewProjection)
+    {
+        var toClip = ScreenModel(canvas) * viewProjection;
+        Span<Vector2> at = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Vector4.Transform(new Vector4(Corners[i].X, Corners[i].Y, 0f, 1f), toClip);
+            if (c.W <= 0f) return float.PositiveInfinity;
+            at[i] = new Vector2((c.X / c.W + 1f) * 0.5f * Screen.Width, (1f - c.Y / c.W) * 0.5f * Screen.Height);
+        }
+        float across = MathF.Min(Vector2.Distance(at[0], at[1]), Vector2.Distance(at[3], at[2]));
+        float down = MathF.Min(Vector2.Distance(at[0], at[3]), Vector2.Distance(at[1], at[2]));
+        return MathF.Max(texture.Width / MathF.Max(across, 1e-3f), texture.Height / MathF.Max(down, 1e-3f));
+    }
+
+    private static readonly (float X, float Y)[] Corners = [(-0.5f, -0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (-0.5f, 0.5f)];
+
+    private void DrawScreen(ShaderProgram program, Canvas canvas, Texture2D texture, Matrix4x4 viewProjection)
+    {
+        var model = ScreenModel(canvas);
         Rlgl.SetCullFace(model.GetDeterminant() < 0f ? CullFront : CullBack);
         program.Set("model", GlSpace.ForShader(model));
         program.Set("modelViewProjection", GlSpace.ForShader(model * viewProjection));

@@ -55,7 +55,60 @@ internal static class ShaderCode
         }
         """;
 
-    /// <summary>A desk screen's picture on its quad in the 3D scene: a premultiplied texture, glowing on its own, fogged.</summary>
+    /// <summary>Merged solids, already in world space, each vertex carrying its shape's colour; a vertex alpha of zero
+    /// marks an unlit shape. Lit as <see cref="LitFragment"/> lights.</summary>
+    public const string MergedVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 shapeColor;
+        void main()
+        {
+            worldPosition = vertexPosition;
+            worldNormal = vertexNormal;
+            shapeColor = vertexColor;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MergedFragment =
+        """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 shapeColor;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 eye;
+        uniform int fog;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 rgb = shapeColor.rgb;
+            if (shapeColor.a > 0.5)
+            {
+                float diffuse = max(dot(normalize(worldNormal), toLight), 0.0);
+                rgb *= ambient + lightColor * diffuse;
+            }
+            if (fog != 0)
+            {
+                float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, f);
+            }
+            finalColor = vec4(rgb, 1.0);
+        }
+        """;
+
+    /// <summary>A desk screen's picture on its quad in the 3D scene: a premultiplied texture, glowing on its own, fogged.
+    /// Sampled once a pixel, for a screen seen about as large as its texture or larger.</summary>
     public const string ScreenVertex =
         """
         #version 330
@@ -87,6 +140,40 @@ internal static class ShaderCode
         void main()
         {
             vec4 c = texture(picture, texCoord);
+            if (fog != 0)
+            {
+                float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+                c.rgb = mix(c.rgb, fogColor * c.a, f);
+            }
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>A desk screen seen small or at a slant: as <see cref="ScreenFragment"/>, but each pixel averages the
+    /// texels it covers, a few taps across each side of its footprint. The textures have no mipmaps, which would be
+    /// built again whole at every change on the screen.</summary>
+    public const string ScreenFilteredFragment =
+        """
+        #version 330
+        in vec3 worldPosition;
+        in vec2 texCoord;
+        uniform sampler2D picture;
+        uniform vec3 eye;
+        uniform int fog;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 across = dFdx(texCoord), down = dFdy(texCoord);
+            vec2 size = vec2(textureSize(picture, 0));
+            float nx = clamp(floor(length(across * size) + 0.5), 1.0, 6.0);
+            float ny = clamp(floor(length(down * size) + 0.5), 1.0, 6.0);
+            vec4 c = vec4(0.0);
+            for (float i = 0.0; i < nx; i += 1.0)
+                for (float j = 0.0; j < ny; j += 1.0)
+                    c += textureLod(picture, texCoord + across * ((i + 0.5) / nx - 0.5) + down * ((j + 0.5) / ny - 0.5), 0.0);
+            c /= nx * ny;
             if (fog != 0)
             {
                 float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);

@@ -31,6 +31,37 @@ internal struct Signature
         Add(value.Y);
     }
 
+    public void Add(Vector3 value)
+    {
+        Add(value.X);
+        Add(value.Y);
+        Add(value.Z);
+    }
+
+    public void Add(Quaternion value)
+    {
+        Add(value.X);
+        Add(value.Y);
+        Add(value.Z);
+        Add(value.W);
+    }
+
+    public void Add(Matrix4x4 value)
+    {
+        Add(new Vector4(value.M11, value.M12, value.M13, value.M14));
+        Add(new Vector4(value.M21, value.M22, value.M23, value.M24));
+        Add(new Vector4(value.M31, value.M32, value.M33, value.M34));
+        Add(new Vector4(value.M41, value.M42, value.M43, value.M44));
+    }
+
+    private void Add(Vector4 value)
+    {
+        Add(value.X);
+        Add(value.Y);
+        Add(value.Z);
+        Add(value.W);
+    }
+
     public void Add(Color value)
     {
         Add(value.R);

@@ -17,6 +17,7 @@ internal sealed class WorldCanvases : IDisposable
 
     private readonly Dictionary<Canvas, DeskScreen> _screens = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Canvas Canvas, Texture2D Texture)> _shown = new();
+    private readonly List<(Canvas Canvas, Rectangle Pixels)> _changed = new();
     private readonly List<DeskScreen> _live = new();
     private long _frame;
 
@@ -29,6 +30,10 @@ internal sealed class WorldCanvases : IDisposable
 
     /// <summary>Of <see cref="Redraws"/>, those that drew only part of the screen.</summary>
     public long PartialRedraws { get; private set; }
+
+    /// <summary>Where the textures redrawn in the last <see cref="Redraw"/> changed, in texture pixels (+Y down), one
+    /// entry for each area drawn.</summary>
+    public IReadOnlyList<(Canvas Canvas, Rectangle Pixels)> Changed => _changed;
 
     /// <summary>Scans the live world-space canvases and prepares their pictures and masks. First step of a frame.</summary>
     public void Prepare(IEnumerable<Canvas> canvases, CanvasPainter painter)
@@ -54,12 +59,20 @@ internal sealed class WorldCanvases : IDisposable
 
     /// <summary>Redraws the textures whose canvases changed and lists every screen to show. Second step of a frame,
     /// before the window's own drawing starts.</summary>
-    public IReadOnlyList<(Canvas Canvas, Texture2D Texture)> Redraw(CanvasPainter painter)
+    /// <param name="inView">Whether the camera sees the canvas; one it does not see keeps its texture as it is, and is
+    /// brought up to date with all that changed when it comes into view.</param>
+    public IReadOnlyList<(Canvas Canvas, Texture2D Texture)> Redraw(CanvasPainter painter, Func<Canvas, bool> inView)
     {
         _shown.Clear();
+        _changed.Clear();
         foreach (var screen in _live)
         {
             var canvas = screen.Canvas!;
+            if (screen.Target is { } kept && !inView(canvas))
+            {
+                _shown.Add((canvas, kept.Texture));
+                continue;
+            }
             int width = Math.Clamp((int)MathF.Round(canvas.WorldSize.X * screen.Scale), 1, MaxSide);
             int height = Math.Clamp((int)MathF.Round(canvas.WorldSize.Y * screen.Scale), 1, MaxSide);
             if (screen.Target is { } old && (old.Texture.Width != width || old.Texture.Height != height))
@@ -69,7 +82,9 @@ internal sealed class WorldCanvases : IDisposable
             }
             if (screen.Target is null)
             {
-                screen.Target = Raylib.LoadRenderTexture(width, height);
+                var made = Raylib.LoadRenderTexture(width, height);
+                Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+                screen.Target = made;
                 screen.Drawn = false;
             }
             var target = screen.Target.Value;
@@ -94,6 +109,7 @@ internal sealed class WorldCanvases : IDisposable
             if (whole)
             {
                 Draw(painter, screen, target, space, areas: null);
+                _changed.Add((canvas, new Rectangle(0, 0, width, height)));
                 screen.DrawnItems.Clear();
                 foreach (var item in items) screen.DrawnItems.Add(new DrawnItem(item.Kind, item.Part, item.State, painter.Reach(item, space)));
                 screen.DrawnStamps.Clear();
@@ -101,17 +117,18 @@ internal sealed class WorldCanvases : IDisposable
             }
             else if (_areas.Count > 0)
             {
+                // Brought up to date first: the redraw leaves out what paints nothing in its areas.
+                for (int i = 0; i < items.Count; i++)
+                    if (screen.DrawnItems[i].State != items[i].State)
+                        screen.DrawnItems[i] = new DrawnItem(items[i].Kind, items[i].Part, items[i].State, painter.Reach(items[i], space));
                 if (_pixels.Count > 0)
                 {
                     Draw(painter, screen, target, space, _pixels);
                     PartialRedraws++;
+                    foreach (var pixels in _pixels) _changed.Add((canvas, pixels));
                 }
-                for (int i = 0; i < items.Count; i++)
-                    if (screen.DrawnItems[i].State != items[i].State)
-                        screen.DrawnItems[i] = new DrawnItem(items[i].Kind, items[i].Part, items[i].State, painter.Reach(items[i], space));
                 foreach (var stamp in _newStamps) screen.DrawnStamps[stamp.Stamp] = stamp;
             }
-            target = screen.Target.Value;
             _shown.Add((canvas, target.Texture));
         }
         return _shown;
@@ -134,16 +151,10 @@ internal sealed class WorldCanvases : IDisposable
                 Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
                 Raylib.ClearBackground(new Color(0, 0, 0, 0));
                 Raylib.EndScissorMode();
-                painter.Paint(screen.Scan, space, area);
+                painter.Paint(screen.Scan, space, area, screen.DrawnItems);
             }
         }
         Raylib.EndTextureMode();
-        // Mipmaps keep a screen seen small and at an angle from shimmering.
-        var texture = target.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        target.Texture = texture;
-        screen.Target = target;
         screen.Drawn = true;
         Redraws++;
     }
