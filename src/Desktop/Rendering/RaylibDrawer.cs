@@ -25,15 +25,11 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private readonly List<Canvas> _world = new();
     private readonly List<CanvasScan> _overlayScans = new();
     private bool _disposed;
-    private ulong _lastPicture;
+    private readonly FrameKeeper _keeper = new();
     private RenderTexture2D? _sceneTarget;
     private ulong _lastScene;
     private readonly List<(Canvas Canvas, Texture2D Texture)> _lastScreens = new();
     private readonly List<Rectangle> _areas = new();
-    private int _framesKept;
-
-    // Frames an unchanged picture is kept before it is drawn again all the same: twice a second at 60 frames a second.
-    private const int RedrawAtLeastEvery = 30;
 
     private RaylibDrawer(FontBook fonts)
     {
@@ -73,7 +69,6 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         SortCanvases(engine, camera is not null);
 
         // Textures are brought up to date before the window's own drawing starts.
-        long redrawsBefore = _screens.Redraws;
         _screens.Prepare(_world, _painter);
         PrepareOverlay();
         var shown = _screens.Redraw(_painter, canvas => camera is not null && SceneRenderer.Sees(camera, canvas));
@@ -84,6 +79,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         picture.Add(Screen.Height);
         picture.Add(camera is not null);
         picture.Add(scene);
+        picture.Add(_screens.Redraws);
         picture.Add(shown.Count);
         foreach (var (canvas, texture) in shown)
         {
@@ -95,19 +91,13 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             picture.Add(_overlayScans[i].Signature);
             picture.Add(_overlay[i].ScaleFactor);
         }
-        // A frame that would come out as the last one shown is not drawn again, now and then excepted: a window
-        // uncovered on a desktop without a compositor needs its picture anew, and nothing says when.
-        bool same = picture.Value == _lastPicture && _screens.Redraws == redrawsBefore && CapturePath is null &&
-                    ++_framesKept < RedrawAtLeastEvery;
-        if (same)
+        if (!_keeper.MustDraw(picture.Value, asked: CapturePath is not null))
         {
             LastFrameDrawn = false;
             _painter.EndFrame();
             _screens.EndFrame();
             return;
         }
-        _lastPicture = picture.Value;
-        _framesKept = 0;
 
         if (camera is not null) DrawScene(camera, shown, scene);
         LastFrameDrawn = true;

@@ -22,7 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram? _screen;
     private readonly ShaderProgram? _filteredScreen;
     private readonly ShaderProgram? _merged;
-    private readonly ShapeBatch _batch = new();
+    private readonly ShapeBatch<GpuMesh> _batch = new((data, colors) => new GpuMesh(data, colors));
     private static readonly MeshData BoxData = MeshData.Box();
     private static readonly MeshData PlaneData = MeshData.Plane();
     private static readonly MeshData CylinderData = MeshData.Cylinder();
@@ -41,9 +41,6 @@ internal sealed class SceneRenderer : IDisposable
         _filteredScreen = ShaderProgram.Load("slanted desk screen", ShaderCode.ScreenVertex, ShaderCode.ScreenFilteredFragment);
         _merged = ShaderProgram.Load("merged shapes", ShaderCode.MergedVertex, ShaderCode.MergedFragment);
     }
-
-    /// <summary>The shapes' batching, for what it tells of the last frame.</summary>
-    public ShapeBatch Batch => _batch;
 
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn { get; private set; }
@@ -72,15 +69,21 @@ internal sealed class SceneRenderer : IDisposable
         // Without the merged program every shape is drawn on its own.
         if (_merged is not null) _batch.Update(_opaqueShapes, MeshOf);
 
+        return Signature(camera, Lighting.Current ?? DefaultLighting, _opaqueShapes, _seeThrough.Select(static s => s.Shape));
+    }
+
+    /// <summary>A signature of all that decides the 3D picture from <paramref name="camera"/> but the screens'
+    /// textures: the view, the light and every shape's place, size, colour, kind and lighting, in drawing order.</summary>
+    public static ulong Signature(Camera camera, Lighting lighting, IEnumerable<Shape> opaque, IEnumerable<Shape> seeThrough)
+    {
         var picture = new Signature();
-        picture.Add(eye);
+        picture.Add(camera.Transform.Position);
         picture.Add(camera.Transform.Rotation);
         picture.Add(camera.FieldOfView);
         picture.Add(camera.Aspect);
         picture.Add(camera.NearPlane);
         picture.Add(camera.FarPlane);
         picture.Add(camera.Background);
-        var lighting = Lighting.Current ?? DefaultLighting;
         picture.Add(lighting.Direction);
         picture.Add(lighting.LightColor);
         picture.Add(lighting.Ambient);
@@ -88,8 +91,7 @@ internal sealed class SceneRenderer : IDisposable
         picture.Add(lighting.FogColor);
         picture.Add(lighting.FogStart);
         picture.Add(lighting.FogEnd);
-        foreach (var list in (ReadOnlySpan<List<(float, Shape)>>)[_opaque, _seeThrough])
-        foreach (var (_, shape) in list)
+        foreach (var shape in opaque.Concat(seeThrough))
         {
             picture.Add(shape.Transform.LocalToWorld);
             picture.Add(shape.Color);

@@ -8,8 +8,9 @@ namespace DispatchDesk.Desktop.Rendering;
 /// <summary>The opaque shapes of the 3D scene, sorted into those that have stood still for a while, merged into a few
 /// meshes in world space with their colours in the vertices (so the whole office is a draw call or two), and those
 /// that moved or changed lately, drawn one by one as before. The merged meshes are built again only when a shape
-/// joins or leaves them. One per renderer.</summary>
-internal sealed class ShapeBatch : IDisposable
+/// joins or leaves them. <typeparamref name="TMesh"/> is what <c>upload</c> makes of a merged mesh (a GPU vertex array
+/// when drawing). One per renderer.</summary>
+internal sealed class ShapeBatch<TMesh>(Func<MeshData, RaylibColor[], TMesh> upload) : IDisposable where TMesh : IDisposable
 {
     /// <summary>Frames a shape must stay as it is before it is merged; a chair turning with the seat stays out meanwhile.</summary>
     public const int SettleFrames = 30;
@@ -19,7 +20,7 @@ internal sealed class ShapeBatch : IDisposable
 
     private readonly Dictionary<Shape, Record> _records = new(ReferenceEqualityComparer.Instance);
     private readonly List<Shape> _moving = new();
-    private readonly List<GpuMesh> _merged = new();
+    private readonly List<TMesh> _merged = new();
     private readonly List<Shape> _gone = new();
     private long _frame;
 
@@ -27,7 +28,7 @@ internal sealed class ShapeBatch : IDisposable
     public IReadOnlyList<Shape> Moving => _moving;
 
     /// <summary>The merged meshes, in world space (OpenGL's), lit unless a vertex's alpha is zero.</summary>
-    public IReadOnlyList<GpuMesh> Merged => _merged;
+    public IReadOnlyList<TMesh> Merged => _merged;
 
     /// <summary>Whether any shape moved, changed, came or went since the last frame.</summary>
     public bool Changed { get; private set; }
@@ -94,10 +95,10 @@ internal sealed class ShapeBatch : IDisposable
             record.Merged = _frame - record.ChangedAt >= SettleFrames;
             if (!record.Merged) continue;
             var data = meshOf(record.Look.Kind);
-            if (builder.VertexCount + data.Positions.Length > MaxVertices) _merged.Add(builder.Upload());
+            if (builder.VertexCount + data.Positions.Length > MaxVertices) _merged.Add(builder.Upload(upload));
             builder.Add(data, GlSpace.Model(record.Look.LocalToWorld), record.Look.Color, record.Look.Unlit);
         }
-        if (builder.VertexCount > 0) _merged.Add(builder.Upload());
+        if (builder.VertexCount > 0) _merged.Add(builder.Upload(upload));
     }
 
     private readonly record struct Look(Matrix4x4 LocalToWorld, Platform.Core.Color Color, ShapeKind Kind, bool Unlit);
@@ -143,10 +144,10 @@ internal sealed class ShapeBatch : IDisposable
             }
         }
 
-        public GpuMesh Upload()
+        public TMesh Upload(Func<MeshData, RaylibColor[], TMesh> upload)
         {
             var data = new MeshData(_positions.ToArray(), _normals.ToArray(), new Vector2[_positions.Count], _indices.ToArray());
-            var mesh = new GpuMesh(data, _colors.ToArray());
+            var mesh = upload(data, _colors.ToArray());
             _positions.Clear();
             _normals.Clear();
             _colors.Clear();
