@@ -23,11 +23,12 @@ public static class Program
 {
     private const string Usage =
         """
-        usage: frame-time [--frames N] [--sizes WxH[,WxH...]] [--idle-seconds S] [--screenshots DIR]
+        usage: frame-time [--frames N] [--sizes WxH[,WxH...]] [--idle-seconds S] [--screenshots DIR] [--memory]
           --frames N          frames measured per view (default 600)
           --sizes LIST        window sizes, each measured in turn (default 1280x720,1920x1080)
           --idle-seconds S    seconds each idle case runs at 60 frames a second (default 5; 0 leaves them out)
           --screenshots DIR   write the last frame of each view to DIR
+          --memory            instead, load Gameplay 100 times at the first size and print memory and load times
 
         """;
 
@@ -46,6 +47,7 @@ public static class Program
         ProgramStart.UseInvariantCulture();
         int frames = 600;
         double idleSeconds = 5;
+        bool memory = false;
         var sizes = new List<(int Width, int Height)> { (1280, 720), (1920, 1080) };
         for (int i = 0; i < args.Length; i++)
         {
@@ -60,6 +62,9 @@ public static class Program
                 case "--sizes" when ParseSizes(value) is { } parsed:
                     sizes = parsed;
                     i++;
+                    break;
+                case "--memory":
+                    memory = true;
                     break;
                 default:
                     Console.Error.Write(Usage);
@@ -89,6 +94,13 @@ public static class Program
         try
         {
             _drawer = RaylibDrawer.Create();
+            if (memory)
+            {
+                MemoryOverLoads.Run(_engine, _drawer);
+                _engine.Drawer = null;
+                _drawer.Dispose();
+                return 0;
+            }
             _engine.Drawer = _drawer;
             foreach (var (width, height) in sizes)
             {
