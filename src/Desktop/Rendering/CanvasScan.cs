@@ -61,7 +61,7 @@ internal sealed class CanvasScan
         var state = State(ImageTag, rect);
         state.Add(image.Color * image.Tint);
         state.Add(image.CornerRadius);
-        state.Add(image.Picture?.Id ?? 0);
+        state.Add(image.Picture?.LookHash ?? 0UL);
         state.Add((int)image.Fill);
         // An unfilled image looks the same whatever its fill amount says.
         state.Add(image.Fill == FillMethod.None ? 1f : image.FillAmount);

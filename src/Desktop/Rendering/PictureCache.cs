@@ -5,8 +5,8 @@ using RaylibColor = Raylib_cs.Color;
 
 namespace DispatchDesk.Desktop.Rendering;
 
-/// <summary>Pictures rasterized into textures, one per picture and pixel size, drawn once and reused for as long as
-/// they are shown. Each is drawn at twice its size where that fits and shrunk by the GPU's filter when shown, which
+/// <summary>Pictures rasterized into textures, one per look and pixel size (pictures that show the same share one),
+/// drawn once and reused for as long as they are shown. Each is drawn at twice its size where that fits and shrunk by the GPU's filter when shown, which
 /// smooths its edges. Textures hold premultiplied colour with the picture's own colours; the image's colour tints
 /// them when drawn. The least recently used are unloaded past a memory budget. One per drawer.</summary>
 internal sealed class PictureCache : IDisposable
@@ -16,7 +16,7 @@ internal sealed class PictureCache : IDisposable
     // About 128 MB of RGBA texels.
     private const long PixelBudget = 32L * 1024 * 1024;
 
-    private readonly Dictionary<(int Id, int Width, int Height), Entry> _entries = new();
+    private readonly Dictionary<PictureKey, Entry> _entries = new();
     private long _pixels;
     private long _tick;
 
@@ -24,7 +24,7 @@ internal sealed class PictureCache : IDisposable
     /// target pixels, rasterizing it first if needed. Must not be called while drawing into another texture.</summary>
     public Texture2D Prepare(Picture picture, int width, int height)
     {
-        var key = (picture.Id, width, height);
+        var key = new PictureKey(picture, width, height);
         if (!_entries.TryGetValue(key, out var entry))
         {
             entry = new Entry(Rasterize(picture, width, height));
@@ -38,7 +38,7 @@ internal sealed class PictureCache : IDisposable
 
     /// <summary>The texture prepared earlier this frame, if any.</summary>
     public Texture2D? Find(Picture picture, int width, int height) =>
-        _entries.TryGetValue((picture.Id, width, height), out var entry) ? entry.Target.Texture : null;
+        _entries.TryGetValue(new PictureKey(picture, width, height), out var entry) ? entry.Target.Texture : null;
 
     public void Dispose()
     {
@@ -92,7 +92,7 @@ internal sealed class PictureCache : IDisposable
         return target;
     }
 
-    private void Evict((int, int, int) keep)
+    private void Evict(PictureKey keep)
     {
         while (_pixels > PixelBudget && _entries.Count > 1)
         {

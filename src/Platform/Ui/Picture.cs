@@ -4,18 +4,17 @@ using DispatchDesk.Platform.Core;
 namespace DispatchDesk.Platform.Ui;
 
 /// <summary>A drawing made by code (an icon, a map, a route), stretched over the rectangle of the image that shows
-/// it. Immutable; made once and shared.</summary>
+/// it. Immutable; made once and shared. Two pictures may show the same thing: <see cref="LooksLike"/> tells, so a
+/// drawing cache can give both one texture.</summary>
 public sealed class Picture
 {
-    private static int _nextId;
-
     public Picture(string name, Vector2 size, IReadOnlyList<PictureShape> shapes)
     {
         if (size.X <= 0f || size.Y <= 0f) throw new ArgumentOutOfRangeException(nameof(size), "A picture needs an area");
         Name = name;
         Size = size;
         Shapes = shapes;
-        Id = Interlocked.Increment(ref _nextId);
+        LookHash = PictureLook.Hash(size, shapes);
     }
 
     public string Name { get; }
@@ -25,8 +24,13 @@ public sealed class Picture
 
     public IReadOnlyList<PictureShape> Shapes { get; }
 
-    /// <summary>Unique per picture, for drawing caches.</summary>
-    public int Id { get; }
+    /// <summary>A hash of what the picture shows: its size and its shapes in order, not its name. Pictures that look
+    /// alike have the same hash.</summary>
+    public ulong LookHash { get; }
+
+    /// <summary>True when both show the same: the same size and the same shapes in the same order, whatever their names.</summary>
+    public bool LooksLike(Picture other) =>
+        ReferenceEquals(this, other) || (LookHash == other.LookHash && PictureLook.Same(Size, Shapes, other.Size, other.Shapes));
 
     public static Builder Draw(string name, float width, float height) => new(name, new Vector2(width, height));
 

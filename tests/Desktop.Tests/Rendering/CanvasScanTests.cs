@@ -40,6 +40,7 @@ public sealed class CanvasScanTests : IDisposable
         _gauge.Fill = FillMethod.Radial;
         _gauge.FillAmount = 0.25f;
         _plain = Ui<Image>("Plain", _panel);
+        _plain.Picture = Dot("Dot", Color.White);
         _hidden = Canvas.CreateUiObject("Hidden", screen.Transform);
         _hidden.SetActive(false);
         _hiddenLabel = Ui<Label>("Hidden Label", _hidden.Transform);
@@ -61,6 +62,7 @@ public sealed class CanvasScanTests : IDisposable
         { "the title turned to run upwards", true },
         { "the gauge's fill amount", true },
         { "the plain image's tint", true },
+        { "the plain image's picture swapped for another", true },
         { "the panel's place", true },
         { "the hidden child shown", true },
         { "a stamp laid", true },
@@ -68,6 +70,7 @@ public sealed class CanvasScanTests : IDisposable
         { "the same text set again", false },
         { "the same place set again", false },
         { "the fill amount of an unfilled image", false },
+        { "the plain image's picture made again alike", false },
         { "the text of a label under a hidden child", false },
         { "the colour of a disabled image", false },
         { "the screen moved in the room", false },
@@ -91,6 +94,8 @@ public sealed class CanvasScanTests : IDisposable
             case "the title turned to run upwards": _title.Vertical = true; break;
             case "the gauge's fill amount": _gauge.FillAmount = 0.5f; break;
             case "the plain image's tint": _plain.Tint = new Color(0.8f, 0.8f, 0.8f); break;
+            case "the plain image's picture swapped for another": _plain.Picture = Dot("Dot", Color.Black); break;
+            case "the plain image's picture made again alike": _plain.Picture = Dot("Dot again", Color.White); break;
             case "the panel's place": _panel.AnchoredPosition = new Vector2(0f, 1f); break;
             case "the hidden child shown": _hidden.SetActive(true); break;
             case "a stamp laid": Canvas.CreateUiObject("Stamp", _canvas.Transform).AddComponent<MaskStamp>(); break;
@@ -172,6 +177,8 @@ public sealed class CanvasScanTests : IDisposable
         scan.Run(_canvas);
         return scan.Signature;
     }
+
+    private static Picture Dot(string name, Color colour) => Picture.Draw(name, 10f, 10f).Disc(new Vector2(5f, 5f), 4f, colour).Build();
 
     private static T Ui<T>(string name, Transform parent) where T : Component, new() => Canvas.CreateUiObject(name, parent).AddComponent<T>();
 }
