@@ -88,7 +88,7 @@ internal static class GameplayScreens
                 if (index <= 3 || (service == Level_Type.Crime && index == 5))
                 {
                     var picture = Panel($"{service} Route Picture {index}", space, Vector2.Zero, Vector2.Zero, space.SizeDelta, ServiceColors[(int)service]);
-                    picture.Picture = MapPictures.Route(map, routes[index], Color.White, $"{service} route {index}");
+                    picture.Picture = MapPictures.Route(map, service, index);
                     picture.HiddenUnderStamps = true;
                     picture.RaycastTarget = false;
                     picture.SceneObject.SetActive(false);

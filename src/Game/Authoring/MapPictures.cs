@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
@@ -8,12 +10,24 @@ namespace DispatchDesk.Game.Authoring;
 
 /// <summary>Pictures drawn for the map screen: the city map itself, each route, the vehicles, the incident marker and
 /// the frame of the picked squad icon. Route pictures are drawn from the routes' own points, so picture and route
-/// agree.</summary>
+/// agree. The map's pictures are drawn once per map and kept as long as it is: every load of the scene shows the
+/// same pictures, so the renderer rasterizes them once.</summary>
 internal static class MapPictures
 {
     public const float RoadWidth = 0.014f;
 
-    public static Picture City(MapDefinition map)
+    private static readonly ConditionalWeakTable<MapDefinition, Drawn> ByMap = new();
+
+    /// <summary>The city map: ground, blocks, parks, water, roads, landmarks and buildings.</summary>
+    public static Picture City(MapDefinition map) => Of(map).City;
+
+    /// <summary>Route <paramref name="index"/> of <paramref name="service"/>'s squad, in white for the image to tint.</summary>
+    public static Picture Route(MapDefinition map, Level_Type service, int index) =>
+        Of(map).Routes.GetOrAdd((service, index), key => DrawRoute(map, map.Routes[key.Service][key.Index], $"{key.Service} route {key.Index}"));
+
+    private static Drawn Of(MapDefinition map) => ByMap.GetValue(map, static m => new Drawn(m));
+
+    private static Picture DrawCity(MapDefinition map)
     {
         var draw = Picture.Draw("City Map", map.Size.X, map.Size.Y);
         draw.Box(Vector2.Zero, map.Size, P.MapGround);
@@ -60,12 +74,12 @@ internal static class MapPictures
         _ => Color.Hex("#cfd8dc"),
     };
 
-    public static Picture Route(MapDefinition map, IReadOnlyList<Vector2> points, Color color, string name)
+    private static Picture DrawRoute(MapDefinition map, IReadOnlyList<Vector2> points, string name)
     {
         var draw = Picture.Draw(name, map.Size.X, map.Size.Y);
-        draw.Line(points, 0.009f, color);
-        draw.Disc(points[0], 0.01f, color);
-        draw.Ring(points[^1], 0.016f, 0.005f, color);
+        draw.Line(points, 0.009f, Color.White);
+        draw.Disc(points[0], 0.01f, Color.White);
+        draw.Ring(points[^1], 0.016f, 0.005f, Color.White);
         return draw.Build();
     }
 
@@ -132,5 +146,12 @@ internal static class MapPictures
         var draw = Picture.Draw("Route Stamp", 10f, 10f);
         draw.Disc(new Vector2(5, 5), 5f, Color.White);
         return draw.Build();
+    }
+
+    private sealed class Drawn(MapDefinition map)
+    {
+        public Picture City { get; } = DrawCity(map);
+
+        public ConcurrentDictionary<(Level_Type Service, int Index), Picture> Routes { get; } = new();
     }
 }

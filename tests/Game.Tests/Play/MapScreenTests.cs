@@ -126,4 +126,31 @@ public class MapScreenTests
         var side = sides.MaxBy(s => Vector2.Dot(Vector2.Normalize(offset), s.Value)).Key;
         Assert.Equal(expected, side);
     }
+
+    // Every load of the scene shows the map's own pictures, drawn once, so the window rasterizes them once a run.
+    [Fact]
+    public void A_new_load_shows_the_very_pictures_of_the_map_and_its_routes_that_the_last_one_did()
+    {
+        using var game = GameplayHost.Seated();
+        // The city map and the pictures of the routes a squad drives: four a service, and the tutorial's police route.
+        List<Image> Pictures()
+        {
+            var area = MapSpace(game).Parent!;
+            return area.SceneObject.GetComponentsInChildren<Image>(includeInactive: true)
+                .Where(i => i.Picture is not null && (i.Transform == area || i.Name.Contains("Route Picture"))).ToList();
+        }
+        var first = Pictures();
+        Assert.Equal(1 + 3 * 4 + 1, first.Count);
+
+        game.Host.Scenes.Load(GameScenes.Gameplay);
+        game.Step();
+        var again = Pictures();
+
+        Assert.Equal(first.Select(p => p.Name), again.Select(p => p.Name));
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.NotSame(first[i], again[i]);
+            Assert.True(ReferenceEquals(first[i].Picture, again[i].Picture), $"'{again[i].Name}' shows a picture made again");
+        }
+    }
 }
