@@ -29,7 +29,7 @@ public static class Program
             stdout.Write(CommandLine.Usage);
             return ExitCode.Ok;
         }
-        var (_, contentProblems) = LevelContent.Load(LevelContent.DefaultFolder);
+        var (_, contentProblems) = LevelContent.LoadCurrent();
         if (options.CheckContent)
         {
             foreach (var problem in contentProblems) stdout.WriteLine(problem);

@@ -60,17 +60,26 @@ public sealed class LevelContent
     /// <summary>The content folder that travels with the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The content of the default folder, loaded on first use. Throws <see cref="InvalidDataException"/> listing
-    /// every problem when the content is broken; the front end checks it at start and says so instead.</summary>
+    /// <summary>The content of the default folder: the one <see cref="LoadCurrent"/> loaded, else loaded on first use.
+    /// Throws <see cref="InvalidDataException"/> listing every problem when the content is broken; the front end checks
+    /// it at start and says so instead.</summary>
     public static LevelContent Current
     {
         get
         {
             if (_loaded is not null) return _loaded;
-            var (content, problems) = Load(DefaultFolder);
-            if (content is null) throw new InvalidDataException("The game's content has problems:\n" + string.Join("\n", problems));
-            return _loaded = content;
+            var (content, problems) = LoadCurrent();
+            return content ?? throw new InvalidDataException("The game's content has problems:\n" + string.Join("\n", problems));
         }
+    }
+
+    /// <summary>Loads and checks the default folder as <see cref="Load"/> does and, when it is fine, keeps it as
+    /// <see cref="Current"/>: the front end's check at start is then the load every gameplay scene plays.</summary>
+    public static (LevelContent? Content, List<ContentProblem> Problems) LoadCurrent()
+    {
+        var loaded = Load(DefaultFolder);
+        if (loaded.Content is not null) _loaded = loaded.Content;
+        return loaded;
     }
 
     /// <summary>Loads and checks the calls and the map of a content folder, reporting every problem at once.</summary>

@@ -1,4 +1,5 @@
 using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.Tests.Play;
 using Xunit;
 
 namespace DispatchDesk.Game.Tests.Levels;
@@ -12,6 +13,23 @@ public class LevelContentTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Equal(Enumerable.Range(1, 12).Select(i => $"level-{i:00}"), content!.Calls.Select(c => c.Id));
         Assert.Equal(Level_Type.Crime, Enum.Parse<Level_Type>(content.Tutorial.Meta["service"]));
+    }
+
+    // The front end loads and checks the content before its window opens; the first gameplay build then plays that
+    // very load instead of reading the folder again.
+    [Fact]
+    public void The_content_checked_at_start_is_the_one_the_first_gameplay_build_plays()
+    {
+        var (checkedAtStart, problems) = LevelContent.LoadCurrent();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // Registered as the window registers it, with no content of its own.
+        using var game = GameplayHost.Seated(levelId: 3);
+        game.Step();
+
+        Assert.Same(checkedAtStart, LevelContent.Current);
+        for (int i = 0; i < LevelContent.RegularCalls; i++)
+            Assert.True(ReferenceEquals(checkedAtStart!.Slots[i][0], game.Levels.Level[i].Calls[0]), $"level {i} plays a call loaded again");
     }
 
     [Fact]
