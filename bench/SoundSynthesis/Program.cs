@@ -5,8 +5,9 @@ using DispatchDesk.Platform.Core;
 
 namespace DispatchDesk.Bench.SoundSynthesis;
 
-/// <summary>Measures how long the game's sound synthesis takes and lists what it made (length, peak, RMS, loop seam).
-/// The first build is what a program start pays, with the code still cold; the later ones show the steady cost.
+/// <summary>Measures how long the game's sound synthesis takes, until every clip's samples are made, and how soon the
+/// clips are handed out (what the thread that builds the bank waits), and lists what it made (length, peak, RMS, loop
+/// seam). The first build is what a program start pays, with the code still cold; the later ones show the steady cost.
 /// Optionally writes every clip as a WAV file to listen to. One run per process.</summary>
 public static class Program
 {
@@ -35,15 +36,21 @@ public static class Program
         }
 
         var times = new List<double>();
+        var handedOut = new List<double>();
         SoundBank bank = null!;
         for (int r = 0; r < runs; r++)
         {
             var watch = Stopwatch.StartNew();
             bank = SoundBank.Build();
+            handedOut.Add(watch.Elapsed.TotalMilliseconds);
+            bank.Ready.Wait();
             times.Add(watch.Elapsed.TotalMilliseconds);
         }
         var later = times.Skip(1).DefaultIfEmpty(times[0]).Order().ToList();
         Console.WriteLine($"first build {times[0]:0.0} ms; later builds median {later[later.Count / 2]:0.0} ms, best {later[0]:0.0} ms ({runs} runs)");
+        var laterHanded = handedOut.Skip(1).DefaultIfEmpty(handedOut[0]).Order().ToList();
+        Console.WriteLine($"clips handed out after {handedOut[0]:0.00} ms at the first build, {laterHanded[laterHanded.Count / 2]:0.00} ms at later ones " +
+                          "(median); their samples are made on worker threads meanwhile");
 
         Console.WriteLine($"{"clip",-22} {"length s",9} {"peak",6} {"rms",6} {"loop",5} {"seam step",10} {"p99 step",9}");
         double seconds = 0;

@@ -1,4 +1,5 @@
 using DispatchDesk.Game.Ads;
+using DispatchDesk.Game.Assets;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
@@ -29,6 +30,8 @@ public static class Program
             stdout.Write(CommandLine.Usage);
             return ExitCode.Ok;
         }
+        // The sounds are made on worker threads while the content loads and the window opens.
+        if (!options.CheckContent) SoundBank.BeginShared();
         var (_, contentProblems) = LevelContent.LoadCurrent();
         if (options.CheckContent)
         {

@@ -6,8 +6,10 @@ namespace DispatchDesk.Game.Assets;
 /// <summary>Every sound of the game, synthesized by code: a clip for each interaction sound the game plays, each
 /// background track, each tap sound and the office noise. Each clip is named after the value it serves ("IncomingCall",
 /// "MainMenu", "Tap_Audio", "OfficeNoise"), which is what the mixer reports. Building is deterministic: every build
-/// gives the same samples. <see cref="Shared"/> is made once, on first use, and kept for the whole run; its clips are
-/// immutable, so every engine and scene can share them.</summary>
+/// gives the same samples. A build hands out its clips at once and makes their samples on worker threads, so no
+/// frame waits for them; a clip played before its samples are there is heard whole once they are (see
+/// <see cref="AudioClip.Later"/>). <see cref="Shared"/> is made once, on first use, and kept for the whole run; its
+/// clips are immutable, so every engine and scene can share them.</summary>
 public sealed class SoundBank
 {
     public const string OfficeNoiseName = "OfficeNoise";
@@ -27,6 +29,11 @@ public sealed class SoundBank
     /// <summary>The bank of the run, synthesized on first use.</summary>
     public static SoundBank Shared => SharedBank.Value;
 
+    /// <summary>Starts the shared bank on a worker thread, so its clips are handed out and their samples under way
+    /// before the first scene asks for them; the front end calls it first thing. <see cref="Shared"/> asked for
+    /// meanwhile waits only for the hand-out, not for the samples.</summary>
+    public static void BeginShared() => _ = Task.Run(() => SharedBank.Value);
+
     /// <summary>The interaction sounds that carry a clip: every one the game plays, that is all but <c>None</c>,
     /// <c>NoiseInBG1</c> and <c>NoiseInBG2</c>.</summary>
     public static IReadOnlyList<All_Intrection_Sounds> PlayedInteractionSounds { get; } =
@@ -42,6 +49,9 @@ public sealed class SoundBank
     /// <summary>Every clip of the bank.</summary>
     public IReadOnlyList<AudioClip> Clips => _clips;
 
+    /// <summary>Completes once every clip's samples are made.</summary>
+    public Task Ready { get; private set; } = Task.CompletedTask;
+
     /// <summary>The office's background noise, looped on the interaction player's noise source.</summary>
     public AudioClip OfficeNoise { get; private set; } = null!;
 
@@ -56,14 +66,17 @@ public sealed class SoundBank
     /// <summary>True for a clip made to be played looping: its last sample runs on into its first.</summary>
     public bool IsLoop(AudioClip clip) => _loops.Contains(clip);
 
-    /// <summary>Synthesizes a new bank. <see cref="Shared"/> is the one the game uses; a separate build is for
-    /// comparing and measuring.</summary>
+    /// <summary>A new bank, its clips' samples being made. <see cref="Shared"/> is the one the game uses; a separate build
+    /// is for comparing and measuring.</summary>
     public static SoundBank Build()
     {
         var bank = new SoundBank();
-        // Each clip is independent of the others, so they are made side by side; the samples do not depend on it.
+        // The menu's sounds first: the menu plays them from its first frame.
         var jobs = new (string Name, bool Loop, Func<float[]> Make, Action<SoundBank, AudioClip> Keep)[]
         {
+            Track(BG_All_Audio_Clips.MainMenu, MusicSynth.MainMenu),
+            TapSound(All_UI_Sounds.Tap_Audio, TapSynth.Tap),
+            TapSound(All_UI_Sounds.TapFalse_Audio, TapSynth.TapFalse),
             Interaction(All_Intrection_Sounds.FemaleVoiceOver, false, InteractionSynth.FemaleVoiceOver),
             Interaction(All_Intrection_Sounds.CorrectDispatch, false, InteractionSynth.CorrectDispatch),
             Interaction(All_Intrection_Sounds.DayComplete, false, InteractionSynth.DayComplete),
@@ -76,22 +89,22 @@ public sealed class SoundBank
             Interaction(All_Intrection_Sounds.SirenAmbulance, true, SirenSynth.Ambulance),
             Interaction(All_Intrection_Sounds.SirenFirefighter, true, SirenSynth.FireEngine),
             Interaction(All_Intrection_Sounds.SirenPolice, true, SirenSynth.Police),
-            Track(BG_All_Audio_Clips.MainMenu, MusicSynth.MainMenu),
             Track(BG_All_Audio_Clips.Loading, MusicSynth.Loading),
             Track(BG_All_Audio_Clips.GameplayAmbiantSound, MusicSynth.OfficeAmbience),
-            TapSound(All_UI_Sounds.Tap_Audio, TapSynth.Tap),
-            TapSound(All_UI_Sounds.TapFalse_Audio, TapSynth.TapFalse),
             (OfficeNoiseName, true, MusicSynth.OfficeNoise, static (b, clip) => b.OfficeNoise = clip),
         };
-        var made = new float[jobs.Length][];
-        Parallel.For(0, jobs.Length, i => made[i] = jobs[i].Make());
-        for (int i = 0; i < jobs.Length; i++)
+        // Each clip is independent of the others, so they are made side by side; the samples do not depend on it.
+        var making = new List<Task>();
+        foreach (var (name, loop, make, keep) in jobs)
         {
-            var clip = new AudioClip(jobs[i].Name, made[i], Synth.Rate);
-            jobs[i].Keep(bank, clip);
+            var samples = Task.Run(make);
+            making.Add(samples);
+            var clip = AudioClip.Later(name, samples, Synth.Rate);
+            keep(bank, clip);
             bank._clips.Add(clip);
-            if (jobs[i].Loop) bank._loops.Add(clip);
+            if (loop) bank._loops.Add(clip);
         }
+        bank.Ready = Task.WhenAll(making);
         return bank;
     }
 

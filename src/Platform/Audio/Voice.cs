@@ -19,10 +19,11 @@ internal sealed class Voice
     public double Seconds => Position / Clip.SampleRate;
 
     /// <summary>Adds the next <c>output.Length</c> samples at <paramref name="gain"/> and advances. Returns false once
-    /// the clip has ended (never while <paramref name="loop"/> holds).</summary>
+    /// the clip has ended (never while <paramref name="loop"/> holds). A clip still being made adds nothing and keeps
+    /// the voice at its start, so it is heard from its first sample once it is there.</summary>
     public bool MixInto(Span<float> output, int outputRate, float gain, bool loop)
     {
-        var samples = Clip.SampleArray;
+        if (!Clip.TryGetSamples(out var samples)) return true;
         int count = samples.Length;
         if (count == 0) return false;
         if (Clip.SampleRate == outputRate && Position == Math.Floor(Position)) return MixSameRate(output, samples, gain, loop);

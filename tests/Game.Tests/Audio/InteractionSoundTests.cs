@@ -183,6 +183,36 @@ public class InteractionSoundTests
         Assert.Same(kept[0], Item_Sound_Behaviour.Instance);
     }
 
+    // Sounds still being made ---------------------------------------------------------------------------------
+
+    // The game's sounds are made on worker threads while the first scene starts; one asked for before its samples
+    // are there is heard whole once they are, late by the wait and never cut short.
+    [Theory]
+    [InlineData(S.IncomingCall, true, false)]
+    [InlineData(S.ButtonSoundClick, false, true)]
+    [InlineData(S.CorrectDispatch, false, false)]
+    public void A_sound_asked_for_before_its_samples_are_made_is_heard_whole_once_they_are(S kind, bool loop, bool oneShot)
+    {
+        var making = new TaskCompletionSource<float[]>();
+        var late = AudioClip.Later("Late", making.Task);
+        float[] samples = Enumerable.Range(0, 2000).Select(i => (i + 1) / 65536f).ToArray();
+        var (stage, player) = Playing((kind, late));
+        using var _ = stage;
+
+        player.Play_Sound(kind, loop, oneShot);
+        var waiting = Enumerable.Range(0, 500).Select(_ => stage.NextSample()).ToList();
+        Assert.True(stage.IsPlaying(late), "the sound counts as playing while it waits");
+        making.SetResult(samples);
+        var heard = Enumerable.Range(0, samples.Length + 200).Select(_ => stage.NextSample()).ToArray();
+
+        Assert.All(waiting, s => Assert.Equal(0f, s));
+        Assert.Equal(samples, heard.Take(samples.Length));
+        if (loop) Assert.Equal(samples.Take(200), heard.Skip(samples.Length));
+        else Assert.All(heard.Skip(samples.Length), s => Assert.Equal(0f, s));
+        Assert.Equal(loop, stage.IsPlaying(late));
+        Assert.Empty(stage.LogBook.Tail());
+    }
+
     // Playing by sound --------------------------------------------------------------------------------------------
 
     public static TheoryData<string, S, bool, bool, string?, bool, float> ByKind => new()
