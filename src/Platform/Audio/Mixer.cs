@@ -3,7 +3,8 @@ using DispatchDesk.Platform.Core;
 namespace DispatchDesk.Platform.Audio;
 
 /// <summary>Mixes every live <see cref="AudioSource"/> into mono samples, deterministically: the same calls give the
-/// same samples on every run. Sources register themselves with <see cref="Current"/> while they are live. One per
+/// same samples on every run, once the clips they play are made (a clip still being made waits silent). Sources
+/// register themselves with <see cref="Current"/> while they are live. One per
 /// engine, so every program start has a fresh one; the host pumps it to its sound output in the draw row. Used on the
 /// main thread only.</summary>
 public sealed class Mixer : IEngineService
