@@ -1,3 +1,4 @@
+using DispatchDesk.Desktop.Rendering;
 using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Assets;
 using DispatchDesk.Game.Authoring;
@@ -30,8 +31,7 @@ public static class Program
             stdout.Write(CommandLine.Usage);
             return ExitCode.Ok;
         }
-        // The sounds are made on worker threads while the content loads and the window opens.
-        if (!options.CheckContent) SoundBank.BeginShared();
+        if (!options.CheckContent) FontLookup.BeginFindingSans();
         var (_, contentProblems) = LevelContent.LoadCurrent();
         if (options.CheckContent)
         {
@@ -78,6 +78,8 @@ public static class Program
             var analytics = new FileAnalytics(dataFolder);
             GameStart.Prepare(engine.Scenes, new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(),
                 BuildStorePages.Apply(AdSettings.Default), returningPlayer: options.Seated);
+            // Made on worker threads while the window opens; a sound asked for sooner is heard once it is made.
+            SoundBank.BeginShared();
             try
             {
                 return new GameWindow(options, engine, scene, dataFolder).Run(stderr);
