@@ -80,6 +80,7 @@ public static class Program
                 BuildStorePages.Apply(AdSettings.Default), returningPlayer: options.Seated);
             // Made on worker threads while the window opens; a sound asked for sooner is heard once it is made.
             SoundBank.BeginShared();
+            MachineNetworkStatus.LoadAhead();
             try
             {
                 return new GameWindow(options, engine, scene, dataFolder).Run(stderr);

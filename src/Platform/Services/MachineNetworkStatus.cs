@@ -33,6 +33,21 @@ public sealed class MachineNetworkStatus : INetworkStatus
         }
     }
 
+    /// <summary>Reads the interface table once on a worker thread and forgets it: the first read of a run loads the
+    /// system's network code, which takes longer than a frame, so a program calls this as it starts and its first
+    /// question on the main thread is answered at once.</summary>
+    public static void LoadAhead() => _ = Task.Run(static () =>
+    {
+        try
+        {
+            _ = ReadInterfaces().Count();
+        }
+        catch (NetworkInformationException)
+        {
+            // Told when the question is asked.
+        }
+    });
+
     private static IEnumerable<NetworkInterfaceState> ReadInterfaces() =>
         NetworkInterface.GetAllNetworkInterfaces().Select(static n => new NetworkInterfaceState(n.OperationalStatus, n.NetworkInterfaceType));
 }
