@@ -31,7 +31,8 @@ public static class Program
             stdout.Write(CommandLine.Usage);
             return ExitCode.Ok;
         }
-        if (!options.CheckContent) FontLookup.BeginFindingSans();
+        // The font's glyphs are rasterized on a worker thread while the content loads; the window makes their textures.
+        if (!options.CheckContent) FontBook.BeginBaking(FontLookup.FindSans);
         var (_, contentProblems) = LevelContent.LoadCurrent();
         if (options.CheckContent)
         {

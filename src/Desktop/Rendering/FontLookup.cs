@@ -3,16 +3,13 @@ using System.ComponentModel;
 
 namespace DispatchDesk.Desktop.Rendering;
 
-/// <summary>Finds the system's sans-serif TrueType font through fontconfig, once a run: the program starts the search
-/// on a worker thread as it starts, and the window takes the answer when it opens.</summary>
+/// <summary>Finds the system's sans-serif TrueType font through fontconfig, once a run, on a worker thread: the
+/// program's font baking asks first, as the program starts, and the window takes the same answer when it opens.</summary>
 internal static class FontLookup
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
     private static readonly Lazy<Task<string?>> Sans = new(() => Task.Run(Ask), LazyThreadSafetyMode.ExecutionAndPublication);
-
-    /// <summary>Starts the search, so asking fontconfig does not hold up the opening window.</summary>
-    public static void BeginFindingSans() => _ = Sans.Value;
 
     /// <summary>The font file's path, or null when fontconfig is missing or names no readable file.</summary>
     public static string? FindSans() => Sans.Value.Result;
