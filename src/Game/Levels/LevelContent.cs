@@ -86,9 +86,11 @@ public sealed class LevelContent
     public static (LevelContent? Content, List<ContentProblem> Problems) Load(string folder)
     {
         var problems = new List<ContentProblem>();
-        var (map, mapProblems) = MapLoader.LoadFile(Path.Combine(folder, "map.yaml"));
+        // The map and the calls are read side by side: each is read by code of its own, loaded cold at program start.
+        var readingMap = Task.Run(() => MapLoader.LoadFile(Path.Combine(folder, "map.yaml")));
         string callsFolder = Path.Combine(folder, "calls");
         var loaded = ConversationLoader.LoadFolder(callsFolder);
+        var (map, mapProblems) = readingMap.GetAwaiter().GetResult();
         problems.AddRange(loaded.Problems.Select(p => new ContentProblem(p.Path, p.Line, p.Message)));
 
         var calls = new List<ConversationDefinition>();
