@@ -79,7 +79,8 @@ public static class Program
             var analytics = new FileAnalytics(dataFolder);
             GameStart.Prepare(engine.Scenes, new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(),
                 BuildStorePages.Apply(AdSettings.Default), returningPlayer: options.Seated);
-            // Made on worker threads while the window opens; a sound asked for sooner is heard once it is made.
+            // The sounds are made and the network code loaded on worker threads while the window opens; a sound asked
+            // for sooner is heard once it is made.
             SoundBank.BeginShared();
             MachineNetworkStatus.LoadAhead();
             try

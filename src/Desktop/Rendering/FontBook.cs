@@ -35,7 +35,7 @@ internal sealed unsafe class FontBook : IDisposable
             Log.Warning("No TrueType font found through fc-match (is fontconfig installed?); text uses raylib's built-in font");
             return book;
         }
-        var baked = _baking?.Result is { } ahead && ahead.File == fontFile ? ahead : Bake(fontFile);
+        var baked = _baking?.GetAwaiter().GetResult() is { } ahead && ahead.File == fontFile ? ahead : Bake(fontFile);
         _baking = null;
         foreach (var (glyphs, atlas) in baked?.Sizes ?? [])
         {

@@ -12,7 +12,7 @@ internal static class FontLookup
     private static readonly Lazy<Task<string?>> Sans = new(() => Task.Run(Ask), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The font file's path, or null when fontconfig is missing or names no readable file.</summary>
-    public static string? FindSans() => Sans.Value.Result;
+    public static string? FindSans() => Sans.Value.GetAwaiter().GetResult();
 
     private static string? Ask()
     {
