@@ -7,7 +7,7 @@ namespace DispatchDesk.Desktop.Rendering;
 /// <see cref="MaxSide"/>), which the scene shows on the canvas's rectangle. A texture is redrawn only in a frame whose
 /// scan shows a change, since redrawing a screen costs far more than scanning it, and then only where the change is:
 /// where changed items were and are (a vehicle icon crossing the map) and where new stamps lie (a route being erased).
-/// Textures of canvases gone for a while are unloaded. One per drawer.</summary>
+/// Textures of canvases destroyed, or gone for a while, are unloaded. One per drawer.</summary>
 internal sealed class WorldCanvases : IDisposable
 {
     public const int MaxSide = 2048;
@@ -167,11 +167,14 @@ internal sealed class WorldCanvases : IDisposable
         return right > left && bottom > top ? new Rectangle(left, top, right - left, bottom - top) : null;
     }
 
-    /// <summary>Unloads the textures of canvases not seen for a while; once a frame.</summary>
+    /// <summary>Unloads the textures of canvases gone with their scene, and of those not seen for a while; once a
+    /// frame.</summary>
     public void EndFrame()
     {
-        if (_frame % 60 != 0) return;
-        foreach (var (canvas, screen) in _screens.Where(s => _frame - s.Value.LastSeen > KeepFrames).ToList())
+        // A canvas destroyed never comes back: a level's reload would otherwise leave three screens behind each time.
+        bool sweep = _frame % 60 == 0;
+        foreach (var (canvas, screen) in _screens.Where(s => s.Key.IsDestroyed || s.Key.IsMarkedForDestroy ||
+                                                             (sweep && _frame - s.Value.LastSeen > KeepFrames)).ToList())
         {
             if (screen.Target is { } target) Raylib.UnloadRenderTexture(target);
             _screens.Remove(canvas);
