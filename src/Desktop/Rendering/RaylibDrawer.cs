@@ -91,7 +91,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             picture.Add(_overlayScans[i].Signature);
             picture.Add(_overlay[i].ScaleFactor);
         }
-        if (!_keeper.MustDraw(picture.Value, asked: CapturePath is not null))
+        // A sprite moved or a screen changed in part: the frame shows it.
+        if (!_keeper.MustDraw(picture.Value, asked: CapturePath is not null || _screens.Changed.Count > 0))
         {
             LastFrameDrawn = false;
             _painter.EndFrame();
@@ -163,7 +164,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         if (whole)
         {
             Raylib.ClearBackground(background);
-            _scene.Draw(camera, shown);
+            _scene.Draw(camera, shown, _screens.SpritesOf);
         }
         else if (_areas.Count > 0)
         {
@@ -172,7 +173,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             foreach (var area in _areas) all = Union(all, area);
             Raylib.BeginScissorMode((int)all.X, (int)all.Y, (int)all.Width, (int)all.Height);
             Raylib.ClearBackground(background);
-            _scene.Draw(camera, shown);
+            _scene.Draw(camera, shown, _screens.SpritesOf);
             Raylib.EndScissorMode();
         }
         Raylib.EndTextureMode();

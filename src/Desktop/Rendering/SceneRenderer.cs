@@ -101,8 +101,10 @@ internal sealed class SceneRenderer : IDisposable
         return picture.Value;
     }
 
-    /// <summary>Draws the shapes <see cref="Prepare"/> sorted this frame, and the desk screens.</summary>
-    public void Draw(Camera camera, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> screens)
+    /// <summary>Draws the shapes <see cref="Prepare"/> sorted this frame, and the desk screens, each with the sprites
+    /// <paramref name="spritesOf"/> gives for it over it.</summary>
+    public void Draw(Camera camera, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> screens,
+        Func<Canvas, IReadOnlyList<(UiRect Rect, Texture2D Texture)>> spritesOf)
     {
         var eye = camera.Transform.Position;
         var viewProjection = ViewProjection(camera);
@@ -138,7 +140,9 @@ internal sealed class SceneRenderer : IDisposable
                         : _screen;
                     program.Use();
                     SetFog(program, lighting, eye);
-                    DrawScreen(program, canvas, texture, viewProjection);
+                    DrawScreen(program, ScreenModel(canvas), texture, viewProjection);
+                    foreach (var (rect, sprite) in spritesOf(canvas))
+                        DrawScreen(program, SpriteModel(canvas, rect), sprite, viewProjection);
                 }
                 Blending.Straight();
             }
@@ -290,9 +294,23 @@ internal sealed class SceneRenderer : IDisposable
 
     private static readonly (float X, float Y)[] Corners = [(-0.5f, -0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (-0.5f, 0.5f)];
 
-    private void DrawScreen(ShaderProgram program, Canvas canvas, Texture2D texture, Matrix4x4 viewProjection)
+    // Lifted off the screen toward its viewer by this much (world units), so the depth test puts it in front.
+    private const float SpriteLift = 0.0005f;
+
+    // A sprite's rectangle of its canvas (canvas units from the bottom-left), on the canvas's face.
+    private static Matrix4x4 SpriteModel(Canvas canvas, UiRect rect)
     {
-        var model = ScreenModel(canvas);
+        var size = canvas.WorldSize;
+        var centre = rect.Center - size / 2f;
+        var localToWorld = canvas.Transform.LocalToWorld;
+        var towardViewer = Vector3.TransformNormal(-Vector3.UnitZ, localToWorld);
+        var lift = towardViewer.LengthSquared() > 0f ? Vector3.Normalize(towardViewer) * SpriteLift : Vector3.Zero;
+        return GlSpace.Model(Matrix4x4.CreateScale(rect.Size.X, rect.Size.Y, 1f) * Matrix4x4.CreateTranslation(centre.X, centre.Y, 0f) *
+                             localToWorld * Matrix4x4.CreateTranslation(lift));
+    }
+
+    private void DrawScreen(ShaderProgram program, Matrix4x4 model, Texture2D texture, Matrix4x4 viewProjection)
+    {
         Rlgl.SetCullFace(model.GetDeterminant() < 0f ? CullFront : CullBack);
         program.Set("model", GlSpace.ForShader(model));
         program.Set("modelViewProjection", GlSpace.ForShader(model * viewProjection));

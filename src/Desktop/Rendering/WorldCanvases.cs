@@ -1,3 +1,4 @@
+using System.Numerics;
 using DispatchDesk.Platform.Ui;
 using Raylib_cs;
 
@@ -53,6 +54,7 @@ internal sealed class WorldCanvases : IDisposable
             var size = canvas.WorldSize;
             screen.Scale = MathF.Min(1f, MaxSide / MathF.Max(1f, MathF.Max(size.X, size.Y)));
             painter.Prepare(screen.Scan, screen.Scale);
+            foreach (var sprite in screen.Scan.Sprites) painter.Prepare(sprite.Scan, screen.Scale);
             _live.Add(screen);
         }
     }
@@ -71,6 +73,7 @@ internal sealed class WorldCanvases : IDisposable
             if (screen.Target is { } kept && !inView(canvas))
             {
                 _shown.Add((canvas, kept.Texture));
+                screen.ShownSprites.Clear();
                 continue;
             }
             int width = Math.Clamp((int)MathF.Round(canvas.WorldSize.X * screen.Scale), 1, MaxSide);
@@ -130,9 +133,81 @@ internal sealed class WorldCanvases : IDisposable
                 foreach (var stamp in _newStamps) screen.DrawnStamps[stamp.Stamp] = stamp;
             }
             _shown.Add((canvas, target.Texture));
+            RedrawSprites(painter, screen, space);
         }
         return _shown;
     }
+
+    /// <summary>The sprites shown over a canvas in the last <see cref="Redraw"/>: where each lies, in canvas units, and
+    /// its texture.</summary>
+    public IReadOnlyList<(UiRect Rect, Texture2D Texture)> SpritesOf(Canvas canvas) =>
+        _screens.TryGetValue(canvas, out var screen) ? screen.ShownSprites : [];
+
+    // Each sprite in a texture of its own, drawn again only when what it shows changes; where a sprite was and is
+    // counts as changed on its screen, so the window is drawn again there.
+    private void RedrawSprites(CanvasPainter painter, DeskScreen screen, CanvasSpace screenSpace)
+    {
+        var canvas = screen.Canvas!;
+        float scale = screen.Scale;
+        screen.ShownSprites.Clear();
+        foreach (var sprite in screen.Scan.Sprites)
+        {
+            var scan = sprite.Scan;
+            if (!screen.SpriteTextures.TryGetValue(sprite.Sprite!, out var entry))
+                screen.SpriteTextures.Add(sprite.Sprite!, entry = new SpriteTexture());
+            bool redraw = entry.Target is null || entry.Content != scan.Signature;
+            if (redraw)
+            {
+                // All it paints, from its own corner: a vehicle's tag sits above the vehicle.
+                UiRect? bounds = null;
+                var local = new CanvasSpace(scale, 0f);
+                foreach (var item in scan.Items) bounds = CanvasDamage.Union(bounds, painter.Reach(item, local));
+                entry.Bounds = bounds ?? new UiRect(Vector2.Zero, Vector2.One);
+            }
+            scan.Shift(-entry.Bounds.Min);
+            var rect = new UiRect(sprite.Rect.Min + entry.Bounds.Min, entry.Bounds.Size);
+            int width = Math.Clamp((int)MathF.Ceiling(rect.Size.X * scale), 1, MaxSide);
+            int height = Math.Clamp((int)MathF.Ceiling(rect.Size.Y * scale), 1, MaxSide);
+            if (entry.Target is { } old && (old.Texture.Width != width || old.Texture.Height != height))
+            {
+                Raylib.UnloadRenderTexture(old);
+                entry.Target = null;
+            }
+            if (entry.Target is null)
+            {
+                var made = Raylib.LoadRenderTexture(width, height);
+                Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+                entry.Target = made;
+                redraw = true;
+            }
+            if (redraw)
+            {
+                Raylib.BeginTextureMode(entry.Target.Value);
+                Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                painter.Paint(scan, new CanvasSpace(scale, height));
+                Raylib.EndTextureMode();
+                entry.Content = scan.Signature;
+            }
+            if (redraw || entry.ShownAt != _frame - 1 || entry.Rect != rect)
+            {
+                if (entry.ShownAt == _frame - 1) MarkChanged(canvas, screenSpace, entry.Rect);
+                MarkChanged(canvas, screenSpace, rect);
+            }
+            entry.Rect = rect;
+            entry.ShownAt = _frame;
+            screen.ShownSprites.Add((rect, entry.Target.Value.Texture));
+        }
+        foreach (var (sprite, entry) in screen.SpriteTextures.ToList())
+        {
+            if (entry.ShownAt == _frame) continue;
+            // Gone this frame: where it was is drawn again without it.
+            if (entry.ShownAt == _frame - 1) MarkChanged(canvas, screenSpace, entry.Rect);
+            if (entry.Target is { } target) Raylib.UnloadRenderTexture(target);
+            screen.SpriteTextures.Remove(sprite);
+        }
+    }
+
+    private void MarkChanged(Canvas canvas, CanvasSpace space, UiRect rect) => _changed.Add((canvas, space.ToScreen(rect)));
 
     // The whole texture, or only the given areas (whole target pixels), each cleared and drawn within a scissor.
     private void Draw(CanvasPainter painter, DeskScreen screen, RenderTexture2D target, CanvasSpace space, List<Rectangle>? areas)
@@ -176,16 +251,32 @@ internal sealed class WorldCanvases : IDisposable
         foreach (var (canvas, screen) in _screens.Where(s => s.Key.IsDestroyed || s.Key.IsMarkedForDestroy ||
                                                              (sweep && _frame - s.Value.LastSeen > KeepFrames)).ToList())
         {
-            if (screen.Target is { } target) Raylib.UnloadRenderTexture(target);
+            Unload(screen);
             _screens.Remove(canvas);
         }
     }
 
     public void Dispose()
     {
-        foreach (var screen in _screens.Values)
-            if (screen.Target is { } target) Raylib.UnloadRenderTexture(target);
+        foreach (var screen in _screens.Values) Unload(screen);
         _screens.Clear();
+    }
+
+    private static void Unload(DeskScreen screen)
+    {
+        if (screen.Target is { } target) Raylib.UnloadRenderTexture(target);
+        foreach (var sprite in screen.SpriteTextures.Values)
+            if (sprite.Target is { } texture) Raylib.UnloadRenderTexture(texture);
+        screen.SpriteTextures.Clear();
+    }
+
+    private sealed class SpriteTexture
+    {
+        public RenderTexture2D? Target;
+        public ulong Content;
+        public UiRect Bounds;
+        public UiRect Rect;
+        public long ShownAt = -2;
     }
 
     private sealed class DeskScreen
@@ -203,6 +294,10 @@ internal sealed class WorldCanvases : IDisposable
         public Dictionary<MaskStamp, StampCircle> DrawnStamps { get; } = new(ReferenceEqualityComparer.Instance);
 
         public bool Drawn { get; set; }
+
+        public Dictionary<CanvasSprite, SpriteTexture> SpriteTextures { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public List<(UiRect Rect, Texture2D Texture)> ShownSprites { get; } = new();
 
         public long LastSeen { get; set; }
     }

@@ -112,6 +112,8 @@ internal static class GameplayScreens
             body.RectTransform.Pivot = Centre;
             body.Picture = MapPictures.Vehicle(service);
             body.RaycastTarget = false;
+            // It roams all the time: drawn over the map rather than into it, so the map is not drawn again as it goes.
+            body.SceneObject.AddComponent<CanvasSprite>();
             var tag = Panel("Tag", body.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(58f, 24f), ServiceColors[(int)service], 8f);
             tag.RaycastTarget = false;
             Text("Label", tag.Transform, Centre, Vector2.Zero, new Vector2(58f, 24f), VehicleLabels[(int)service], 18f, Color.White);
@@ -128,6 +130,8 @@ internal static class GameplayScreens
         var marker = Panel("Emergency Icon", space, Vector2.Zero, Vector2.Zero, new Vector2(44f, 44f), Color.White);
         marker.RectTransform.Pivot = Centre;
         marker.Picture = MapPictures.Marker();
+        // Over the vehicles, which are sprites too.
+        marker.SceneObject.AddComponent<CanvasSprite>();
         var markerButton = marker.SceneObject.AddComponent<Button>();
         var markerTag = MarkerTag(marker.Transform);
         markerTag.Names = names;
