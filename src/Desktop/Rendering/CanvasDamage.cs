@@ -5,8 +5,8 @@ namespace DispatchDesk.Desktop.Rendering;
 
 /// <summary>Which parts of a desk screen must be drawn again: where items that changed were and are now, and where new
 /// or moved stamps lie, as a few rectangles (changes far apart stay apart, so three vehicles crossing the map cost three
-/// small areas, not the span between them). A changed structure (items added, removed or reordered, a clip changed) or
-/// a stamp gone needs the whole screen. Pure.</summary>
+/// small areas, not the span between them). A changed structure (items added, removed, or of another kind in a place,
+/// a clip changed) or a stamp gone needs the whole screen. Pure.</summary>
 internal static class CanvasDamage
 {
     // Beyond this many separate areas one covering them all is drawn instead.
@@ -27,7 +27,9 @@ internal static class CanvasDamage
         for (int i = 0; i < now.Count; i++)
         {
             var (before, item) = (drawn[i], now[i]);
-            if (before.Kind != item.Kind || !ReferenceEquals(before.Part, item.Part)) return false;
+            if (before.Kind != item.Kind) return false;
+            // The state is all that decides how an item looks, so another part that looks the same (the same screen
+            // built again by a new load of its scene) needs nothing drawn.
             if (before.State == item.State) continue;
             if (item.Kind is CanvasItemKind.BeginClip or CanvasItemKind.EndClip) return false;
             Add(areas, before.Reach);

@@ -16,7 +16,10 @@ internal sealed class WorldCanvases : IDisposable
     // Frames a screen's texture outlives its canvas's last appearance, so a screen switched off and on is not rebuilt.
     private const int KeepFrames = 600;
 
-    private readonly Dictionary<Canvas, DeskScreen> _screens = new(ReferenceEqualityComparer.Instance);
+    // By where the canvas stands in its scene, so the same screen built again by the next load of the scene finds the
+    // texture it left, and draws again only what looks different.
+    private readonly Dictionary<string, DeskScreen> _screens = new(StringComparer.Ordinal);
+    private readonly Dictionary<Canvas, string> _keys = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Canvas Canvas, Texture2D Texture)> _shown = new();
     private readonly List<(Canvas Canvas, Rectangle Pixels)> _changed = new();
     private readonly List<DeskScreen> _live = new();
@@ -43,10 +46,11 @@ internal sealed class WorldCanvases : IDisposable
         _live.Clear();
         foreach (var canvas in canvases)
         {
-            if (!_screens.TryGetValue(canvas, out var screen))
+            string key = KeyOf(canvas);
+            if (!_screens.TryGetValue(key, out var screen))
             {
                 screen = new DeskScreen();
-                _screens.Add(canvas, screen);
+                _screens.Add(key, screen);
             }
             screen.Canvas = canvas;
             screen.LastSeen = _frame;
@@ -122,7 +126,7 @@ internal sealed class WorldCanvases : IDisposable
             {
                 // Brought up to date first: the redraw leaves out what paints nothing in its areas.
                 for (int i = 0; i < items.Count; i++)
-                    if (screen.DrawnItems[i].State != items[i].State)
+                    if (screen.DrawnItems[i].State != items[i].State || !ReferenceEquals(screen.DrawnItems[i].Part, items[i].Part))
                         screen.DrawnItems[i] = new DrawnItem(items[i].Kind, items[i].Part, items[i].State, painter.Reach(items[i], space));
                 if (_pixels.Count > 0)
                 {
@@ -141,7 +145,26 @@ internal sealed class WorldCanvases : IDisposable
     /// <summary>The sprites shown over a canvas in the last <see cref="Redraw"/>: where each lies, in canvas units, and
     /// its texture.</summary>
     public IReadOnlyList<(UiRect Rect, Texture2D Texture)> SpritesOf(Canvas canvas) =>
-        _screens.TryGetValue(canvas, out var screen) ? screen.ShownSprites : [];
+        _keys.TryGetValue(canvas, out var key) && _screens.TryGetValue(key, out var screen) ? screen.ShownSprites : [];
+
+    // The names from the scene's root down to the canvas; a second live canvas at the same place gets a key of its own.
+    private string KeyOf(Canvas canvas)
+    {
+        if (!_keys.TryGetValue(canvas, out var key))
+        {
+            var names = new List<string>();
+            for (var node = canvas.Transform; node is not null; node = node.Parent) names.Add(node.SceneObject.Name);
+            names.Reverse();
+            string path = string.Join('/', names);
+            key = path;
+            for (int n = 2; IsTakenByLive(key, canvas); n++) key = $"{path}#{n}";
+            _keys.Add(canvas, key);
+        }
+        return key;
+    }
+
+    private bool IsTakenByLive(string key, Canvas canvas) =>
+        _keys.Any(k => k.Value == key && !ReferenceEquals(k.Key, canvas) && !k.Key.IsDestroyed && !k.Key.IsMarkedForDestroy);
 
     // Each sprite in a texture of its own, drawn again only when what it shows changes; where a sprite was and is
     // counts as changed on its screen, so the window is drawn again there.
@@ -248,12 +271,15 @@ internal sealed class WorldCanvases : IDisposable
     {
         // A canvas destroyed never comes back: a level's reload would otherwise leave three screens behind each time.
         bool sweep = _frame % 60 == 0;
-        foreach (var (canvas, screen) in _screens.Where(s => s.Key.IsDestroyed || s.Key.IsMarkedForDestroy ||
-                                                             (sweep && _frame - s.Value.LastSeen > KeepFrames)).ToList())
+        foreach (var (key, screen) in _screens.Where(s => s.Value.LastSeen < _frame && s.Value.Canvas is { } canvas &&
+                                                          (canvas.IsDestroyed || canvas.IsMarkedForDestroy) && _frame - s.Value.LastSeen > 1 ||
+                                                          (sweep && _frame - s.Value.LastSeen > KeepFrames)).ToList())
         {
             Unload(screen);
-            _screens.Remove(canvas);
+            _screens.Remove(key);
         }
+        if (sweep)
+            foreach (var canvas in _keys.Keys.Where(c => c.IsDestroyed).ToList()) _keys.Remove(canvas);
     }
 
     public void Dispose()

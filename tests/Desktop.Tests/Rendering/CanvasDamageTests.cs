@@ -67,7 +67,7 @@ public sealed class CanvasDamageTests
         Assert.Equal([wider], _areas);
     }
 
-    public static TheoryData<string> StructuralChanges => new() { "an item added", "items reordered", "an item replaced", "a clip changed" };
+    public static TheoryData<string> StructuralChanges => new() { "an item added", "items reordered", "a clip changed" };
 
     [Theory]
     [MemberData(nameof(StructuralChanges))]
@@ -78,10 +78,22 @@ public sealed class CanvasDamageTests
         {
             case "an item added": now.Insert(3, new CanvasItem(CanvasItemKind.Image, new Image(), Icon, 9)); break;
             case "items reordered": (now[2], now[3]) = (now[3], now[2]); break;
-            case "an item replaced": now[2] = now[2] with { Part = new Image() }; break;
             case "a clip changed": now[1] = now[1] with { Rect = Icon, State = 20 }; break;
         }
         Assert.False(TryAreas(now));
+    }
+
+    [Fact]
+    public void A_part_replaced_by_one_that_looks_the_same_needs_nothing_and_one_that_looks_otherwise_its_area()
+    {
+        var now = Now();
+        now[2] = now[2] with { Part = new Image() };
+        Assert.True(TryAreas(now));
+        Assert.Empty(_areas);
+
+        now[2] = now[2] with { Rect = Moved, State = 30 };
+        Assert.True(TryAreas(now));
+        Assert.Single(_areas);
     }
 
     [Fact]
