@@ -47,25 +47,23 @@ for (int i = 0; i < loads; i++)
 watch.Stop();
 Console.WriteLine($"gameplay scene load + first frame: {watch.Elapsed.TotalMilliseconds / loads:0.00} ms (mean of {loads})");
 
-var (level, levelDoubled) = Warm(WholeLevel);
-var (drive, driveDoubled) = Warm(Drive);
+var level = Warm(WholeLevel);
+var drive = Warm(Drive);
 
 Console.WriteLine($"whole level 01: {coldLevel.Frames} frames ({coldLevel.Frames / 60.0:0} s of play); route drive: {coldDrive.Frames} frames " +
                   $"({stampsLaid} stamps laid)");
 Console.WriteLine($"2× objects: {ballastObjects} inert objects with {ballastComponents} components added to each gameplay scene");
-Console.WriteLine($"warm: median of {stretches} stretches of ≥ {StretchSeconds:0.#} s each, after as many again to warm up, " +
-                  "the two object counts in turns");
+Console.WriteLine($"warm: median of {stretches} stretches of ≥ {StretchSeconds:0.#} s at each object count, taking runs of the two " +
+                  "in turns, after as many again to warm up; the change is the median of the stretches' ratios");
 Console.WriteLine();
 Console.WriteLine("| frames/s | cold | warm median | warm min–max | warm, 2× objects | change at 2× |");
 Console.WriteLine("|---|---|---|---|---|---|");
-Row("whole level 01", coldLevel.Rate, level, levelDoubled);
-Row("route drive", coldDrive.Rate, drive, driveDoubled);
+Row("whole level 01", coldLevel.Rate, level);
+Row("route drive", coldDrive.Rate, drive);
 
-void Row(string name, double cold, double[] warm, double[] twice)
-{
-    double median = Median(warm), medianTwice = Median(twice);
-    Console.WriteLine($"| {name} | {cold:0} | {median:0} | {warm.Min():0}–{warm.Max():0} | {medianTwice:0} | {(medianTwice / median - 1) * 100:+0.0;-0.0} % |");
-}
+void Row(string name, double cold, Warmed warm) =>
+    Console.WriteLine($"| {name} | {cold:0} | {Median(warm.Single):0} | {warm.Single.Min():0}–{warm.Single.Max():0} | " +
+                      $"{Median(warm.Twice):0} | {(Median(warm.Ratios) - 1) * 100:+0.0;-0.0} % |");
 
 // Whole levels at the fixed 60 frames a second: from the scene start through the countdown, the ring, the replies
 // (pressed as soon as they show), the dispatch and the drive to the next level's scene.
@@ -125,37 +123,31 @@ void FirstLevel()
     host.Step();
 }
 
-// Stretches of back-to-back runs, each at least StretchSeconds of timed stepping, at the scene's own object count and
-// at twice it in turns (each going first every other time), so that both see the machine alike; the first ones only
-// warm up.
-(double[] Single, double[] Twice) Warm(Func<Run> run)
+// Stretches of at least StretchSeconds of timed stepping at each object count, the runs of the two counts taken in
+// turns so that both meet the machine alike (it is shared, and its speed wanders); the first ones only warm up. Each
+// stretch gives a rate at each count and their ratio.
+Warmed Warm(Func<Run> run)
 {
     var single = new double[stretches];
     var twice = new double[stretches];
+    var ratios = new double[stretches];
     for (int i = -stretches; i < stretches; i++)
     {
-        for (int turn = 0; turn < 2; turn++)
+        var sums = new (long Frames, double Seconds)[2];
+        for (int turn = 0; sums[0].Seconds < StretchSeconds || sums[1].Seconds < StretchSeconds; turn ^= 1)
         {
-            doubled = (turn == 0) == (i % 2 == 0);
-            double rate = Stretch(run);
-            if (i >= 0) (doubled ? twice : single)[i] = rate;
+            doubled = turn == 1;
+            var one = run();
+            sums[turn].Frames += one.Frames;
+            sums[turn].Seconds += one.Seconds;
         }
+        doubled = false;
+        if (i < 0) continue;
+        single[i] = sums[0].Frames / sums[0].Seconds;
+        twice[i] = sums[1].Frames / sums[1].Seconds;
+        ratios[i] = twice[i] / single[i];
     }
-    doubled = false;
-    return (single, twice);
-}
-
-double Stretch(Func<Run> run)
-{
-    long frames = 0;
-    double seconds = 0;
-    while (seconds < StretchSeconds)
-    {
-        var one = run();
-        frames += one.Frames;
-        seconds += one.Seconds;
-    }
-    return frames / seconds;
+    return new Warmed(single, twice, ratios);
 }
 
 // As many objects again as the scene has, and as many components, none with a handler: what the engine must not
@@ -195,6 +187,8 @@ internal readonly record struct Run(int Frames, double Seconds)
 {
     public double Rate => Frames / Seconds;
 }
+
+internal sealed record Warmed(double[] Single, double[] Twice, double[] Ratios);
 
 internal sealed class Ballast : Component
 {
