@@ -17,6 +17,10 @@ public sealed class Engine
     private readonly List<Component> _startSnapshot = new();
     private readonly List<EngineObject> _marked = new();
     private readonly List<SceneObject> _activationChanges = new();
+    // The components of each type asked for by a lookup, in registration order, so that a lookup walks its own kind
+    // and not every component; and, for each concrete type, the kept lists its components go into.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly Dictionary<Type, List<Component>[]> _keptListsOf = new();
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, IEngineService> _services = new();
     private List<SceneObject>? _builtObjects;
@@ -237,6 +241,10 @@ public sealed class Engine
     {
         if (c.Owner.IsTemplate) return;
         _components.Add(c);
+        var type = c.GetType();
+        if (!_keptListsOf.TryGetValue(type, out var kept))
+            _keptListsOf.Add(type, kept = _byType.Where(k => k.Key.IsAssignableFrom(type)).Select(k => k.Value).ToArray());
+        foreach (var list in kept) list.Add(c);
         if (c.Messages.FixedUpdate is not null) _fixedUpdaters.Add(c);
         if (c.Messages.Update is not null) _updaters.Add(c);
         if (c.Messages.LateUpdate is not null) _lateUpdaters.Add(c);
@@ -377,18 +385,32 @@ public sealed class Engine
         Compact();
     }
 
-    internal List<T> FindActive<T>(bool firstOnly) where T : class
+    internal List<T> FindActive<T>() where T : class
     {
         var found = new List<T>();
-        foreach (var c in _components)
-        {
-            if (c is T t && !c.IsDestroyed && c.Owner.ActiveInHierarchy)
-            {
-                found.Add(t);
-                if (firstOnly) break;
-            }
-        }
+        foreach (var c in Registered(typeof(T)))
+            if (!c.IsDestroyed && c.Owner.ActiveInHierarchy) found.Add((T)(object)c);
         return found;
+    }
+
+    internal T? FindFirstActive<T>() where T : class
+    {
+        foreach (var c in Registered(typeof(T)))
+            if (!c.IsDestroyed && c.Owner.ActiveInHierarchy) return (T)(object)c;
+        return null;
+    }
+
+    /// <summary>Every registered component that is a <paramref name="type"/>, active or not, in registration order;
+    /// destroyed ones leave it at the destroy point. Kept up to date from the first time a type is asked for.</summary>
+    internal List<Component> Registered(Type type)
+    {
+        if (_byType.TryGetValue(type, out var kept)) return kept;
+        kept = new List<Component>();
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c)) kept.Add(c);
+        _byType.Add(type, kept);
+        _keptListsOf.Clear();
+        return kept;
     }
 
     // Templates and copies ------------------------------------------------------------------------------------------
@@ -583,6 +605,7 @@ public sealed class Engine
         _removedSomething = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
+        foreach (var kept in _byType.Values) kept.RemoveAll(static c => c.IsDestroyed);
         _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(static c => c.IsDestroyed);

@@ -55,9 +55,9 @@ public sealed class SceneManager
         obj.KeptAcrossLoads = true;
     }
 
-    public List<T> FindActive<T>() where T : class => _engine.FindActive<T>(firstOnly: false);
+    public List<T> FindActive<T>() where T : class => _engine.FindActive<T>();
 
-    public T? FindFirstActive<T>() where T : class => _engine.FindActive<T>(firstOnly: true).FirstOrDefault();
+    public T? FindFirstActive<T>() where T : class => _engine.FindFirstActive<T>();
 
     /// <summary>Row 2: completes a swap that is due.</summary>
     internal void CompleteDueSwap()

@@ -18,8 +18,9 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var camera in Scenes.FindActive<Camera>())
-                if (camera.IsMain && camera.IsLive) return camera;
+            // Asked many times a frame: the engine's kept list of cameras, not a search of the scene.
+            foreach (var c in Engine.Current.Registered(typeof(Camera)))
+                if (c is Camera { IsDestroyed: false, IsMain: true, IsLive: true } camera) return camera;
             return null;
         }
     }

@@ -19,7 +19,10 @@ public sealed class EventSystem : Component
 
     private readonly Dictionary<(bool Touch, int Id, MouseButton Button), PointerState> _pointers = new();
     private readonly Dictionary<(bool Touch, int Id, MouseButton Button), PointerState> _released = new();
-    private readonly List<(Image Image, Canvas Canvas, int Order)> _candidates = new();
+    // Scratch lists of each hit test, reused so the hover test of every frame makes no garbage.
+    [NotCopied] private readonly List<Canvas> _screenCanvases = new();
+    [NotCopied] private readonly List<Canvas> _worldCanvases = new();
+    [NotCopied] private readonly List<(float Distance, int Sort, Canvas Canvas, Vector2 Point)> _worldHits = new();
     private Vector2 _lastMouse;
 
     /// <summary>The object under the mouse, hit this frame, or null (also once it is destroyed later in the frame).</summary>
@@ -209,8 +212,18 @@ public sealed class EventSystem : Component
     public SceneObject? Hit(Vector2 pixel, out Camera? camera)
     {
         camera = null;
-        var canvases = Scenes.FindActive<Canvas>().Where(c => c.IsLive && c.Transform.Parent?.GetComponentInParent<Canvas>() is null).ToList();
-        foreach (var canvas in canvases.Where(c => c.Mode == CanvasMode.ScreenSpace).OrderByDescending(c => c.SortOrder))
+        // The engine's kept list of canvases, not a search of the scene: this runs at least once a frame.
+        _screenCanvases.Clear();
+        _worldCanvases.Clear();
+        foreach (var c in Engine.Current.Registered(typeof(Canvas)))
+        {
+            var canvas = (Canvas)c;
+            if (canvas.IsDestroyed || !canvas.IsLive || canvas.Transform.Parent?.GetComponentInParent<Canvas>() is not null) continue;
+            (canvas.Mode == CanvasMode.ScreenSpace ? _screenCanvases : _worldCanvases).Add(canvas);
+        }
+        // Sorted stably, so that ties keep creation order.
+        SortStably(_screenCanvases, static (a, b) => b.SortOrder.CompareTo(a.SortOrder));
+        foreach (var canvas in _screenCanvases)
         {
             var hit = HitCanvas(canvas, pixel / canvas.ScaleFactor);
             if (hit is not null) return hit;
@@ -219,10 +232,11 @@ public sealed class EventSystem : Component
         var main = Camera.Main;
         if (main is null) return null;
         var ray = main.ScreenPointToRay(pixel);
-        var worldHits = new List<(float Distance, int Sort, Canvas Canvas, Vector2 Point)>();
-        foreach (var canvas in canvases.Where(c => c.Mode == CanvasMode.WorldSpace))
-            if (RayToCanvas(canvas, ray) is { } point) worldHits.Add((point.Distance, canvas.SortOrder, canvas, point.Point));
-        foreach (var (_, _, canvas, point) in worldHits.OrderBy(h => h.Distance).ThenByDescending(h => h.Sort))
+        _worldHits.Clear();
+        foreach (var canvas in _worldCanvases)
+            if (RayToCanvas(canvas, ray) is { } point) _worldHits.Add((point.Distance, canvas.SortOrder, canvas, point.Point));
+        SortStably(_worldHits, static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : b.Sort.CompareTo(a.Sort));
+        foreach (var (_, _, canvas, point) in _worldHits)
         {
             var hit = HitCanvas(canvas, point);
             if (hit is not null)
@@ -232,6 +246,18 @@ public sealed class EventSystem : Component
             }
         }
         return null;
+    }
+
+    // An insertion sort: the lists are a handful of canvases, and List.Sort is not stable.
+    private static void SortStably<T>(List<T> list, Comparison<T> compare)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            for (; j >= 0 && compare(list[j], item) > 0; j--) list[j + 1] = list[j];
+            list[j + 1] = item;
+        }
     }
 
     /// <summary>Whether a press at the middle of <paramref name="rect"/> would land on it or on something inside it,
