@@ -62,6 +62,7 @@ public abstract class Component : EngineObject
             ThrowIfDestroyed();
             if (_enabled == value) return;
             _enabled = value;
+            LiveMayHaveChanged();
             Owner.Engine.EnabledChanged(this);
         }
     }
@@ -69,11 +70,22 @@ public abstract class Component : EngineObject
     internal bool EnabledFlag
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            _enabled = value;
+            LiveMayHaveChanged();
+        }
     }
 
     /// <summary>Enabled, on an active object and not marked for destruction.</summary>
     public bool IsLive => _enabled && !IsMarkedForDestroy && _sceneObject is { ActiveInHierarchy: true };
+
+    /// <summary>Called by the engine at once whenever <see cref="IsLive"/> may have changed (the flag, the object's
+    /// activity in its hierarchy, a destroy mark), before any handler hears of it, so that a list of live components
+    /// kept elsewhere is never stale.</summary>
+    internal virtual void LiveMayHaveChanged()
+    {
+    }
 
     internal Engine Engine => Owner.Engine;
 

@@ -318,6 +318,7 @@ public sealed class Engine
         {
             obj.ActiveInHierarchyCached = now;
             changes.Add(obj);
+            foreach (var c in obj.ComponentList) c.LiveMayHaveChanged();
         }
         foreach (var child in obj.Transform.Children) Recompute(child.Owner, changes, force: false);
     }
@@ -546,6 +547,7 @@ public sealed class Engine
     private void MarkComponent(Component c)
     {
         c.IsMarkedForDestroy = true;
+        c.LiveMayHaveChanged();
         Scheduler.DropOwner(c);
         Routines.StopAll(c);
     }

@@ -14,6 +14,9 @@ public sealed class Collider : Component
     /// <summary>Registration order in the world; orders pairs and their events.</summary>
     [NotCopied] internal long Serial;
 
+    /// <summary>Whether the world's list of live colliders holds this one.</summary>
+    [NotCopied] internal bool InWorld;
+
     /// <summary>The body this collider belonged to at the latest physics step.</summary>
     [NotCopied] internal Body? StepBody;
 
@@ -39,6 +42,8 @@ public sealed class Collider : Component
         _world = PhysicsWorld.For(Engine);
         _world.Add(this);
     }
+
+    internal override void LiveMayHaveChanged() => _world?.Track(this);
 
     // Leaving the world drops this collider's contacts without exits, so coming back inside is a fresh enter.
     private void OnDisable() => _world?.Forget(this);

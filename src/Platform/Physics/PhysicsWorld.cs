@@ -13,6 +13,8 @@ public sealed class PhysicsWorld
     private static readonly Vector3[] SlideAxes = { Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY };
     private static readonly ConditionalWeakTable<Engine, PhysicsWorld> Worlds = new();
 
+    // The live colliders that have woken, in registration order, kept as they go live and leave, so that no step or
+    // query walks the inactive and disabled ones.
     private readonly List<Collider> _colliders = new();
     private readonly List<Entry> _live = new();
     private readonly List<Pair> _overlapping = new();
@@ -38,7 +40,18 @@ public sealed class PhysicsWorld
     internal void Add(Collider collider)
     {
         collider.Serial = _nextSerial++;
-        _colliders.Add(collider);
+        Track(collider);
+    }
+
+    /// <summary>Puts a woken collider into the list of live ones, or takes it out, as it now is.</summary>
+    internal void Track(Collider collider)
+    {
+        bool live = collider.IsLive;
+        if (live == collider.InWorld) return;
+        collider.InWorld = live;
+        int at = _colliders.BinarySearch(collider, SerialOrder.Instance);
+        if (live) _colliders.Insert(~at, collider);
+        else _colliders.RemoveAt(at);
     }
 
     internal void Forget(Collider collider)
@@ -61,7 +74,7 @@ public sealed class PhysicsWorld
         float best = maxDistance;
         foreach (var c in _colliders)
         {
-            if (!c.IsLive || (c.IsTrigger && !includeTriggers)) continue;
+            if (c.IsTrigger && !includeTriggers) continue;
             if (!c.WorldBox().Raycast(origin, unit, out float distance, out var normal)) continue;
             if (distance > best || (found && distance == best)) continue;
             found = true;
@@ -77,7 +90,7 @@ public sealed class PhysicsWorld
         var walls = new List<OrientedBox>();
         foreach (var c in _colliders)
         {
-            if (!c.IsLive || c.IsTrigger) continue;
+            if (c.IsTrigger) continue;
             var owner = c.AttachedBody;
             if (owner is null) walls.Add(c.WorldBox());
             else if (ReferenceEquals(owner, body)) movers.Add(c.WorldBox());
@@ -104,7 +117,6 @@ public sealed class PhysicsWorld
     /// <summary>One physics step: runs inside the fixed loop, after FixedUpdate.</summary>
     internal void Step()
     {
-        _colliders.RemoveAll(static c => c.IsDestroyed);
         CollectLive();
         FindOverlaps();
 
@@ -134,7 +146,6 @@ public sealed class PhysicsWorld
         _live.Clear();
         foreach (var c in _colliders)
         {
-            if (!c.IsLive) continue;
             c.StepBody = c.AttachedBody;
             var box = c.WorldBox();
             _live.Add(new Entry(c, box, box.Center - box.BoundsHalf, box.Center + box.BoundsHalf));
@@ -196,6 +207,13 @@ public sealed class PhysicsWorld
             if (component.IsMarkedForDestroy || component.IsDestroyed) continue;
             TriggerMessages.Send(component, message, other);
         }
+    }
+
+    private sealed class SerialOrder : IComparer<Collider>
+    {
+        public static readonly SerialOrder Instance = new();
+
+        public int Compare(Collider? x, Collider? y) => x!.Serial.CompareTo(y!.Serial);
     }
 
     private readonly record struct Entry(Collider Collider, OrientedBox Box, Vector3 Min, Vector3 Max);
