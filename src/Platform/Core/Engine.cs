@@ -16,7 +16,6 @@ public sealed class Engine
     private readonly List<Component> _rowSnapshot = new();
     private readonly List<Component> _startSnapshot = new();
     private readonly List<EngineObject> _marked = new();
-    private readonly List<SceneObject> _activationChanges = new();
     // The components of each type asked for by a lookup, in registration order, so that a lookup walks its own kind
     // and not every component; and, for each concrete type, the kept lists its components go into.
     private readonly Dictionary<Type, List<Component>> _byType = new();
