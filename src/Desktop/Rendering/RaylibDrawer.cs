@@ -26,6 +26,12 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private readonly List<CanvasScan> _overlayScans = new();
     private bool _disposed;
     private readonly FrameKeeper _keeper = new();
+    private ulong _lastOverlay;
+    private int _overlayStill;
+    private bool _baked;
+
+    // Frames the overlay must stay as it is before it is kept in the picture: half a second.
+    private const int OverlaySettleFrames = 30;
     private RenderTexture2D? _sceneTarget;
     private ulong _lastScene;
     private readonly List<(Canvas Canvas, Texture2D Texture)> _lastScreens = new();
@@ -86,11 +92,14 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             picture.Add(canvas.GetHashCode());
             picture.Add((int)texture.Id);
         }
+        var overlay = new Signature();
+        overlay.Add(_overlay.Count);
         for (int i = 0; i < _overlay.Count; i++)
         {
-            picture.Add(_overlayScans[i].Signature);
-            picture.Add(_overlay[i].ScaleFactor);
+            overlay.Add(_overlayScans[i].Signature);
+            overlay.Add(_overlay[i].ScaleFactor);
         }
+        picture.Add(overlay.Value);
         // A sprite moved or a screen changed in part: the frame shows it.
         if (!_keeper.MustDraw(picture.Value, asked: CapturePath is not null || _screens.Changed.Count > 0))
         {
@@ -100,19 +109,19 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             return;
         }
 
-        if (camera is not null) DrawScene(camera, shown, scene);
+        // An overlay that has stayed as it is goes into the kept picture, so a still frame costs no overlay drawing;
+        // one that changes (a banner being typed) is drawn over the copy each frame until it settles.
+        _overlayStill = overlay.Value == _lastOverlay ? _overlayStill + 1 : 0;
+        _lastOverlay = overlay.Value;
+        bool bake = camera is not null && _overlayStill >= OverlaySettleFrames;
+        if (camera is not null) DrawScene(camera, shown, scene, bake);
         LastFrameDrawn = true;
         Raylib.BeginDrawing();
         try
         {
             if (camera is null) Raylib.ClearBackground(NoCameraColour);
-            else
-            {
-                CopyToWindow(_sceneTarget!.Value);
-            }
-            for (int i = 0; i < _overlay.Count; i++)
-                _painter.Paint(_overlayScans[i], new CanvasSpace(_overlay[i].ScaleFactor, Screen.Height));
-            Blending.Straight();
+            else CopyToWindow(_sceneTarget!.Value);
+            if (!bake) PaintOverlay(only: null);
 
             if (CapturePath is { } path)
             {
@@ -130,11 +139,12 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
 
     // The 3D picture is kept in a texture of its own: drawn whole when the view or a shape changed, else only where a
     // desk screen's texture changed (a vehicle crossing the map, a line being typed), so a still office costs a copy.
-    private void DrawScene(Camera camera, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> shown, ulong scene)
+    private void DrawScene(Camera camera, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> shown, ulong scene, bool bake)
     {
         int width = Math.Max(1, Screen.Width), height = Math.Max(1, Screen.Height);
         bool whole = scene != _lastScene || _sceneTarget is not { } kept || kept.Texture.Width != width ||
-                     kept.Texture.Height != height || !SameScreens(shown);
+                     kept.Texture.Height != height || !SameScreens(shown) || bake != _baked;
+        _baked = bake;
         if (_sceneTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
         {
             Raylib.UnloadRenderTexture(old);
@@ -165,6 +175,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         {
             Raylib.ClearBackground(background);
             _scene.Draw(camera, shown, _screens.SpritesOf);
+            if (bake) PaintOverlay(only: null);
         }
         else if (_areas.Count > 0)
         {
@@ -175,6 +186,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             Raylib.ClearBackground(background);
             _scene.Draw(camera, shown, _screens.SpritesOf);
             Raylib.EndScissorMode();
+            if (bake) PaintOverlay(only: all);
         }
         Raylib.EndTextureMode();
     }
@@ -193,6 +205,21 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
 
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, BothFramebuffers = 0x8D40;
     private const int ColorBufferBit = 0x4000;
+
+    // Each overlay canvas in sort order; with only, what lies in that window area and nothing outside it.
+    private void PaintOverlay(Rectangle? only)
+    {
+        for (int i = 0; i < _overlay.Count; i++)
+        {
+            var space = new CanvasSpace(_overlay[i].ScaleFactor, Screen.Height);
+            if (only is null) _painter.Paint(_overlayScans[i], space);
+            else _painter.Paint(_overlayScans[i], space, only, _overlayScans[i].Items.Select(item => ReachOf(item, space)).ToList());
+        }
+        Blending.Straight();
+    }
+
+    private DrawnItem ReachOf(CanvasItem item, CanvasSpace space) =>
+        new(item.Kind, item.Part, item.State, _painter.Reach(item, space));
 
     private bool SameScreens(IReadOnlyList<(Canvas Canvas, Texture2D Texture)> shown)
     {
