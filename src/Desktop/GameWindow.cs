@@ -34,20 +34,25 @@ public sealed class GameWindow
         _dataFolder = dataFolder;
     }
 
-    /// <summary>Runs until the window closes and returns the exit code. Throws what the loop throws, after closing the
-    /// window.</summary>
-    public int Run(TextWriter stderr)
+    /// <summary>Runs until the window closes and returns the exit code. The window opens hidden and is shown only when
+    /// <paramref name="readyToShow"/> says the game can run (it may wait for work done while the window opened);
+    /// otherwise it closes unseen and the run fails. Throws what the loop throws, after closing the window.</summary>
+    public int Run(TextWriter stderr, Func<bool> readyToShow)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            // The reason the game could not run comes first, if there is one.
+            if (!readyToShow()) return ExitCode.Failed;
             stderr.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitCode.Failed;
         }
         try
         {
+            if (!readyToShow()) return ExitCode.Failed;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's to use; only closing the window quits.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The loop paces itself, since frames with nothing new are not drawn and raylib paces only drawn ones.

@@ -33,19 +33,23 @@ public static class Program
         }
         // The font's glyphs are rasterized on a worker thread while the content loads; the window makes their textures.
         if (!options.CheckContent) FontBook.BeginBaking(FontLookup.FindSans);
-        var (_, contentProblems) = LevelContent.LoadCurrent();
         if (options.CheckContent)
         {
-            foreach (var problem in contentProblems) stdout.WriteLine(problem);
-            stdout.WriteLine(contentProblems.Count == 0 ? "content: every call and the map are fine" : $"content: {contentProblems.Count} problem(s)");
-            return contentProblems.Count == 0 ? ExitCode.Ok : ExitCode.Failed;
+            var (_, found) = LevelContent.LoadCurrent();
+            foreach (var problem in found) stdout.WriteLine(problem);
+            stdout.WriteLine(found.Count == 0 ? "content: every call and the map are fine" : $"content: {found.Count} problem(s)");
+            return found.Count == 0 ? ExitCode.Ok : ExitCode.Failed;
         }
-        if (contentProblems.Count > 0)
+        // Read while the window opens, still hidden: broken content would fail in the middle of play, so the window
+        // is shown only once the content is known to be fine, and never when it is not.
+        var content = Task.Run(LevelContent.LoadCurrent);
+        bool ContentIsFine()
         {
-            // Broken content would fail in the middle of play; say what is wrong before opening the window.
+            var (_, problems) = content.GetAwaiter().GetResult();
+            if (problems.Count == 0) return true;
             stderr.WriteLine("dispatch-desk: the game's content has problems:");
-            foreach (var problem in contentProblems) stderr.WriteLine(problem);
-            return ExitCode.Failed;
+            foreach (var problem in problems) stderr.WriteLine(problem);
+            return false;
         }
 
         string dataFolder = DataFolder.Resolve(options.DataDir);
@@ -85,7 +89,7 @@ public static class Program
             MachineNetworkStatus.LoadAhead();
             try
             {
-                return new GameWindow(options, engine, scene, dataFolder).Run(stderr);
+                return new GameWindow(options, engine, scene, dataFolder).Run(stderr, ContentIsFine);
             }
             finally
             {

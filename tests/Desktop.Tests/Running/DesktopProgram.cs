@@ -25,13 +25,21 @@ internal static class DesktopProgram
     public static ProgramRun Headless(params string[] args) =>
         Run(args, wrapInXvfb: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
-    /// <summary>Runs the program where it can open a window: under its own Xvfb when xvfb-run exists, else on DISPLAY.</summary>
-    public static ProgramRun Windowed(params string[] args) =>
-        Run(args, wrapInXvfb: XvfbRun is not null, new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null });
+    /// <summary>Runs the program where it can open a window: under its own Xvfb when xvfb-run exists, else on DISPLAY.
+    /// <paramref name="program"/> is another copy of the program to run, else the one built beside the tests.</summary>
+    public static ProgramRun Windowed(string[] args, string? program = null) =>
+        Run(args, wrapInXvfb: XvfbRun is not null, new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null }, program);
 
-    public static ProgramRun Run(IReadOnlyList<string> args, bool wrapInXvfb, IReadOnlyDictionary<string, string?> environment)
+    public static ProgramRun Windowed(params string[] args) => Windowed(args, program: null);
+
+    /// <summary>The folder the program was built in, with its content beside it.</summary>
+    public static string ProgramFolder => Path.GetDirectoryName(ProgramDll)!;
+
+    public static ProgramRun Run(IReadOnlyList<string> args, bool wrapInXvfb, IReadOnlyDictionary<string, string?> environment,
+        string? program = null)
     {
-        Assert.True(File.Exists(ProgramDll), $"the program was not built beside the tests: {ProgramDll}");
+        program ??= ProgramDll;
+        Assert.True(File.Exists(program), $"the program was not built beside the tests: {program}");
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -48,7 +56,7 @@ internal static class DesktopProgram
             foreach (string a in new[] { "-a", "-f", authority!, "-s", XvfbScreen, DotnetHost() }) start.ArgumentList.Add(a);
         }
         else start.FileName = DotnetHost();
-        start.ArgumentList.Add(ProgramDll);
+        start.ArgumentList.Add(program);
         foreach (string a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment)
         {
