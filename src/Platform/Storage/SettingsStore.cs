@@ -121,14 +121,27 @@ public sealed class SettingsStore
 
         DeleteStaleTemps();
 
+        // Only a regular file of a sane size is read: a link to /dev/zero or a named pipe would never end.
+        if (RegularFile.Refusal(FilePath, MaxFileBytes) is { } refusal)
+        {
+            if (refusal.Length == 0) return true;
+            Write(LogLevel.Warning, $"Settings file {FilePath} is not used: {refusal}. It is left where it is; settings live in memory only this session.");
+            return false;
+        }
+
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = RegularFile.ReadAtMost(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return true;
+        }
+        catch (InvalidDataException e)
+        {
+            Write(LogLevel.Warning, $"Settings file {FilePath} is not used: {e.Message}. It is left where it is; settings live in memory only this session.");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -136,9 +149,50 @@ public sealed class SettingsStore
         }
 
         var read = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        if (!SettingsFormat.TryParse(bytes, read, out string reason)) return SetAside(reason);
+        var dropped = new List<string>();
+        if (!SettingsFormat.TryParse(bytes, read, dropped, out string reason)) return SetAside(reason);
         foreach (var (key, value) in read) _values.Add(key, value);
-        return true;
+        if (dropped.Count == 0) return true;
+        // The good values are kept; the file as it was is kept too, beside it, since the next save leaves the rest out.
+        foreach (string key in dropped)
+            Write(LogLevel.Warning, $"Settings file {FilePath}: the value of {SettingsFormat.Quote(key)} is not a 32-bit integer; it is dropped and the other values are kept.");
+        return CopyAside();
+    }
+
+    /// <summary>Files above this are refused unread: a real one is well under a kilobyte.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    private bool CopyAside()
+    {
+        string? kept = FreeAsideName();
+        try
+        {
+            if (kept is not null)
+            {
+                File.Copy(FilePath, kept, overwrite: false);
+                Write(LogLevel.Warning, $"Settings file {FilePath} as it was is kept as {kept}.");
+                return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Error, $"Settings file {FilePath} could not be copied aside ({e.Message}); settings live in memory only this session and the file is left untouched.");
+            return false;
+        }
+        Write(LogLevel.Error, $"Settings file {FilePath} could not be copied aside (no free name); settings live in memory only this session and the file is left untouched.");
+        return false;
+    }
+
+    private string? FreeAsideName()
+    {
+        string stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stem = FilePath + CorruptMarker + stamp;
+        for (int attempt = 0; attempt < 10_000; attempt++)
+        {
+            string candidate = attempt == 0 ? stem : $"{stem}-{attempt}";
+            if (!File.Exists(candidate) && !Directory.Exists(candidate)) return candidate;
+        }
+        return null;
     }
 
     // Keeps a file we cannot use under a new name, so nothing the player had is overwritten.
@@ -256,8 +310,10 @@ internal static class SettingsFormat
         return buffer.ToArray();
     }
 
-    /// <summary>Reads the whole file or nothing; <paramref name="reason"/> says, for the log, why it was refused.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, int> into, out string reason)
+    /// <summary>Reads the file, or nothing when it is not one JSON object; <paramref name="reason"/> says, for the
+    /// log, why it was refused. A value that is not a 32-bit integer is left out, its key added to
+    /// <paramref name="dropped"/>.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, int> into, List<string> dropped, out string reason)
     {
         // Editors on some systems add a byte order mark to a hand-edited file.
         if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
@@ -283,11 +339,18 @@ internal static class SettingsFormat
                 reader.Read();
                 if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
                 {
-                    reason = $"the value of {Quote(key)} is not a 32-bit integer";
-                    return false;
+                    // Its whole value, however deep, is passed over.
+                    reader.Skip();
+                    if (into.ContainsKey(key) || dropped.Contains(key))
+                    {
+                        reason = $"the key {Quote(key)} appears twice";
+                        return false;
+                    }
+                    dropped.Add(key);
+                    continue;
                 }
 
-                if (!into.TryAdd(key, value))
+                if (dropped.Contains(key) || !into.TryAdd(key, value))
                 {
                     reason = $"the key {Quote(key)} appears twice";
                     return false;
@@ -324,5 +387,5 @@ internal static class SettingsFormat
         _ => token.ToString(),
     };
 
-    private static string Quote(string key) => key.Length <= 60 ? $"\"{key}\"" : $"\"{key[..60]}...\"";
+    public static string Quote(string key) => key.Length <= 60 ? $"\"{key}\"" : $"\"{key[..60]}...\"";
 }

@@ -20,13 +20,6 @@ public sealed partial class SettingsStoreRecoveryTests : IDisposable
         { "unclosed object", Encoding.UTF8.GetBytes("{ \"music\": 4") },
         { "a JSON array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "a bare number", Encoding.UTF8.GetBytes("5") },
-        { "a string value", Encoding.UTF8.GetBytes("{ \"music\": \"4\" }") },
-        { "a fractional value", Encoding.UTF8.GetBytes("{ \"music\": 3.5 }") },
-        { "an exponent value", Encoding.UTF8.GetBytes("{ \"music\": 1e3 }") },
-        { "a value beyond int range", Encoding.UTF8.GetBytes("{ \"music\": 2147483648 }") },
-        { "a value below int range", Encoding.UTF8.GetBytes("{ \"music\": -2147483649 }") },
-        { "a null value", Encoding.UTF8.GetBytes("{ \"music\": null }") },
-        { "a nested object", Encoding.UTF8.GetBytes("{ \"music\": { \"level\": 1 } }") },
         { "a duplicate key", Encoding.UTF8.GetBytes("{ \"music\": 1, \"music\": 2 }") },
         { "text after the object", Encoding.UTF8.GetBytes("{ \"music\": 1 } x") },
         { "a second object", Encoding.UTF8.GetBytes("{ \"music\": 1 } { }") },
@@ -60,6 +53,36 @@ public sealed partial class SettingsStoreRecoveryTests : IDisposable
         Assert.Equal(9, reopened.GetInt("music"));
         Assert.Single(_folder.Files("settings.json.corrupt-*"));
         Assert.Equal(contents, File.ReadAllBytes(Path.Combine(_folder.Path, kept)));
+    }
+
+    [Theory]
+    [InlineData("a fractional number", "3.0")]
+    [InlineData("a string", "\"abc\"")]
+    [InlineData("a boolean", "true")]
+    [InlineData("null", "null")]
+    [InlineData("a number beyond int range", "2147483648")]
+    [InlineData("a number below int range", "-2147483649")]
+    [InlineData("an exponent", "1e3")]
+    [InlineData("a nested object", "{ \"level\": { \"deep\": [1, 2, { \"x\": 3 }] } }")]
+    [InlineData("an array", "[4, 5]")]
+    public void A_value_that_is_not_a_32_bit_integer_is_dropped_alone_and_the_file_as_it_was_is_kept(string what, string bad)
+    {
+        string text = $"{{ \"LevelID_Pref\": 7, \"Day_Pref\": {bad}, \"Tutorial_Pref\": 1 }}";
+        File.WriteAllText(_folder.SettingsFile, text);
+
+        var store = new SettingsStore(_folder.Path, _log, utcNow: null);
+
+        Assert.Equal(["LevelID_Pref", "Tutorial_Pref"], store.Keys);
+        Assert.Equal(7, store.GetInt("LevelID_Pref"));
+        Assert.True(store.SavesToDisk, what);
+        Assert.True(_log.Contains("\"Day_Pref\" is not a 32-bit integer", LogLevel.Warning), what);
+        string kept = Assert.Single(_folder.Files("settings.json.corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(Path.Combine(_folder.Path, kept)));
+
+        store.SetInt("Day_Pref", 2);
+        var reopened = new SettingsStore(_folder.Path, _log, utcNow: null);
+        Assert.Equal([("Day_Pref", 2), ("LevelID_Pref", 7), ("Tutorial_Pref", 1)], reopened.Keys.Select(k => (k, reopened.GetInt(k))));
+        Assert.Single(_folder.Files("settings.json.corrupt-*"));
     }
 
     [Theory]
@@ -126,8 +149,9 @@ public sealed partial class SettingsStoreRecoveryTests : IDisposable
         Assert.Equal(9, store.GetInt("music"));
         Assert.Equal("the player's", File.ReadAllText(blocker));
         Assert.Equal([_folder.SettingsFile], Directory.GetFileSystemEntries(_folder.Path));
-        var error = Assert.Single(_log.Tail(), e => e.Level == LogLevel.Error);
-        Assert.Contains(_folder.SettingsFile, error.Message);
+        // Refused as no regular file, with a warning: nothing is wrong with the game.
+        var warning = Assert.Single(_log.Tail(), e => e.Level == LogLevel.Warning);
+        Assert.Contains($"{_folder.SettingsFile} is not used: it is a folder", warning.Message);
     }
 
     [Fact]
