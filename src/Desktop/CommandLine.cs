@@ -26,7 +26,7 @@ public static class CommandLine
                               (stores the tutorial and the rules as done)
           --check-content     check the game's content files, print every error and exit
           --help              show this text and exit
-        exit codes: 0 done, 1 no display or no screenshot written, 2 bad options, 3 crash
+        exit codes: 0 done, 1 no display or no screenshot written, 2 bad options, 3 crash, 4 already running
 
         """;
 

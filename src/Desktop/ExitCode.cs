@@ -11,4 +11,7 @@ public static class ExitCode
     public const int BadOptions = 2;
 
     public const int Crashed = 3;
+
+    /// <summary>Another running copy of the game holds the same data folder.</summary>
+    public const int AlreadyRunning = 4;
 }

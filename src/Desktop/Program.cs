@@ -79,6 +79,13 @@ public static class Program
                 return ExitCode.Failed;
             }
 
+            // Held until the program ends: a second copy on the same folder would write over this one's progress.
+            using var folderLock = DataFolderLock.TryTake(dataFolder, out string? lockProblem);
+            if (lockProblem is not null)
+            {
+                stderr.WriteLine($"dispatch-desk: {lockProblem}");
+                return ExitCode.AlreadyRunning;
+            }
             Settings.Bind(new SettingsStore(dataFolder));
             var analytics = new FileAnalytics(dataFolder);
             GameStart.Prepare(engine.Scenes, new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(),
