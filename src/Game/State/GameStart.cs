@@ -32,8 +32,6 @@ public static class GameStart
     /// scene opens on the seated view. The level and day are left as they are.</summary>
     public static void SeedReturningPlayer(SettingsStore store)
     {
-        store.SetInt(StaticVariables.Tutorial_Pref, 1);
-        store.SetInt(StaticVariables.RulesDone, 1);
-        store.SetInt(StaticVariables.isSitting, 1);
+        store.SetInts([(StaticVariables.Tutorial_Pref, 1), (StaticVariables.RulesDone, 1), (StaticVariables.isSitting, 1)]);
     }
 }

@@ -82,12 +82,9 @@ public sealed class StaticVariables : Component
         }
         else
         {
-            Settings.SetInt(LevelID_Pref, 0);
-            Settings.SetInt(Day_Pref, 0);
-            Settings.SetInt(AmbulanceID_Pref, 0);
-            Settings.SetInt(FireFighterID_Pref, 0);
-            Settings.SetInt(PoliceID_Pref, 0);
-            Settings.SetInt(LevelNumber_Pref, 0);
+            // In one save: a kill between keys would leave a level without its day, which the day table reads wrong.
+            Settings.SetInts([(LevelID_Pref, 0), (Day_Pref, 0), (AmbulanceID_Pref, 0), (FireFighterID_Pref, 0), (PoliceID_Pref, 0),
+                (LevelNumber_Pref, 0)]);
             LevelNumber = 0;
             LevelID = 0;
             AmbulanceID = 0;

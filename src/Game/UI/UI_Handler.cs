@@ -128,8 +128,7 @@ public sealed class UI_Handler : Component
         var registry = ReferenceManager.instance;
         registry?._ScreenMover?.Buttondisabler();
         registry?._PositionCheck?.Stand_Button_Enabler();
-        Settings.SetInt(StaticVariables.DayCompleted_Pref, 1);
-        Settings.SetInt(StaticVariables.isSitting, 0);
+        Settings.SetInts([(StaticVariables.DayCompleted_Pref, 1), (StaticVariables.isSitting, 0)]);
     }
 
     public void ScreensOff()

@@ -51,6 +51,12 @@ public sealed class SettingsStore
     /// unreadable file is never overwritten.</summary>
     public bool SavesToDisk { get; }
 
+    /// <summary>Writes of the file since the store was opened, whether they succeeded or not: each is one whole file,
+    /// so values given in one call land together.</summary>
+    public long Saves => Interlocked.Read(ref _saves);
+
+    private long _saves;
+
     /// <summary>The keys held, in ordinal order; a snapshot.</summary>
     public IReadOnlyCollection<string> Keys
     {
@@ -245,6 +251,7 @@ public sealed class SettingsStore
     // Temp file, flush, rename over, sync the folder: a kill at any instant leaves the old file or the new one.
     private void Save()
     {
+        Interlocked.Increment(ref _saves);
         string temp = $"{FilePath}{TempMarker}{Environment.ProcessId}-{Interlocked.Increment(ref _tempSerial)}";
         try
         {

@@ -119,4 +119,27 @@ public class ProgressTests
         Assert.Equal(7, StaticVariables.LevelID);
         Assert.Equal(4, game.Host.Store.GetInt(StaticVariables.LevelID_Pref));
     }
+
+    [Fact]
+    public void Values_that_belong_together_are_stored_in_one_save()
+    {
+        // A first start: the level, its day and the route variants come into being together.
+        using (var fresh = new Platform.Hosting.HeadlessHost())
+        {
+            long before = fresh.Store.Saves;
+            StaticVariables.LoadProgress();
+            Assert.Equal(1, fresh.Store.Saves - before);
+            Assert.All([StaticVariables.LevelID_Pref, StaticVariables.Day_Pref, StaticVariables.AmbulanceID_Pref,
+                    StaticVariables.FireFighterID_Pref, StaticVariables.PoliceID_Pref, StaticVariables.LevelNumber_Pref],
+                key => Assert.True(fresh.Store.HasKey(key), key));
+        }
+
+        // The day's end: done, and no longer seated.
+        using var game = GameplayHost.Seated(levelId: 1);
+        game.Step();
+        long atEnd = game.Host.Store.Saves;
+        game.Panels.DayCompleted();
+        Assert.Equal(1, game.Host.Store.Saves - atEnd);
+        Assert.Equal((1, 0), (game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref), game.Host.Store.GetInt(StaticVariables.isSitting)));
+    }
 }
