@@ -25,6 +25,8 @@ public static class CommandLine
           --seated            start as a returning player seated at the desk
                               (stores the tutorial and the rules as done)
           --check-content     check the game's content files, print every error and exit
+          --content-dir DIR   with --check-content: check the content in DIR instead (the files you edit,
+                              such as src/Game/content), without a build
           --help              show this text and exit
         exit codes: 0 done, 1 no display or no screenshot written, 2 bad options, 3 crash, 4 already running
 
@@ -59,7 +61,7 @@ public static class CommandLine
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--size" or "--scene" or "--frames" or "--screenshot" or "--tone"))
+            if (name is not ("--data-dir" or "--size" or "--scene" or "--frames" or "--screenshot" or "--tone" or "--content-dir"))
             {
                 return arg.StartsWith('-')
                     ? CommandLineResult.Fail($"unknown option '{arg}'")
@@ -74,6 +76,9 @@ public static class CommandLine
             {
                 case "--data-dir":
                     options = options with { DataDir = value };
+                    break;
+                case "--content-dir":
+                    options = options with { ContentDir = value };
                     break;
                 case "--scene":
                     options = options with { Scene = value };
@@ -103,12 +108,14 @@ public static class CommandLine
                     break;
             }
         }
+        // The game always plays the content it ships with; another folder is only ever checked.
+        if (options.ContentDir is not null && !options.CheckContent) return CommandLineResult.Fail("--content-dir is for --check-content");
         return CommandLineResult.Ok(options);
     }
 
     private static string Placeholder(string name) => name switch
     {
-        "--data-dir" => "DIR",
+        "--data-dir" or "--content-dir" => "DIR",
         "--size" => "WxH",
         "--scene" => "NAME",
         "--frames" => "N",

@@ -29,6 +29,9 @@ public sealed record DesktopOptions
 
     public bool CheckContent { get; init; }
 
+    /// <summary>With <see cref="CheckContent"/>, the content folder to check; null checks the content the program ships.</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>Start as a returning player at the desk: the tutorial and the rules are stored as done.</summary>
     public bool Seated { get; init; }
 

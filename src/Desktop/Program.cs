@@ -35,7 +35,7 @@ public static class Program
         if (!options.CheckContent) FontBook.BeginBaking(FontLookup.FindSans);
         if (options.CheckContent)
         {
-            var (_, found) = LevelContent.LoadCurrent();
+            var (_, found) = options.ContentDir is { } folder ? LevelContent.Load(folder) : LevelContent.LoadCurrent();
             foreach (var problem in found) stdout.WriteLine(problem);
             stdout.WriteLine(found.Count == 0 ? "content: every call and the map are fine" : $"content: {found.Count} problem(s)");
             return found.Count == 0 ? ExitCode.Ok : ExitCode.Failed;

@@ -29,6 +29,7 @@ public sealed class CommandLineTests
         { ["--tone", "2"], new DesktopOptions { ToneSeconds = 2f } },
         { ["--tone=0.5"], new DesktopOptions { ToneSeconds = 0.5f } },
         { ["--check-content"], new DesktopOptions { CheckContent = true } },
+        { ["--check-content", "--content-dir", "src/Game/content"], new DesktopOptions { CheckContent = true, ContentDir = "src/Game/content" } },
         { ["--seated"], new DesktopOptions { Seated = true } },
         { ["--help"], new DesktopOptions { Help = true } },
         { ["-h"], new DesktopOptions { Help = true } },
@@ -63,6 +64,8 @@ public sealed class CommandLineTests
     [InlineData("--frames wants", "--frames", "1.5")]
     [InlineData("--frames wants", "--frames", "99999999999")]
     [InlineData("--data-dir needs a value (DIR)", "--data-dir")]
+    [InlineData("--content-dir is for --check-content", "--content-dir", "src/Game/content")]
+    [InlineData("--content-dir needs a value (DIR)", "--check-content", "--content-dir")]
     [InlineData("--data-dir needs a value (DIR)", "--data-dir", "--fullscreen")]
     [InlineData("--data-dir needs a value (DIR)", "--data-dir=")]
     [InlineData("--scene needs a value (NAME)", "--scene")]

@@ -45,4 +45,23 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.True(run.ExitCode == ExitCode.Ok, run.ToString());
         Assert.Equal("content: every call and the map are fine\n", run.Stdout.ReplaceLineEndings("\n"));
     }
+
+    [Fact]
+    public void Checking_a_content_folder_names_each_problem_at_the_file_as_given()
+    {
+        string content = Path.Combine(_folder, "content");
+        foreach (var file in Directory.GetFiles(Path.Combine(DesktopProgram.ProgramFolder, "content"), "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(content, Path.GetRelativePath(Path.Combine(DesktopProgram.ProgramFolder, "content"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        string call = Path.Combine(content, "calls", "level-03.yaml");
+        File.WriteAllText(call, File.ReadAllText(call).Replace("start: greeting", "start: nowhere"));
+
+        var run = DesktopProgram.Headless("--check-content", "--content-dir", content, "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == ExitCode.Failed, run.ToString());
+        Assert.Equal([$"{call}:12: start goes to unknown node 'nowhere'", "content: 1 problem(s)"], run.Stdout.ReplaceLineEndings("\n").TrimEnd().Split('\n'));
+    }
 }
