@@ -20,16 +20,36 @@ public static class MapLoader
     private static readonly string[] LandmarkKeys = ["name", "kind", "at", "name-at", "name-width"];
     private static readonly string[] BuildingKeys = ["name", "at", "name-at", "name-width"];
 
+    // Bytes that are not UTF-8 are refused rather than read as replacement characters.
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // Far past any real map; a coordinate beyond it is a typing mistake, not a place.
+    private const float MaxCoordinate = 1e6f;
+
     public static (MapDefinition? Map, List<ContentProblem> Problems) LoadFile(string path)
     {
+        if (Directory.Exists(path)) return (null, [new(path, 0, "the map is a folder, not a file")]);
+        byte[] bytes;
         try
         {
-            return LoadText(File.ReadAllText(path), path);
+            bytes = File.ReadAllBytes(path);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return (null, new List<ContentProblem> { new(path, 0, $"the map cannot be read: {ex.Message}") });
+            return (null, [new(path, 0, $"the map cannot be read: {ex.Message}")]);
         }
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes);
+        }
+        catch (System.Text.DecoderFallbackException ex)
+        {
+            int at = ex.Index >= 0 && ex.Index <= bytes.Length ? ex.Index : 0;
+            int line = 1 + bytes.AsSpan(0, at).Count((byte)'\n');
+            return (null, [new(path, line, "the map holds bytes that are not UTF-8 text")]);
+        }
+        return LoadText(text, path);
     }
 
     public static (MapDefinition? Map, List<ContentProblem> Problems) LoadText(string text, string path)
@@ -62,7 +82,13 @@ public static class MapLoader
         }
 
         Keys(root, MapKeys, "the map", Report);
-        var size = Point(Field(root, "size", Report), "size", Report) ?? Vector2.One;
+        var sizeNode = Field(root, "size", Report);
+        var size = Point(sizeNode, "size", Report) ?? Vector2.One;
+        if (size.X <= 0f || size.Y <= 0f)
+        {
+            Report(sizeNode, $"size {Show(size)} must be wider and taller than nothing");
+            size = Vector2.One;
+        }
         bool OnMap(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
         // Every name on the map is one place, so a call's location can only mean one.
         var named = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -183,7 +209,9 @@ public static class MapLoader
             {
                 foreach (var (key, value) in byService.Children)
                 {
-                    if (!Enum.TryParse<Level_Type>(((YamlScalarNode)key).Value, out var service))
+                    // By name only: Enum.TryParse would also take "0" or "Fire, Crime".
+                    if (key is not YamlScalarNode { Value: { } serviceName } || !Enum.GetNames<Level_Type>().Contains(serviceName) ||
+                        !Enum.TryParse<Level_Type>(serviceName, out var service))
                     {
                         Report(key, $"unknown service '{key}' (Medical, Fire or Crime)");
                         continue;
@@ -213,7 +241,9 @@ public static class MapLoader
         }
         foreach (var (key, value) in byIndex.Children)
         {
-            if (!int.TryParse(((YamlScalarNode)key).Value, out int index) || index < 0 || index >= MapDefinition.RoutesNeeded(service))
+            if (key is not YamlScalarNode { Value: { } number } ||
+                !int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index) ||
+                index >= MapDefinition.RoutesNeeded(service))
             {
                 report(key, $"{service} route '{key}' is not a route number from 0 to {MapDefinition.RoutesNeeded(service) - 1}");
                 continue;
@@ -247,7 +277,7 @@ public static class MapLoader
             result[index] = points;
         }
         for (int index = 0; index < MapDefinition.RoutesNeeded(service); index++)
-            if (!result.ContainsKey(index) && !byIndex.Children.Keys.Any(k => ((YamlScalarNode)k).Value == index.ToString()))
+            if (!result.ContainsKey(index) && !byIndex.Children.Keys.Any(k => k is YamlScalarNode { Value: { } v } && v == index.ToString()))
                 report(node, $"the {service} squad has no route {index}");
         return result;
     }
@@ -293,7 +323,12 @@ public static class MapLoader
         if (node is YamlSequenceNode { Children.Count: 2 } pair &&
             pair.Children[0] is YamlScalarNode x && float.TryParse(x.Value, System.Globalization.CultureInfo.InvariantCulture, out float px) &&
             pair.Children[1] is YamlScalarNode y && float.TryParse(y.Value, System.Globalization.CultureInfo.InvariantCulture, out float py))
-            return new Vector2(px, py);
+        {
+            if (float.IsFinite(px) && float.IsFinite(py) && MathF.Abs(px) <= MaxCoordinate && MathF.Abs(py) <= MaxCoordinate)
+                return new Vector2(px, py);
+            report(node, $"{what} must be a point [x, y] of numbers within ±{MaxCoordinate:0}, not [{x.Value}, {y.Value}]");
+            return null;
+        }
         report(node, $"{what} must be a point [x, y]");
         return null;
     }

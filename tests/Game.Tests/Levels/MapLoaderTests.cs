@@ -45,7 +45,36 @@ public class MapLoaderTests
         { "a missing service", Roads + "\nroutes:\n  Medical: {}\n", "the Fire squad has no routes" },
         { "a missing route", Roads + "\nroutes:\n  Medical: { 0: [[0.2, 0.1], [0.5, 0.1]] }\n", "the Medical squad has no route 1" },
         { "malformed YAML", "size: [1.0, 0.5\nroads: - x\n", "this is not valid YAML" },
+        { "a size that is not a number", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("size: [1.0, 0.5]", "size: [NaN, NaN]"), "size must be a point [x, y] of numbers within" },
+        { "a size of nothing", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("size: [1.0, 0.5]", "size: [0, 0.5]"), "size (0, 0.5) must be wider and taller than nothing" },
+        { "an infinite road end", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("to: [1.0, 0.1]", "to: [Infinity, 0.1]"), "to must be a point [x, y] of numbers within" },
+        { "a route point past a float", Routes("[[0.2, 0.1], [1e39, 0.1]]"), "a route point must be a point [x, y] of numbers within" },
+        { "a numbered service", Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\n  0: { 0: [[0.2, 0.1], [0.5, 0.1]] }\n", "unknown service '0'" },
+        { "two services in one key", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("  Fire:", "  Fire, Crime:"), "unknown service 'Fire, Crime'" },
+        { "a list as a service", Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\n  ? [Fire]\n  : {}\n", "unknown service" },
+        { "a list as a route number", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("Medical: { 0:", "Medical: { [0]:"), "is not a route number" },
+        { "a typo in a section's name", Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\nparcs: []\n", "the map has an unknown key 'parcs'" },
     };
+
+    [Fact]
+    public void A_map_that_is_a_folder_or_not_utf8_is_reported_at_its_path()
+    {
+        string folder = Directory.CreateTempSubdirectory("map-").FullName;
+        try
+        {
+            string asFolder = Path.Combine(folder, "map.yaml");
+            Directory.CreateDirectory(asFolder);
+            Assert.Equal($"{asFolder}:0: the map is a folder, not a file", Assert.Single(MapLoader.LoadFile(asFolder).Problems).ToString());
+
+            string latin1 = Path.Combine(folder, "latin1.yaml");
+            File.WriteAllBytes(latin1, [.. System.Text.Encoding.UTF8.GetBytes(Roads + "\n# caf"), 0xE9, (byte)'\n']);
+            Assert.Equal($"{latin1}:5: the map holds bytes that are not UTF-8 text", Assert.Single(MapLoader.LoadFile(latin1).Problems).ToString());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     [Fact]
     public void The_small_map_the_cases_break_is_itself_valid()
