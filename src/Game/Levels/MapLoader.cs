@@ -57,6 +57,7 @@ public static class MapLoader
         var problems = new List<ContentProblem>();
         void Report(YamlNode? node, string message) => problems.Add(new ContentProblem(path, node is null ? 1 : (int)node.Start.Line, message));
 
+        if (Hazard(text, path) is { } hazard) return (null, [hazard]);
         YamlMappingNode root;
         try
         {
@@ -228,6 +229,56 @@ public static class MapLoader
             Size = size, Roads = roads, Water = water, Parks = parks, Districts = districts, Landmarks = landmarks, Buildings = buildings,
             Routes = routes,
         }, problems);
+    }
+
+    // Deeper than any map needs: the map's reader builds its tree recursively, and a hostile nesting would end the program.
+    private const int MaxDepth = 32;
+
+    // Values a map may hold once its aliases are written out: far past the real one, far short of an alias bomb.
+    private const long MaxValues = 100_000;
+
+    // A first pass over the file's events, which keeps no tree: nesting too deep to read safely, or aliases that would
+    // expand a small file past any memory (each alias counts as all it stands for). Malformed YAML is left to the reader.
+    private static ContentProblem? Hazard(string text, string path)
+    {
+        var parser = new YamlDotNet.Core.Parser(new StringReader(text));
+        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
+        var open = new Stack<(string? Anchor, long Start)>();
+        long values = 0;
+        try
+        {
+            while (parser.MoveNext())
+            {
+                var current = parser.Current!;
+                switch (current)
+                {
+                    case YamlDotNet.Core.Events.AnchorAlias alias:
+                        values += sizes.GetValueOrDefault(alias.Value.Value, 1);
+                        break;
+                    case YamlDotNet.Core.Events.Scalar scalar:
+                        values++;
+                        if (!scalar.Anchor.IsEmpty) sizes[scalar.Anchor.Value] = 1;
+                        break;
+                    case YamlDotNet.Core.Events.NodeEvent collection and (YamlDotNet.Core.Events.MappingStart or YamlDotNet.Core.Events.SequenceStart):
+                        if (open.Count >= MaxDepth)
+                            return new ContentProblem(path, (int)current.Start.Line, $"values are nested more than {MaxDepth} deep");
+                        open.Push((collection.Anchor.IsEmpty ? null : collection.Anchor.Value, values));
+                        values++;
+                        break;
+                    case YamlDotNet.Core.Events.MappingEnd or YamlDotNet.Core.Events.SequenceEnd when open.Count > 0:
+                        var (anchor, first) = open.Pop();
+                        if (anchor is not null) sizes[anchor] = values - first;
+                        break;
+                }
+                if (values > MaxValues)
+                    return new ContentProblem(path, (int)current.Start.Line, $"the map holds more than {MaxValues} values once its aliases are written out");
+            }
+        }
+        catch (Exception ex) when (ex is YamlException or InvalidOperationException)
+        {
+            // Reported, with its line, by the reader that follows.
+        }
+        return null;
     }
 
     private static IReadOnlyDictionary<int, IReadOnlyList<Vector2>> ReadRoutes(Level_Type service, YamlNode node,

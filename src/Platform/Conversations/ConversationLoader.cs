@@ -44,11 +44,17 @@ public static class ConversationLoader
         return new ConversationLoadResult(conversations, problems);
     }
 
+    /// <summary>Files above this are refused unread: the longest call is a few kilobytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static ConversationLoadResult LoadFile(string path)
     {
         string text;
         try
         {
+            long size = new FileInfo(path).Length;
+            if (size > MaxFileBytes)
+                return new ConversationLoadResult([], [new ConversationProblem(path, 1, $"the file is larger than {MaxFileBytes / 1024} KiB ({size} bytes); no call needs that much")]);
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

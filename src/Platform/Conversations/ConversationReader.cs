@@ -15,6 +15,7 @@ internal sealed class ConversationReader
     private readonly Dictionary<string, string> _meta = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _metaLines = new(StringComparer.Ordinal);
     private readonly List<NodeDraft> _nodes = new();
+    private bool _nodesRefused;
 
     private ConversationReader(string path, List<ConversationProblem> problems)
     {
@@ -48,7 +49,8 @@ internal sealed class ConversationReader
         else Report(map.Line, "the conversation has no nodes");
 
         var starts = start is null ? null : new Edge("start", start, fields["start"].Value.Line);
-        CheckGraph(starts);
+        // Nodes refused whole leave nothing to check the graph against.
+        if (!_nodesRefused) CheckGraph(starts);
         if (id is null || start is null) return null;
 
         var built = new Dictionary<string, ConversationNode>(StringComparer.Ordinal);
@@ -107,11 +109,21 @@ internal sealed class ConversationReader
         }
     }
 
+    /// <summary>Most nodes a conversation may have.</summary>
+    public const int MaxNodes = 500;
+
     private void ReadNodes(YamlTree.Entry entry)
     {
         if (entry.Value is not YamlTree.Map map || map.Entries.Count == 0)
         {
             Report(entry.Line, "nodes must map each node id to its node");
+            return;
+        }
+        if (map.Entries.Count > MaxNodes)
+        {
+            // The checks walk the graph; a conversation of thousands of lines is no call a player could follow.
+            Report(entry.Line, $"the conversation has {map.Entries.Count} nodes; a call has at most {MaxNodes}");
+            _nodesRefused = true;
             return;
         }
         var lines = new Dictionary<string, int>(StringComparer.Ordinal);

@@ -53,8 +53,19 @@ public class MapLoaderTests
         { "two services in one key", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("  Fire:", "  Fire, Crime:"), "unknown service 'Fire, Crime'" },
         { "a list as a service", Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\n  ? [Fire]\n  : {}\n", "unknown service" },
         { "a list as a route number", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("Medical: { 0:", "Medical: { [0]:"), "is not a route number" },
+        { "nesting 50,000 deep", "size: " + new string('[', 50_000) + "\n", "values are nested more than 32 deep" },
+        { "an alias bomb", AliasBomb(), "the map holds more than 100000 values once its aliases are written out" },
         { "a typo in a section's name", Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\nparcs: []\n", "the map has an unknown key 'parcs'" },
     };
+
+    // Nine levels of ten aliases each: a billion values from a few hundred bytes, used as a key of the map.
+    private static string AliasBomb()
+    {
+        var yaml = new System.Text.StringBuilder("a0: &a0 [x, x, x, x, x, x, x, x, x, x]\n");
+        for (int i = 1; i <= 9; i++)
+            yaml.Append($"a{i}: &a{i} [{string.Join(", ", Enumerable.Repeat($"*a{i - 1}", 10))}]\n");
+        return yaml.Append("? *a9\n: 1\n").ToString();
+    }
 
     [Fact]
     public void A_map_that_is_a_folder_or_not_utf8_is_reported_at_its_path()

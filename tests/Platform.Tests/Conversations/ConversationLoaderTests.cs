@@ -395,6 +395,26 @@ public class ConversationLoaderTests
     }
 
     [Fact]
+    public void A_file_too_large_or_a_call_of_too_many_nodes_is_refused_with_its_line()
+    {
+        using var folder = new TempFolder();
+        string huge = System.IO.Path.Combine(folder.Path, "huge.yaml");
+        File.WriteAllText(huge, Conversations.Call + "\n# " + new string('x', (int)ConversationLoader.MaxFileBytes));
+        Assert.Equal($"{huge}:1: the file is larger than 1024 KiB ({new FileInfo(huge).Length} bytes); no call needs that much",
+            Assert.Single(ConversationLoader.LoadFile(huge).Problems).ToString());
+
+        // A chain of lines a player could never follow; the checks would walk it all.
+        var chain = new System.Text.StringBuilder("id: chain\nvariables: { DontSendCall: false, LevelResult: false }\nstart: n0\nnodes:\n");
+        for (int i = 0; i <= ConversationReader.MaxNodes; i++)
+            chain.Append($"  n{i}: {{ speaker: caller, text: line {i}, next: n{i + 1} }}\n");
+        chain.Append($"  n{ConversationReader.MaxNodes + 1}: {{ end: true, reason: over }}\n");
+        var result = ConversationLoader.LoadText(chain.ToString(), "chain.yaml");
+        Assert.Empty(result.Conversations);
+        Assert.Equal($"chain.yaml:4: the conversation has {ConversationReader.MaxNodes + 2} nodes; a call has at most {ConversationReader.MaxNodes}",
+            Assert.Single(result.Problems).ToString());
+    }
+
+    [Fact]
     public void The_example_of_the_content_writers_guide_loads()
     {
         string guide = System.IO.Path.Combine(RepositoryRoot(), "src", "Game", "content", "calls", "README.md");
