@@ -72,7 +72,7 @@ public static class MapLoader
         }
         catch (YamlException ex)
         {
-            problems.Add(new ContentProblem(path, (int)ex.Start.Line, $"this is not valid YAML: {ex.Message}"));
+            problems.Add(new ContentProblem(path, Platform.Conversations.YamlText.ErrorLine(ex.Message, (int)ex.Start.Line, text), $"this is not valid YAML: {ex.Message}"));
             return (null, problems);
         }
         catch (InvalidOperationException)

@@ -56,7 +56,7 @@ internal static partial class YamlTree
         }
         catch (YamlException ex)
         {
-            problems.Add(new ConversationProblem(path, LineOf(ex.Start), "malformed YAML: " + CoreMessage(ex)));
+            problems.Add(new ConversationProblem(path, YamlText.ErrorLine(ex.Message, LineOf(ex.Start), text), "malformed YAML: " + CoreMessage(ex)));
             return null;
         }
         catch (InvalidOperationException)

@@ -68,6 +68,15 @@ public class MapLoaderTests
     }
 
     [Fact]
+    public void A_tab_in_the_indentation_is_reported_at_its_own_line()
+    {
+        string yaml = Roads.Replace("  - { name: B", "\t- { name: B");
+        var problem = Assert.Single(MapLoader.LoadText(yaml, "content/map.yaml").Problems);
+        Assert.Equal(4, problem.Line);
+        Assert.Contains("tab", problem.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_map_that_is_a_folder_or_not_utf8_is_reported_at_its_path()
     {
         string folder = Directory.CreateTempSubdirectory("map-").FullName;

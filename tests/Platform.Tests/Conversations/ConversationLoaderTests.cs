@@ -395,6 +395,17 @@ public class ConversationLoaderTests
     }
 
     [Fact]
+    public void A_tab_in_the_indentation_is_reported_at_its_own_line()
+    {
+        var lines = Conversations.Call.Split('\n');
+        int indented = Array.FindIndex(lines, l => l.StartsWith("    ", StringComparison.Ordinal));
+        lines[indented] = "\t" + lines[indented].TrimStart();
+        var problem = Assert.Single(ConversationLoader.LoadText(string.Join('\n', lines), "call.yaml").Problems);
+        Assert.Equal(indented + 1, problem.Line);
+        Assert.Contains("tab", problem.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_file_too_large_or_a_call_of_too_many_nodes_is_refused_with_its_line()
     {
         using var folder = new TempFolder();
