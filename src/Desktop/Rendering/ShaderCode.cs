@@ -23,13 +23,12 @@ internal static class ShaderCode
         }
         """;
 
-    public const string LitFragment =
+    // The light and fog every solid is drawn with, from world position and normal; unlit solids skip the light.
+    private const string Shading =
         """
-        #version 330
+
         in vec3 worldPosition;
         in vec3 worldNormal;
-        uniform vec4 baseColor;
-        uniform int unlit;
         uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -38,10 +37,9 @@ internal static class ShaderCode
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        void main()
+        vec3 shade(vec3 rgb, bool lit)
         {
-            vec3 rgb = baseColor.rgb;
-            if (unlit == 0)
+            if (lit)
             {
                 float diffuse = max(dot(normalize(worldNormal), toLight), 0.0);
                 rgb *= ambient + lightColor * diffuse;
@@ -51,9 +49,21 @@ internal static class ShaderCode
                 float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor, f);
             }
-            finalColor = vec4(rgb, baseColor.a);
+            return rgb;
         }
         """;
+
+    public const string LitFragment = "#version 330" + Shading +
+        """
+
+        uniform vec4 baseColor;
+        uniform int unlit;
+        void main()
+        {
+            finalColor = vec4(shade(baseColor.rgb, unlit == 0), baseColor.a);
+        }
+        """;
+
 
     /// <summary>Merged solids, already in world space, each vertex carrying its shape's colour; a vertex alpha of zero
     /// marks an unlit shape. Lit as <see cref="LitFragment"/> lights.</summary>
@@ -76,36 +86,16 @@ internal static class ShaderCode
         }
         """;
 
-    public const string MergedFragment =
+    public const string MergedFragment = "#version 330" + Shading +
         """
-        #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
+
         in vec4 shapeColor;
-        uniform vec3 toLight;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 eye;
-        uniform int fog;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
         void main()
         {
-            vec3 rgb = shapeColor.rgb;
-            if (shapeColor.a > 0.5)
-            {
-                float diffuse = max(dot(normalize(worldNormal), toLight), 0.0);
-                rgb *= ambient + lightColor * diffuse;
-            }
-            if (fog != 0)
-            {
-                float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f);
-            }
-            finalColor = vec4(rgb, 1.0);
+            finalColor = vec4(shade(shapeColor.rgb, shapeColor.a > 0.5), 1.0);
         }
         """;
+
 
     /// <summary>A desk screen's picture on its quad in the 3D scene: a premultiplied texture, glowing on its own, fogged.
     /// Sampled once a pixel, for a screen seen about as large as its texture or larger.</summary>
@@ -126,9 +116,10 @@ internal static class ShaderCode
         }
         """;
 
-    public const string ScreenFragment =
+    // A screen's picture, premultiplied and glowing on its own, fogged by its distance.
+    private const string ScreenShading =
         """
-        #version 330
+
         in vec3 worldPosition;
         in vec2 texCoord;
         uniform sampler2D picture;
@@ -137,32 +128,33 @@ internal static class ShaderCode
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        void main()
+        vec4 fogged(vec4 c)
         {
-            vec4 c = texture(picture, texCoord);
             if (fog != 0)
             {
                 float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
                 c.rgb = mix(c.rgb, fogColor * c.a, f);
             }
-            finalColor = c;
+            return c;
         }
         """;
+
+    public const string ScreenFragment = "#version 330" + ScreenShading +
+        """
+
+        void main()
+        {
+            finalColor = fogged(texture(picture, texCoord));
+        }
+        """;
+
 
     /// <summary>A desk screen seen small or at a slant: as <see cref="ScreenFragment"/>, but each pixel averages the
     /// texels it covers, a few taps across each side of its footprint. The textures have no mipmaps, which would be
     /// built again whole at every change on the screen.</summary>
-    public const string ScreenFilteredFragment =
+    public const string ScreenFilteredFragment = "#version 330" + ScreenShading +
         """
-        #version 330
-        in vec3 worldPosition;
-        in vec2 texCoord;
-        uniform sampler2D picture;
-        uniform vec3 eye;
-        uniform int fog;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
+
         void main()
         {
             vec2 across = dFdx(texCoord), down = dFdy(texCoord);
@@ -173,15 +165,10 @@ internal static class ShaderCode
             for (float i = 0.0; i < nx; i += 1.0)
                 for (float j = 0.0; j < ny; j += 1.0)
                     c += textureLod(picture, texCoord + across * ((i + 0.5) / nx - 0.5) + down * ((j + 0.5) / ny - 0.5), 0.0);
-            c /= nx * ny;
-            if (fog != 0)
-            {
-                float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
-                c.rgb = mix(c.rgb, fogColor * c.a, f);
-            }
-            finalColor = c;
+            finalColor = fogged(c / (nx * ny));
         }
         """;
+
 
     /// <summary>raylib's batch vertex stage, for 2D drawing through <see cref="MaskedFragment"/>.</summary>
     public const string BatchVertex =

@@ -82,18 +82,9 @@ internal sealed class WorldCanvases : IDisposable
             }
             int width = Math.Clamp((int)MathF.Round(canvas.WorldSize.X * screen.Scale), 1, MaxSide);
             int height = Math.Clamp((int)MathF.Round(canvas.WorldSize.Y * screen.Scale), 1, MaxSide);
-            if (screen.Target is { } old && (old.Texture.Width != width || old.Texture.Height != height))
-            {
-                Raylib.UnloadRenderTexture(old);
-                screen.Target = null;
-            }
-            if (screen.Target is null)
-            {
-                var made = Raylib.LoadRenderTexture(width, height);
-                Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
-                screen.Target = made;
-                screen.Drawn = false;
-            }
+            var screenTarget = screen.Target;
+            if (Sized(ref screenTarget, width, height)) screen.Drawn = false;
+            screen.Target = screenTarget;
             var target = screen.Target.Value;
             var space = new CanvasSpace(screen.Scale, height);
             var items = screen.Scan.Items;
@@ -191,18 +182,7 @@ internal sealed class WorldCanvases : IDisposable
             var rect = new UiRect(sprite.Rect.Min + entry.Bounds.Min, entry.Bounds.Size);
             int width = Math.Clamp((int)MathF.Ceiling(rect.Size.X * scale), 1, MaxSide);
             int height = Math.Clamp((int)MathF.Ceiling(rect.Size.Y * scale), 1, MaxSide);
-            if (entry.Target is { } old && (old.Texture.Width != width || old.Texture.Height != height))
-            {
-                Raylib.UnloadRenderTexture(old);
-                entry.Target = null;
-            }
-            if (entry.Target is null)
-            {
-                var made = Raylib.LoadRenderTexture(width, height);
-                Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
-                entry.Target = made;
-                redraw = true;
-            }
+            redraw |= Sized(ref entry.Target, width, height);
             if (redraw)
             {
                 Raylib.BeginTextureMode(entry.Target.Value);
@@ -228,6 +208,18 @@ internal sealed class WorldCanvases : IDisposable
             if (entry.Target is { } target) Raylib.UnloadRenderTexture(target);
             screen.SpriteTextures.Remove(sprite);
         }
+    }
+
+    // A texture of the given size in target, made anew (and the old one unloaded) when it had none or another size;
+    // true when it was made, and so holds nothing yet.
+    private static bool Sized([System.Diagnostics.CodeAnalysis.NotNull] ref RenderTexture2D? target, int width, int height)
+    {
+        if (target is { } old && old.Texture.Width == width && old.Texture.Height == height) return false;
+        if (target is { } stale) Raylib.UnloadRenderTexture(stale);
+        var made = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        target = made;
+        return true;
     }
 
     private void MarkChanged(Canvas canvas, CanvasSpace space, UiRect rect) => _changed.Add((canvas, space.ToScreen(rect)));
