@@ -241,6 +241,8 @@ public static class MapLoader
     // expand a small file past any memory (each alias counts as all it stands for). Malformed YAML is left to the reader.
     private static ContentProblem? Hazard(string text, string path)
     {
+        if (Platform.Conversations.YamlText.FlowNestingPast(text, MaxDepth) is { } deep)
+            return new ContentProblem(path, deep, $"values are nested more than {MaxDepth} deep");
         var parser = new YamlDotNet.Core.Parser(new StringReader(text));
         var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
         var open = new Stack<(string? Anchor, long Start)>();

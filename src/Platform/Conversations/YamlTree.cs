@@ -38,6 +38,11 @@ internal static partial class YamlTree
     /// <summary>The file's only document, or null when it is empty or cannot be parsed (the problem is reported).</summary>
     public static Value? Read(string text, string path, List<ConversationProblem> problems)
     {
+        if (YamlText.FlowNestingPast(text, MaxDepth) is { } deep)
+        {
+            problems.Add(new ConversationProblem(path, deep, $"values are nested more than {MaxDepth} deep"));
+            return null;
+        }
         var parser = new Parser(new StringReader(text));
         try
         {

@@ -291,8 +291,8 @@ public class ConversationLoaderTests
             "id: c\nstart: a\nnodes:\n  a:\n    speaker: caller\n    text: " + new string('[', 40) + new string(']', 40) +
             "\n    next: done\n  done:\n    end: true\n",
             [
+                // Refused before parsing, so nothing else of the file is read.
                 "calls/broken.yaml:6: values are nested more than 32 deep",
-                "calls/broken.yaml:6: text must be a single value, not a list",
             ]
         },
         {
@@ -392,6 +392,15 @@ public class ConversationLoaderTests
             result.Problems.Select(p => p.ToString()));
         Assert.Equal(["test-call", "other-call"], result.Conversations.Select(c => c.Id));
         Assert.Equal(File1, result.Find("test-call")!.Path);
+    }
+
+    [Fact]
+    public void Brackets_nested_50000_deep_are_refused_before_they_are_parsed()
+    {
+        string text = Conversations.Call + "\nextra: " + new string('[', 50_000) + "\n";
+        int line = text.Split('\n').Length - 1;
+        var problem = Assert.Single(ConversationLoader.LoadText(text, "call.yaml").Problems);
+        Assert.Equal($"call.yaml:{line}: values are nested more than 32 deep", problem.ToString());
     }
 
     [Fact]
