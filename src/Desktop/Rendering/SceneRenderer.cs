@@ -261,10 +261,8 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var (u, v) in (ReadOnlySpan<(float, float)>)[(texels.X, texels.Y), (texels.X + texels.Width, texels.Y),
                      (texels.X, texels.Y + texels.Height), (texels.X + texels.Width, texels.Y + texels.Height)])
         {
-            var c = Vector4.Transform(new Vector4(u / texture.Width - 0.5f, 0.5f - v / texture.Height, 0f, 1f), toClip);
-            if (c.W <= 0f) return null;
-            float x = (c.X / c.W + 1f) * 0.5f * Screen.Width, y = (1f - c.Y / c.W) * 0.5f * Screen.Height;
-            (left, right, top, bottom) = (MathF.Min(left, x), MathF.Max(right, x), MathF.Min(top, y), MathF.Max(bottom, y));
+            if (WindowPoint(toClip, u / texture.Width - 0.5f, 0.5f - v / texture.Height) is not { } p) return null;
+            (left, right, top, bottom) = (MathF.Min(left, p.X), MathF.Max(right, p.X), MathF.Min(top, p.Y), MathF.Max(bottom, p.Y));
         }
         const float margin = 2f;
         int l = Math.Max(0, (int)MathF.Floor(left - margin)), t = Math.Max(0, (int)MathF.Floor(top - margin));
@@ -283,13 +281,20 @@ internal sealed class SceneRenderer : IDisposable
         Span<Vector2> at = stackalloc Vector2[4];
         for (int i = 0; i < 4; i++)
         {
-            var c = Vector4.Transform(new Vector4(Corners[i].X, Corners[i].Y, 0f, 1f), toClip);
-            if (c.W <= 0f) return float.PositiveInfinity;
-            at[i] = new Vector2((c.X / c.W + 1f) * 0.5f * Screen.Width, (1f - c.Y / c.W) * 0.5f * Screen.Height);
+            if (WindowPoint(toClip, Corners[i].X, Corners[i].Y) is not { } p) return float.PositiveInfinity;
+            at[i] = p;
         }
         float across = MathF.Min(Vector2.Distance(at[0], at[1]), Vector2.Distance(at[3], at[2]));
         float down = MathF.Min(Vector2.Distance(at[0], at[3]), Vector2.Distance(at[1], at[2]));
         return MathF.Max(texture.Width / MathF.Max(across, 1e-3f), texture.Height / MathF.Max(down, 1e-3f));
+    }
+
+    // A point of a screen's quad (x, y from -0.5 to 0.5) in window pixels, +Y down; null when it lies behind the eye.
+    private static Vector2? WindowPoint(Matrix4x4 toClip, float x, float y)
+    {
+        var c = Vector4.Transform(new Vector4(x, y, 0f, 1f), toClip);
+        if (c.W <= 0f) return null;
+        return new Vector2((c.X / c.W + 1f) * 0.5f * Screen.Width, (1f - c.Y / c.W) * 0.5f * Screen.Height);
     }
 
     private static readonly (float X, float Y)[] Corners = [(-0.5f, -0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (-0.5f, 0.5f)];

@@ -20,6 +20,7 @@ internal sealed class WorldCanvases : IDisposable
     // texture it left, and draws again only what looks different.
     private readonly Dictionary<string, DeskScreen> _screens = new(StringComparer.Ordinal);
     private readonly Dictionary<Canvas, string> _keys = new(ReferenceEqualityComparer.Instance);
+    private readonly List<string> _gone = new();
     private readonly List<(Canvas Canvas, Texture2D Texture)> _shown = new();
     private readonly List<(Canvas Canvas, Rectangle Pixels)> _changed = new();
     private readonly List<DeskScreen> _live = new();
@@ -261,13 +262,19 @@ internal sealed class WorldCanvases : IDisposable
     /// frame.</summary>
     public void EndFrame()
     {
-        // A canvas destroyed never comes back: a level's reload would otherwise leave three screens behind each time.
         bool sweep = _frame % 60 == 0;
-        foreach (var (key, screen) in _screens.Where(s => s.Value.LastSeen < _frame && s.Value.Canvas is { } canvas &&
-                                                          (canvas.IsDestroyed || canvas.IsMarkedForDestroy) && _frame - s.Value.LastSeen > 1 ||
-                                                          (sweep && _frame - s.Value.LastSeen > KeepFrames)).ToList())
+        _gone.Clear();
+        foreach (var (key, screen) in _screens)
         {
-            Unload(screen);
+            long unseen = _frame - screen.LastSeen;
+            // Its canvas destroyed and no new one in its place by the next frame: gone with its scene, else each reload
+            // of a level would leave its screens behind.
+            bool destroyed = unseen > 1 && screen.Canvas is { } canvas && (canvas.IsDestroyed || canvas.IsMarkedForDestroy);
+            if (destroyed || (sweep && unseen > KeepFrames)) _gone.Add(key);
+        }
+        foreach (string key in _gone)
+        {
+            Unload(_screens[key]);
             _screens.Remove(key);
         }
         if (sweep)

@@ -204,13 +204,9 @@ public sealed class SettingsStore
     // Keeps a file we cannot use under a new name, so nothing the player had is overwritten.
     private bool SetAside(string reason)
     {
-        string stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string stem = FilePath + CorruptMarker + stamp;
         string failure = "no free name";
-        for (int attempt = 0; attempt < 10_000; attempt++)
+        for (int attempt = 0; attempt < 10_000 && FreeAsideName() is { } candidate; attempt++)
         {
-            string candidate = attempt == 0 ? stem : $"{stem}-{attempt}";
-            if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
             try
             {
                 File.Move(FilePath, candidate, overwrite: false);
@@ -219,7 +215,7 @@ public sealed class SettingsStore
             }
             catch (IOException) when (File.Exists(candidate))
             {
-                // Another process took the name between the check and the move.
+                // Another process took the name between the check and the move; the next free one is tried.
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
