@@ -31,27 +31,6 @@ public static class Program
             stdout.Write(CommandLine.Usage);
             return ExitCode.Ok;
         }
-        // The font's glyphs are rasterized on a worker thread while the content loads; the window makes their textures.
-        if (!options.CheckContent) FontBook.BeginBaking(FontLookup.FindSans);
-        if (options.CheckContent)
-        {
-            var (_, found) = options.ContentDir is { } folder ? LevelContent.Load(folder) : LevelContent.LoadCurrent();
-            foreach (var problem in found) stdout.WriteLine(problem);
-            stdout.WriteLine(found.Count == 0 ? "content: every call and the map are fine" : $"content: {found.Count} problem(s)");
-            return found.Count == 0 ? ExitCode.Ok : ExitCode.Failed;
-        }
-        // Read while the window opens, still hidden: broken content would fail in the middle of play, so the window
-        // is shown only once the content is known to be fine, and never when it is not.
-        var content = Task.Run(LevelContent.LoadCurrent);
-        bool ContentIsFine()
-        {
-            var (_, problems) = content.GetAwaiter().GetResult();
-            if (problems.Count == 0) return true;
-            stderr.WriteLine("dispatch-desk: the game's content has problems:");
-            foreach (var problem in problems) stderr.WriteLine(problem);
-            return false;
-        }
-
         string dataFolder = DataFolder.Resolve(options.DataDir);
         var log = new LogBook(echoToStandardError: true);
         Log.Bind(log);
@@ -63,6 +42,21 @@ public static class Program
 
         try
         {
+            if (options.CheckContent) return CheckContent(options, stdout);
+            // The font's glyphs are rasterized on a worker thread while the content loads; the window makes their textures.
+            FontBook.BeginBaking(FontLookup.FindSans);
+            // Read while the window opens, still hidden: broken content would fail in the middle of play, so the window
+            // is shown only once the content is known to be fine, and never when it is not.
+            var content = Task.Run(LevelContent.LoadCurrent);
+            bool ContentIsFine()
+            {
+                var (_, problems) = content.GetAwaiter().GetResult();
+                if (problems.Count == 0) return true;
+                stderr.WriteLine("dispatch-desk: the game's content has problems:");
+                foreach (var problem in problems) stderr.WriteLine(problem);
+                return false;
+            }
+
             var engine = new Engine();
             Engine.Bind(engine);
             string wanted = options.Scene ?? GameScenes.Home;
@@ -108,6 +102,14 @@ public static class Program
         {
             return Crash(dataFolder, ex, log, stderr);
         }
+    }
+
+    private static int CheckContent(DesktopOptions options, TextWriter stdout)
+    {
+        var (_, found) = options.ContentDir is { } folder ? LevelContent.Load(folder) : LevelContent.LoadCurrent();
+        foreach (var problem in found) stdout.WriteLine(problem);
+        stdout.WriteLine(found.Count == 0 ? "content: every call and the map are fine" : $"content: {found.Count} problem(s)");
+        return found.Count == 0 ? ExitCode.Ok : ExitCode.Failed;
     }
 
     private static int BadOptions(TextWriter stderr, string reason)
