@@ -60,6 +60,7 @@ public static class AudioAuthoring
         source.Loop = true;
         source.PlayOnAwake = false;   // the manager's start plays the track
         source.Volume = MenuMusicVolume;
+        source.Channel = SoundChannel.Music;
         var manager = obj.AddComponent<BG_Music_Manager>();
         manager.Source = source;
         manager.Bg_clips = MusicClips(bank);

@@ -60,10 +60,15 @@ internal static class GameplayOverlay
         ui.Buttons.Add(UiBuild.CaptionButton("Replay", fail, Centre, new Vector2(-190f, 0f), new Vector2(340f, 90f), "TRY AGAIN", P.Police, 36f, ui.Replay));
         ui.Buttons.Add(UiBuild.CaptionButton("Home", fail, Centre, new Vector2(190f, 0f), new Vector2(340f, 90f), "MENU", P.ScreenDim, 36f, ui.Home));
         ui.PausePanel = UiBuild.Card("Pause Panel", root, "PAUSED", "The line is on hold.", P.Police, out var pause);
-        ui.Buttons.Add(UiBuild.CaptionButton("Resume", pause, Centre, new Vector2(-190f, 0f), new Vector2(340f, 90f), "RESUME", P.Accept, 36f, ui.Resume));
-        ui.Buttons.Add(UiBuild.CaptionButton("Home", pause, Centre, new Vector2(190f, 0f), new Vector2(340f, 90f), "MENU", P.ScreenDim, 36f, ui.Home));
+        ui.Buttons.Add(UiBuild.CaptionButton("Resume", pause, Centre, new Vector2(-255f, 0f), new Vector2(240f, 90f), "RESUME", P.Accept, 34f, ui.Resume));
+        var settingsFromPause = UiBuild.CaptionButton("Settings", pause, Centre, Vector2.Zero, new Vector2(240f, 90f), "SETTINGS", P.Police, 34f);
+        ui.Buttons.Add(UiBuild.CaptionButton("Home", pause, Centre, new Vector2(255f, 0f), new Vector2(240f, 90f), "MENU", P.ScreenDim, 34f, ui.Home));
         ui.PausePanelDayCompleted = UiBuild.Card("Pause Panel Day Completed", root, "PAUSED", "Your shift is over. Stand up and head for the exit.", P.Police, out var pauseDay);
-        ui.Buttons.Add(UiBuild.CaptionButton("Resume", pauseDay, Centre, Vector2.Zero, new Vector2(360f, 90f), "RESUME", P.Accept, 36f, ui.Resume));
+        ui.Buttons.Add(UiBuild.CaptionButton("Resume", pauseDay, Centre, new Vector2(-190f, 0f), new Vector2(340f, 90f), "RESUME", P.Accept, 36f, ui.Resume));
+        var settingsFromDayPause = UiBuild.CaptionButton("Settings", pauseDay, Centre, new Vector2(190f, 0f), new Vector2(340f, 90f), "SETTINGS", P.Police, 36f);
+        ui.SettingsCard = Authoring.SettingsCard.Build(root);
+        settingsFromPause.OnClick.AddListener(ui.SettingsCard.Open);
+        settingsFromDayPause.OnClick.AddListener(ui.SettingsCard.Open);
         ui.DayCompletedPanel = ShiftReportCard(root, out var day);
         ui.DayCompleteText = ui.DayCompletedPanel.Transform.Find("Card/Body")!.GetComponent<Label>();
         ui.Buttons.Add(UiBuild.CaptionButton("Continue", day, Centre, Vector2.Zero, new Vector2(360f, 90f), "NEXT DAY", P.Accept, 36f, ui.Continue));
@@ -181,7 +186,7 @@ internal static class GameplayOverlay
         SceneObject?[] panels =
         {
             ui.CompletedPanel, ui.CompletedPanelDontSend, ui.WrongDispatchPanel, ui.LevelFailPanel, ui.DayCompletedPanel,
-            ui.TutorialCompletedPanel, ui.PausePanel, ui.PausePanelDayCompleted,
+            ui.TutorialCompletedPanel, ui.PausePanel, ui.PausePanelDayCompleted, ui.SettingsCard?.SceneObject,
         };
         foreach (var panel in panels.Concat(above).Append(ui.BlackScreen)) panel?.Transform.SetAsLastSibling();
     }

@@ -8,8 +8,8 @@ using static DispatchDesk.Game.Authoring.SceneBuild;
 
 namespace DispatchDesk.Game.Authoring;
 
-/// <summary>The authoring of the "Home" scene: the main menu (Play, and Rate us and More games when their store pages
-/// are set) and the loading screen with its bar, moving star and percentage, the menu music and the ad mediator.</summary>
+/// <summary>The authoring of the "Home" scene: the main menu (Play, Settings, Quit, and Rate us and More games when their
+/// store pages are set, with the settings card and the question whether to quit) and the loading screen with its bar, moving star and percentage, the menu music and the ad mediator.</summary>
 public static class HomeScene
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -35,6 +35,8 @@ public static class HomeScene
         Text("Title", band.Transform, Centre, new Vector2(0f, 35f), new Vector2(1100f, 150f), "Dispatch Desk", 110f, Color.Hex("#f4f1e8"));
         Text("Subtitle", band.Transform, Centre, new Vector2(0f, -75f), new Vector2(1100f, 60f), "Emergency dispatcher, night shift", 40f, Color.Hex("#e9b44c"));
         UiBuild.CaptionButton("Play", menu.Transform, Centre, new Vector2(0f, -80f), new Vector2(460f, 120f), "PLAY", Color.Hex("#2fbf71"), 56f, home.Play);
+        var keys = canvasObject.AddComponent<MenuKeys>();
+        keys.MainMenu = menu;
         AddStoreButtons(menu.Transform, home);
 
         // The loading screen, shown once Play is pressed.
@@ -54,6 +56,16 @@ public static class HomeScene
         var loadingText = percent.SceneObject.AddComponent<LoadingText>();
         loadingText.fillImage = bar;
         loading.SetActive(false);
+
+        // Made last, so they lie over the menu.
+        var settings = SettingsCard.Build(canvasObject.Transform);
+        keys.Settings = settings;
+        UiBuild.CaptionButton("Settings", menu.Transform, Centre, new Vector2(-170f, -230f), new Vector2(300f, 90f), "SETTINGS", Color.Hex("#3e8ef7"), 34f, settings.Open);
+        UiBuild.CaptionButton("Quit", menu.Transform, Centre, new Vector2(170f, -230f), new Vector2(300f, 90f), "QUIT", Color.Hex("#5b6b7b"), 34f, keys.Quit);
+        var quit = UiBuild.Card("Quit Panel", canvasObject.Transform, "Quit the game?", "Your progress is saved.", Color.Hex("#e9b44c"), out var answers, new Vector2(820f, 420f));
+        UiBuild.CaptionButton("Yes", answers, Centre, new Vector2(-190f, 0f), new Vector2(340f, 90f), "YES", Color.Hex("#e5484d"), 36f, keys.Quit);
+        UiBuild.CaptionButton("No", answers, Centre, new Vector2(190f, 0f), new Vector2(340f, 90f), "NO", Color.Hex("#5b6b7b"), 36f, () => quit.SetActive(false));
+        keys.QuitPanel = quit;
 
         UiBuild.AddTapSounds(canvasObject);
         home.Loading_Bar = bar;
@@ -78,7 +90,7 @@ public static class HomeScene
         {
             var (name, caption, color, open) = buttons[i];
             float x = (i - (buttons.Count - 1) / 2f) * 340f;
-            UiBuild.CaptionButton(name, menu, Centre, new Vector2(x, -250f), new Vector2(300f, 90f), caption, color, 34f, open);
+            UiBuild.CaptionButton(name, menu, Centre, new Vector2(x, -350f), new Vector2(300f, 90f), caption, color, 34f, open);
         }
     }
 

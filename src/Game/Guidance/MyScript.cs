@@ -1,4 +1,5 @@
 using System.Numerics;
+using DispatchDesk.Game.Preferences;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.FirstPerson;
 
@@ -14,6 +15,8 @@ public sealed class MyScript : Component
     {
         var walker = GetComponent<FirstPersonWalker>();
         if (walker is null) return;
-        walker.LookInput = TouchField is not null && TouchField.SceneObject.ActiveInHierarchy ? TouchField.TouchDist : Vector2.Zero;
+        var look = TouchField is not null && TouchField.SceneObject.ActiveInHierarchy ? TouchField.TouchDist : Vector2.Zero;
+        var (horizontal, vertical) = PlayerPreferences.LookScale;
+        walker.LookInput = new Vector2(look.X * horizontal, look.Y * vertical);
     }
 }

@@ -7,6 +7,8 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Storage;
 
+using DispatchDesk.Game.Preferences;
+
 namespace DispatchDesk.Game.State;
 
 /// <summary>The one way into the game for every program that runs it: the window, each test host and each bench.
@@ -25,6 +27,7 @@ public static class GameStart
         AdServices.Bind(network ?? new SilentAdNetwork(), analytics ?? new SilentAnalytics(), networkStatus ?? new SilentNetworkStatus(),
             addressOpener ?? new RecordingAddressOpener(), adSettings);
         if (returningPlayer) SeedReturningPlayer(Settings.Store);
+        PlayerPreferences.Load();
         GameScenes.RegisterAll(scenes, content);
     }
 

@@ -12,6 +12,12 @@ public sealed class PauseKey : Component
     private void Update()
     {
         if (Handler is null || !Input.GetKeyDown(Key.Escape)) return;
+        // The settings card lies over a pause card: Escape goes back to it first.
+        if (Handler.SettingsCard is { IsOpen: true } settings)
+        {
+            settings.Close();
+            return;
+        }
         bool paused = Handler.PausePanel is { ActiveSelf: true } || Handler.PausePanelDayCompleted is { ActiveSelf: true };
         if (paused) Handler.Resume();
         else if (Handler.PauseButton is { } button && button.SceneObject.ActiveInHierarchy) Handler.Pause();

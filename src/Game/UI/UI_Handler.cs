@@ -20,6 +20,7 @@ public sealed class UI_Handler : Component
     public SceneObject? LevelFailPanel;
     public SceneObject? PausePanel;
     public SceneObject? PausePanelDayCompleted;
+    public SettingsPanel? SettingsCard;   // authored: opened from the pause panels
     public SceneObject? Tutorial;
     public SceneObject? TutorialCompletedPanel;
     public SceneObject? TutorialWrongDispatchPanel;   // not read

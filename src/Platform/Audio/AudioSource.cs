@@ -39,6 +39,9 @@ public sealed class AudioSource : Component
         set => _volume = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
     }
 
+    /// <summary>Whose volume setting scales this source's: sounds unless set to music.</summary>
+    public SoundChannel Channel { get; set; } = SoundChannel.Effects;
+
     /// <summary>Start the main clip whenever the source becomes live. True on a new source.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
@@ -120,9 +123,9 @@ public sealed class AudioSource : Component
         _mixer = null;
     }
 
-    internal void MixInto(Span<float> output, int sampleRate)
+    internal void MixInto(Span<float> output, int sampleRate, float gain)
     {
-        float volume = _volume;
+        float volume = _volume * gain;
         if (_main is not null && !_paused && !_main.MixInto(output, sampleRate, volume, Loop)) _main = null;
         if (_oneShots.Count == 0) return;
         int kept = 0;

@@ -10,6 +10,7 @@ namespace DispatchDesk.Platform.Audio;
 public sealed class Mixer : IEngineService
 {
     private readonly List<AudioSource> _sources = new();
+    private float _master = 1f, _music = 1f, _effects = 1f;
 
     /// <summary>The mixer of the running engine.</summary>
     public static Mixer Current => Engine.Current.Service<Mixer>();
@@ -17,6 +18,25 @@ public sealed class Mixer : IEngineService
     void IEngineService.Attach(Engine engine)
     {
     }
+
+    /// <summary>The player's overall volume, 0–1, over every channel's; it scales each source's own volume, never
+    /// replaces it.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = Level(value);
+    }
+
+    /// <summary>The player's volume for a channel, 0–1, scaling the volume of each source in it.</summary>
+    public float ChannelVolume(SoundChannel channel) => channel == SoundChannel.Music ? _music : _effects;
+
+    public void SetChannelVolume(SoundChannel channel, float volume)
+    {
+        if (channel == SoundChannel.Music) _music = Level(volume);
+        else _effects = Level(volume);
+    }
+
+    private static float Level(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 
     /// <summary>The registered sources, in the order they became live.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
@@ -29,7 +49,7 @@ public sealed class Mixer : IEngineService
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         output.Clear();
         foreach (var source in _sources)
-            if (source.IsLive) source.MixInto(output, sampleRate);
+            if (source.IsLive) source.MixInto(output, sampleRate, _master * ChannelVolume(source.Channel));
         for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
     }
 

@@ -1,0 +1,66 @@
+using System.Numerics;
+using DispatchDesk.Game.Preferences;
+using DispatchDesk.Game.UI;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Ui;
+using static DispatchDesk.Game.Authoring.SceneBuild;
+using P = DispatchDesk.Game.Authoring.OfficePalette;
+
+namespace DispatchDesk.Game.Authoring;
+
+/// <summary>The authoring of the settings card that the menu and the pause card open.</summary>
+internal static class SettingsCard
+{
+    private const float Width = 1100f, Height = 900f, RowHeight = 86f, FirstRow = 170f;
+    private static readonly Vector2 Top = new(0.5f, 1f);
+
+    /// <summary>The card, inactive, over everything under <paramref name="parent"/> that was made before it.</summary>
+    public static SettingsPanel Build(Transform parent)
+    {
+        var shade = UiBuild.Card("Settings Panel", parent, "SETTINGS", "", P.Police, out var buttons, new Vector2(Width, Height));
+        var panel = shade.AddComponent<SettingsPanel>();
+        var card = shade.Transform.Find("Card")!;
+        int row = 0;
+        panel.Sliders.Add(SliderRow(card, row++, "Master volume", PlayerPreferences.MasterVolume, panel));
+        panel.Sliders.Add(SliderRow(card, row++, "Music volume", PlayerPreferences.MusicVolume, panel));
+        panel.Sliders.Add(SliderRow(card, row++, "Sound effects volume", PlayerPreferences.EffectsVolume, panel));
+        panel.FullscreenToggle = ToggleRow(card, row++, "Fullscreen", "Fullscreen Toggle", panel.ToggleFullscreen);
+        panel.TextSizeToggle = ToggleRow(card, row++, "Text size", "Text Size Toggle", panel.ToggleTextSize);
+        panel.Sliders.Add(SliderRow(card, row++, "Mouse look speed", PlayerPreferences.LookSensitivity, panel));
+        panel.InvertLookToggle = ToggleRow(card, row, "Invert mouse look", "Invert Look Toggle", panel.ToggleInvertLook);
+        UiBuild.CaptionButton("Done", buttons, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f), "DONE", P.Accept, 36f, panel.Close);
+        return panel;
+    }
+
+    private static float RowY(int row) => -FirstRow - row * RowHeight;
+
+    private static void RowLabel(Transform card, int row, string text) =>
+        Text(text + " Label", card, Top, new Vector2(-250f, RowY(row)), new Vector2(480f, 70f), text, 36f, P.ScreenText, TextAlignment.Left);
+
+    private static SettingSlider SliderRow(Transform card, int row, string text, Preference setting, SettingsPanel panel)
+    {
+        RowLabel(card, row, text);
+        var track = Panel(text + " Slider", card, Top, new Vector2(170f, RowY(row)), new Vector2(380f, 26f), P.ScreenBackground, 13f);
+        var fill = Panel("Fill", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, P.Police, 13f);
+        fill.RectTransform.Stretch();
+        fill.Fill = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        var handle = Panel("Handle", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(46f, 46f), Color.White, 23f);
+        handle.RaycastTarget = false;
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.MinValue = setting.Min;
+        slider.MaxValue = setting.Max;
+        slider.FillImage = fill;
+        slider.Handle = handle.RectTransform;
+        slider.Value = setting.Default;
+        slider.OnValueChanged.AddListener(panel.SliderMoved);
+        var value = Text(text + " Value", card, Top, new Vector2(440f, RowY(row)), new Vector2(130f, 70f), $"{setting.Default}%", 34f, P.ScreenText);
+        return new SettingSlider { Setting = setting, Slider = slider, ValueText = value };
+    }
+
+    private static Button ToggleRow(Transform card, int row, string text, string name, Action toggle)
+    {
+        RowLabel(card, row, text);
+        return UiBuild.CaptionButton(name, card, Top, new Vector2(170f, RowY(row)), new Vector2(260f, 70f), SettingsPanel.Off, P.ScreenDim, 32f, toggle);
+    }
+}

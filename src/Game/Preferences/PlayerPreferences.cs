@@ -1,0 +1,84 @@
+using DispatchDesk.Platform.Audio;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Storage;
+
+namespace DispatchDesk.Game.Preferences;
+
+/// <summary>The player's own settings: volumes, text size and mouse look. Read once at each program start (a value
+/// out of range is brought into range with a warning; the file keeps it until the player changes it), changed from
+/// the settings panel, stored at once, and applied to what they scale. Process-wide, like the stored progress.</summary>
+public static class PlayerPreferences
+{
+    /// <summary>Percentages; each scales the levels the game sets, it never replaces them.</summary>
+    public static readonly Preference MasterVolume = new("Volume_Master", 0, 100, 100);
+    public static readonly Preference MusicVolume = new("Volume_Music", 0, 100, 100);
+    public static readonly Preference EffectsVolume = new("Volume_Effects", 0, 100, 100);
+
+    /// <summary>1 for the large text size of the call screen's text, the call card and the banners.</summary>
+    public static readonly Preference LargeText = new("Text_Large", 0, 1, 0);
+
+    /// <summary>A percentage of the authored mouse and touch look speed.</summary>
+    public static readonly Preference LookSensitivity = new("Look_Sensitivity", 25, 300, 100);
+
+    /// <summary>1 to look down when the mouse moves up.</summary>
+    public static readonly Preference InvertLook = new("Look_InvertY", 0, 1, 0);
+
+    public static readonly IReadOnlyList<Preference> All = [MasterVolume, MusicVolume, EffectsVolume, LargeText, LookSensitivity, InvertLook];
+
+    /// <summary>How much larger the large text size is than the normal one.</summary>
+    public const float LargeTextScale = 1.2f;
+
+    private static readonly Dictionary<Preference, int> Values = new();
+
+    /// <summary>Raised after a setting changed, for what shows it (text sizes) to follow at once.</summary>
+    public static event Action? Changed;
+
+    /// <summary>Reads every setting from the store and applies it; called at each program start, after the store is bound.</summary>
+    public static void Load()
+    {
+        Changed = null;
+        Values.Clear();
+        foreach (var preference in All)
+        {
+            int stored = Settings.GetInt(preference.Key, preference.Default);
+            int value = preference.Clamp(stored);
+            if (value != stored)
+                Log.Warning($"settings: {preference.Key} {stored} is outside {preference.Min}–{preference.Max}; using {value}");
+            Values[preference] = value;
+        }
+        ApplySound();
+    }
+
+    public static int Get(Preference preference) => Values.TryGetValue(preference, out int value) ? value : preference.Default;
+
+    /// <summary>Sets, stores and applies a setting, brought into its range.</summary>
+    public static void Set(Preference preference, int value)
+    {
+        value = preference.Clamp(value);
+        if (Get(preference) == value && Settings.HasKey(preference.Key)) return;
+        Values[preference] = value;
+        Settings.SetInt(preference.Key, value);
+        ApplySound();
+        Changed?.Invoke();
+    }
+
+    public static float TextScale => Get(LargeText) == 1 ? LargeTextScale : 1f;
+
+    /// <summary>The look speed's factor, signed for the vertical axis by the invert setting.</summary>
+    public static (float Horizontal, float Vertical) LookScale
+    {
+        get
+        {
+            float scale = Get(LookSensitivity) / 100f;
+            return (scale, Get(InvertLook) == 1 ? -scale : scale);
+        }
+    }
+
+    private static void ApplySound()
+    {
+        var mixer = Mixer.Current;
+        mixer.MasterVolume = Get(MasterVolume) / 100f;
+        mixer.SetChannelVolume(SoundChannel.Music, Get(MusicVolume) / 100f);
+        mixer.SetChannelVolume(SoundChannel.Effects, Get(EffectsVolume) / 100f);
+    }
+}

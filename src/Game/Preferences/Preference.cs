@@ -1,0 +1,8 @@
+namespace DispatchDesk.Game.Preferences;
+
+/// <summary>One thing the player sets, stored as a whole number under its own key of the settings file, within
+/// <see cref="Min"/>–<see cref="Max"/>.</summary>
+public sealed record Preference(string Key, int Min, int Max, int Default)
+{
+    public int Clamp(int value) => Math.Clamp(value, Min, Max);
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Input;
+
+namespace DispatchDesk.Platform.Ui;
+
+/// <summary>A horizontal slider on its object's rectangle: a press or a drag anywhere along it sets the value from the
+/// pointer's place, shown by a <see cref="FillImage"/> filled to it and a <see cref="Handle"/> placed at it. The value
+/// runs over whole steps from <see cref="MinValue"/> to <see cref="MaxValue"/>; <see cref="OnValueChanged"/> fires
+/// when a press or drag changes it, not when code sets it. Lives with its UI object.</summary>
+public sealed class Slider : Component, IPointerDown, IDrag
+{
+    public int MinValue;
+    public int MaxValue = 100;
+    public bool Interactable = true;
+    public UiEvent OnValueChanged = new();
+
+    /// <summary>Authored: an image with a horizontal fill, filled to the value's share of the range.</summary>
+    public Image? FillImage;
+
+    /// <summary>Authored: a child whose anchor is moved along the slider to the value.</summary>
+    public RectTransform? Handle;
+
+    private int _value;
+
+    public int Value
+    {
+        get => _value;
+        set
+        {
+            _value = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue));
+            Show();
+        }
+    }
+
+    /// <summary>The value's share of the range, 0 at the minimum and 1 at the maximum.</summary>
+    public float Share => MaxValue > MinValue ? (_value - MinValue) / (float)(MaxValue - MinValue) : 0f;
+
+    private void Awake() => Show();
+
+    public void OnPointerDown(PointerEventData eventData) => Follow(eventData);
+
+    public void OnDrag(PointerEventData eventData) => Follow(eventData);
+
+    private void Follow(PointerEventData eventData)
+    {
+        if (eventData.Button != MouseButton.Left || !Interactable || !IsLive) return;
+        if (Transform is not RectTransform rect || eventData.PositionOn(rect) is not { } at) return;
+        var area = rect.CanvasRect;
+        if (area.Size.X <= 0f) return;
+        SetFromShare((at.X - area.Min.X) / area.Size.X);
+    }
+
+    /// <summary>Sets the value nearest to a share of the range and reports a change, as a press at that place would.</summary>
+    public void SetFromShare(float share)
+    {
+        int value = MinValue + (int)MathF.Round(Math.Clamp(float.IsNaN(share) ? 0f : share, 0f, 1f) * (MaxValue - MinValue));
+        if (value == _value) return;
+        Value = value;
+        OnValueChanged.Invoke();
+    }
+
+    private void Show()
+    {
+        float share = Share;
+        if (FillImage is not null) FillImage.FillAmount = share;
+        if (Handle is not null)
+        {
+            Handle.AnchorMin = new Vector2(share, Handle.AnchorMin.Y);
+            Handle.AnchorMax = new Vector2(share, Handle.AnchorMax.Y);
+        }
+    }
+}
