@@ -47,6 +47,8 @@ internal static class SettingsCard
         fill.RaycastTarget = false;
         var handle = Panel("Handle", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(46f, 46f), Color.White, 23f);
         handle.RaycastTarget = false;
+        // Centred on the value's place, whichever end it is at.
+        handle.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.MinValue = setting.Min;
         slider.MaxValue = setting.Max;
