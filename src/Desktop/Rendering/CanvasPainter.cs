@@ -196,11 +196,20 @@ internal sealed class CanvasPainter : IDisposable
         if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f) return;
         float pixelSize = label.FontSize * space.Scale;
         if (pixelSize < 1f) return;
-        var (font, spacing) = _fonts.Pick(pixelSize);
         var screenRect = space.ToScreen(rect);
         var colour = RaylibColors.From(label.Color);
+        var (font, spacing) = _fonts.Pick(pixelSize);
         float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
         var lines = Lines(label, screenRect, pixelSize, Measure);
+        // Smaller by a pixel at a time until the text fits its box's height, or the smallest it may be.
+        float smallest = label.MinFontSize * space.Scale;
+        float height = label.Vertical ? screenRect.Width : screenRect.Height;
+        while (smallest > 0f && pixelSize - 1f >= smallest && TextLayout.BlockHeight(lines.Count, pixelSize) > height)
+        {
+            pixelSize -= 1f;
+            (font, spacing) = _fonts.Pick(pixelSize);
+            lines = Lines(label, screenRect, pixelSize, Measure);
+        }
         float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColor.A, space.Scale, pixelSize);
         if (outline > 0f)
         {

@@ -127,6 +127,7 @@ internal sealed class CanvasScan
         var state = State(LabelTag, rect);
         state.Add(label.Text);
         state.Add(label.FontSize);
+        state.Add(label.MinFontSize);
         state.Add(label.Color);
         state.Add((int)label.Alignment);
         state.Add(label.Wrap);

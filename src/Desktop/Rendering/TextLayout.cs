@@ -44,6 +44,9 @@ internal static class TextLayout
         return lines;
     }
 
+    /// <summary>The height of a block of <paramref name="lines"/> lines of text at a font size, in its units.</summary>
+    public static float BlockHeight(int lines, float fontSize) => fontSize + (Math.Max(1, lines) - 1) * fontSize * LineAdvance;
+
     /// <summary>Places the lines inside the rectangle at <paramref name="topLeft"/> of <paramref name="size"/> pixels,
     /// each snapped to whole pixels so glyphs stay sharp.</summary>
     public static List<TextLine> Place(string text, Vector2 topLeft, Vector2 size, float fontSize, TextAlignment alignment,
@@ -51,7 +54,7 @@ internal static class TextLayout
     {
         var lines = BreakLines(text, size.X, wrap, measure);
         var (alongX, alongY) = Fractions(alignment);
-        float blockHeight = fontSize + (lines.Count - 1) * fontSize * LineAdvance;
+        float blockHeight = BlockHeight(lines.Count, fontSize);
         float top = topLeft.Y + (size.Y - blockHeight) * alongY;
         var placed = new List<TextLine>(lines.Count);
         for (int i = 0; i < lines.Count; i++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DispatchDesk.Game.Guidance;
+using DispatchDesk.Game.Preferences;
 using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
@@ -41,6 +42,7 @@ internal static class GameplayOverlay
         // The tutorial takes the banner's backing away; the outline keeps the text readable over the lit room.
         objective.FiveSec_Text.OutlineWidth = 3f;
         objective.FiveSec_Text.OutlineColor = P.TextOutline;
+        objective.FiveSec_Text.SceneObject.AddComponent<FollowsTextSize>();
         var okay = UiBuild.CaptionButton("Okay", banner.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(140f, 76f), "OK", P.Accept, 32f);
         okay.OnClick.AddListener(() => banner.SceneObject.SetActive(false));
         objective.Okay = okay.SceneObject;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.Preferences;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Routes;
@@ -219,6 +220,7 @@ internal static class GameplayScreens
         dialogue.ReplySpacing = 8f;
         dialogue.ReplyFontSize = 24f;
         dialogue.SpeakerNames["dispatcher"] = "You";
+        foreach (var sized in new SceneObject[] { line.SceneObject, speaker.SceneObject, conversation }) sized.AddComponent<FollowsTextSize>();
         // Under the replies of a caller who will not wait for ever, the time left runs out from right to left.
         var waitBar = Panel("Wait Bar", conversation.Transform, Vector2.Zero, Vector2.Zero, new Vector2(600f, 6f), P.Fire, 3f);
         waitBar.Fill = FillMethod.Horizontal;
@@ -246,6 +248,7 @@ internal static class GameplayScreens
                 CallCard.Fields[i].Caption, 16f, P.ScreenDim, TextAlignment.Left);
             var value = Text($"{CallCard.Fields[i].Caption} Value", column.Transform, TopLeft, new Vector2(14f, top - 19f), new Vector2(344f, 46f),
                 CallCard.NotYetKnown, 19f, P.ScreenText, TextAlignment.TopLeft);
+            value.SceneObject.AddComponent<FollowsTextSize>();
             card.Values.Add(value);
         }
 
@@ -259,6 +262,7 @@ internal static class GameplayScreens
         card.TranscriptContent = content;
         card.TranscriptView = scroll;
         card.LineFontSize = 19f;
+        column.AddComponent<FollowsTextSize>();
         return card;
     }
 

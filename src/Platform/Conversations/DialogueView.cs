@@ -28,6 +28,10 @@ public sealed class DialogueView : Component
     public float ReplyHeight = 80f;          // canvas units, each reply button
     public float ReplySpacing = 12f;         // canvas units between stacked reply buttons
     public float ReplyFontSize = 30f;
+
+    /// <summary>When above 0, a reply's text that does not fit its button at <see cref="ReplyFontSize"/> is drawn
+    /// smaller, down to this size.</summary>
+    public float ReplyMinFontSize;
     public Color ReplyColor = new(0.16f, 0.30f, 0.52f);
     public Color ReplyTextColor = Color.White;
 
@@ -246,6 +250,7 @@ public sealed class DialogueView : Component
             var label = text.AddComponent<Label>();
             label.Text = choice.Text;
             label.FontSize = ReplyFontSize;
+            label.MinFontSize = ReplyMinFontSize;
             label.Color = ReplyTextColor;
             _replyButtons.Add(button);
             _replyChoices.Add(choice);

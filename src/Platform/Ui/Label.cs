@@ -12,6 +12,10 @@ public sealed class Label : Component
     public TextAlignment Alignment = TextAlignment.Center;
     public bool Wrap = true;
 
+    /// <summary>When above 0, text that would not fit its rectangle at <see cref="FontSize"/> is drawn smaller, down
+    /// to this size at least, so a grown text size never spills past its box.</summary>
+    public float MinFontSize;
+
     /// <summary>The text runs up the rectangle, read from bottom to top, as a street's name along a street that runs
     /// up a map: it is laid out as in the rectangle turned a quarter to the right, then turned back.</summary>
     public bool Vertical;
