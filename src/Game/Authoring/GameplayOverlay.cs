@@ -15,7 +15,7 @@ internal static class GameplayOverlay
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public sealed record Parts(UI_Handler Handler, Button SwipeLeft, Button SwipeRight, Button SitButton, Button StandButton, Transform Root);
+    public sealed record Parts(UI_Handler Handler, Button SwipeLeft, Button SwipeRight, Button SitButton, Button StandButton, Transform Root, KeyHelp Help);
 
     public static Parts Build()
     {
@@ -23,13 +23,16 @@ internal static class GameplayOverlay
         overlay.AddComponent<Canvas>().SortOrder = 10;
         var root = overlay.Transform;
         var ui = overlay.AddComponent<UI_Handler>();
-        overlay.AddComponent<PauseKey>().Handler = ui;
+        var pauseKey = overlay.AddComponent<PauseKey>();
+        pauseKey.Handler = ui;
 
         var left = UiBuild.CaptionButton("Left Screen Button", root, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 150f), "<", new Color(0.09f, 0.13f, 0.19f, 0.85f), 70f);
         var right = UiBuild.CaptionButton("Right Screen Button", root, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(110f, 150f), ">", new Color(0.09f, 0.13f, 0.19f, 0.85f), 70f);
         // A seated restart faces the call screen: only the left button is offered.
         right.SceneObject.SetActive(false);
 
+        var help = overlay.AddComponent<KeyHelp>();
+        UiBuild.CaptionButton("Help Button", root, Vector2.One, new Vector2(-170f, -40f), new Vector2(110f, 110f), "?", new Color(0.09f, 0.13f, 0.19f, 0.85f), 52f, help.Toggle);
         ui.PauseButton = UiBuild.CaptionButton("Pause Button", root, Vector2.One, new Vector2(-40f, -40f), new Vector2(110f, 110f), "II", new Color(0.09f, 0.13f, 0.19f, 0.85f), 48f, ui.Pause);
         var levelBadge = Panel("Level Badge", root, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(300f, 80f), new Color(0.09f, 0.13f, 0.19f, 0.85f), 20f);
         levelBadge.RaycastTarget = false;
@@ -43,6 +46,10 @@ internal static class GameplayOverlay
         objective.FiveSec_Text.OutlineWidth = 3f;
         objective.FiveSec_Text.OutlineColor = P.TextOutline;
         objective.FiveSec_Text.SceneObject.AddComponent<FollowsTextSize>();
+        // Under the instruction's line, where a second line of its box falls.
+        objective.DesktopHint = Text("Desktop Hint", banner.Transform, new Vector2(0f, 0f), new Vector2(40f, 4f), new Vector2(880f, 34f), "", 24f, P.ScreenDim, TextAlignment.Left);
+        objective.DesktopHint.OutlineWidth = 2f;
+        objective.DesktopHint.OutlineColor = P.TextOutline;
         var okay = UiBuild.CaptionButton("Okay", banner.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(140f, 76f), "OK", P.Accept, 32f);
         okay.OnClick.AddListener(() => banner.SceneObject.SetActive(false));
         objective.Okay = okay.SceneObject;
@@ -71,6 +78,13 @@ internal static class GameplayOverlay
         ui.SettingsCard = Authoring.SettingsCard.Build(root);
         settingsFromPause.OnClick.AddListener(ui.SettingsCard.Open);
         settingsFromDayPause.OnClick.AddListener(ui.SettingsCard.Open);
+        help.Panel = UiBuild.Card("Key Help Panel", root, "CONTROLS", "", P.Police, out var helpButtons, new Vector2(1300f, 560f));
+        help.Body = help.Panel.Transform.Find("Card/Body")!.GetComponent<Label>()!;
+        help.Body.RectTransform.Place(Centre, new Vector2(0f, 10f), new Vector2(1200f, 260f));
+        help.Body.FontSize = 32f;
+        help.Body.Alignment = TextAlignment.Left;
+        UiBuild.CaptionButton("Close", helpButtons, Centre, Vector2.Zero, new Vector2(360f, 90f), "GOT IT", P.Accept, 36f, help.Close);
+        pauseKey.Help = help;
         ui.DayCompletedPanel = ShiftReportCard(root, out var day);
         ui.DayCompleteText = ui.DayCompletedPanel.Transform.Find("Card/Body")!.GetComponent<Label>();
         ui.Buttons.Add(UiBuild.CaptionButton("Continue", day, Centre, Vector2.Zero, new Vector2(360f, 90f), "NEXT DAY", P.Accept, 36f, ui.Continue));
@@ -85,7 +99,7 @@ internal static class GameplayOverlay
         black.RectTransform.Stretch();
         black.SceneObject.SetActive(false);
         ui.BlackScreen = black.SceneObject;
-        return new Parts(ui, left, right, sit, stand, root);
+        return new Parts(ui, left, right, sit, stand, root, help);
     }
 
     // Top edges below the card's top, in canvas units, of what a result card shows under its title.

@@ -244,7 +244,7 @@ public static class GameplayScene
         TutorialHelp.Build(tutorialSteps, overlay.Root, overlay, squad, map, call, office, deskTrigger.Transform.Position with { Y = 0f },
             policeTutorialRoute[^1] * (984f / content.Map.Size.X));
 
-        GameplayOverlay.PanelsInFront(ui, rules.InstructionPanel);
+        GameplayOverlay.PanelsInFront(ui, overlay.Help.Panel, rules.InstructionPanel);
 
         // The call screen's first countdown starts with the scene.
         var starter = new SceneObject("Call Cycle Start").AddComponent<SceneStartEvent>();

@@ -12,6 +12,7 @@ public sealed class Objective_FewSec : Component
     public Routine? _Delay;
     public string LastObjectiveText = "";
     public SceneObject? Okay;         // authored: the dismiss button
+    public Label? DesktopHint;        // authored: the mouse and keyboard way under an instruction for touch
 
     /// <summary>So long that in practice the banner stays until replaced or hidden by other code.</summary>
     public const float HideAfterSeconds = 50_000f;
@@ -28,6 +29,7 @@ public sealed class Objective_FewSec : Component
     public IEnumerator FiveSecDelay(string _Objective)
     {
         if (FiveSec_Text is not null) FiveSec_Text.Text = _Objective;
+        if (DesktopHint is not null) DesktopHint.Text = DesktopHints.For(_Objective);
         yield return Wait.Seconds(HideAfterSeconds);
         SceneObject.SetActive(false);
     }

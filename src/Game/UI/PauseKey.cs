@@ -8,10 +8,16 @@ namespace DispatchDesk.Game.UI;
 public sealed class PauseKey : Component
 {
     public UI_Handler? Handler;   // authored
+    public KeyHelp? Help;         // authored
 
     private void Update()
     {
         if (Handler is null || !Input.GetKeyDown(Key.Escape)) return;
+        if (Help is { IsOpen: true })
+        {
+            Help.Close();
+            return;
+        }
         // The settings card lies over a pause card: Escape goes back to it first.
         if (Handler.SettingsCard is { IsOpen: true } settings)
         {

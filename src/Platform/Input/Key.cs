@@ -14,4 +14,5 @@ public enum Key
     Escape,
     Space,
     Enter,
+    F1,
 }
