@@ -11,7 +11,7 @@ namespace DispatchDesk.Game.Authoring;
 /// <summary>The authoring of the settings card that the menu and the pause card open.</summary>
 internal static class SettingsCard
 {
-    private const float Width = 1100f, Height = 900f, RowHeight = 86f, FirstRow = 170f;
+    private const float Width = 1100f, Height = 900f, RowHeight = 84f, FirstRow = 190f;
     private static readonly Vector2 Top = new(0.5f, 1f);
 
     /// <summary>The card, inactive, over everything under <paramref name="parent"/> that was made before it.</summary>
@@ -34,13 +34,20 @@ internal static class SettingsCard
 
     private static float RowY(int row) => -FirstRow - row * RowHeight;
 
+    // Every part of a row is centred on the row's line, whatever its height.
+    private static T OnRow<T>(T part) where T : Component
+    {
+        ((RectTransform)part.Transform).Pivot = new Vector2(0.5f, 0.5f);
+        return part;
+    }
+
     private static void RowLabel(Transform card, int row, string text) =>
-        Text(text + " Label", card, Top, new Vector2(-250f, RowY(row)), new Vector2(480f, 70f), text, 36f, P.ScreenText, TextAlignment.Left);
+        OnRow(Text(text + " Label", card, Top, new Vector2(-250f, RowY(row)), new Vector2(480f, 70f), text, 36f, P.ScreenText, TextAlignment.Left));
 
     private static SettingSlider SliderRow(Transform card, int row, string text, Preference setting, SettingsPanel panel)
     {
         RowLabel(card, row, text);
-        var track = Panel(text + " Slider", card, Top, new Vector2(170f, RowY(row)), new Vector2(380f, 26f), P.ScreenBackground, 13f);
+        var track = OnRow(Panel(text + " Slider", card, Top, new Vector2(170f, RowY(row)), new Vector2(380f, 26f), P.ScreenBackground, 13f));
         var fill = Panel("Fill", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, P.Police, 13f);
         fill.RectTransform.Stretch();
         fill.Fill = FillMethod.Horizontal;
@@ -56,13 +63,13 @@ internal static class SettingsCard
         slider.Handle = handle.RectTransform;
         slider.Value = setting.Default;
         slider.OnValueChanged.AddListener(panel.SliderMoved);
-        var value = Text(text + " Value", card, Top, new Vector2(440f, RowY(row)), new Vector2(130f, 70f), $"{setting.Default}%", 34f, P.ScreenText);
+        var value = OnRow(Text(text + " Value", card, Top, new Vector2(440f, RowY(row)), new Vector2(130f, 70f), $"{setting.Default}%", 34f, P.ScreenText));
         return new SettingSlider { Setting = setting, Slider = slider, ValueText = value };
     }
 
     private static Button ToggleRow(Transform card, int row, string text, string name, Action toggle)
     {
         RowLabel(card, row, text);
-        return UiBuild.CaptionButton(name, card, Top, new Vector2(170f, RowY(row)), new Vector2(260f, 70f), SettingsPanel.Off, P.ScreenDim, 32f, toggle);
+        return OnRow(UiBuild.CaptionButton(name, card, Top, new Vector2(170f, RowY(row)), new Vector2(260f, 70f), SettingsPanel.Off, P.ScreenDim, 32f, toggle));
     }
 }
