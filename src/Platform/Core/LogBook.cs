@@ -7,6 +7,7 @@ public sealed class LogBook
 {
     private readonly object _gate = new();
     private readonly Queue<LogEntry> _tail = new();
+    private readonly long[] _written = new long[Enum.GetValues<LogLevel>().Length];
     private readonly bool _echo;
 
     public LogBook(bool echoToStandardError, int capacity = 2000)
@@ -26,8 +27,16 @@ public sealed class LogBook
         {
             if (_tail.Count == Capacity) _tail.Dequeue();
             _tail.Enqueue(entry);
+            _written[(int)level]++;
             if (_echo) Console.Error.WriteLine(entry.ToString());
         }
+    }
+
+    /// <summary>How many lines of that level were written since the book was made, the ones the tail no longer keeps
+    /// included: what a long run counts its errors by.</summary>
+    public long Written(LogLevel level)
+    {
+        lock (_gate) return _written[(int)level];
     }
 
     /// <summary>The latest lines, oldest first.</summary>

@@ -1,0 +1,137 @@
+using System.Numerics;
+using DispatchDesk.Game.Authoring;
+using DispatchDesk.Game.Desk;
+using DispatchDesk.Game.State;
+using DispatchDesk.Game.Tests.Play;
+using DispatchDesk.Game.UI;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Platform.Input;
+using DispatchDesk.Platform.Ui;
+
+namespace DispatchDesk.Soak;
+
+/// <summary>How one level of a career went: whether it closed the day, the stars its call was graded, and the stars of
+/// the whole day when it closed one.</summary>
+public readonly record struct PlayedLevel(bool DayEnded, int Stars, int DayStars);
+
+/// <summary>A returning player at the real scenes, pressing what a player presses: takes each call, picks the replies
+/// that win it, sends the squad it needs by its icon and the incident marker (or closes a call that needs none),
+/// continues, and at a day's end stands, walks out of the door, starts the next day and walks back to the desk. Every
+/// wait is bounded and throws <see cref="TimeoutException"/> naming what it waited for.</summary>
+internal sealed class CareerPlayer(HeadlessHost host)
+{
+    // Generous for each wait: a call rings after its countdown, and its lines are typed out at reading speed.
+    private const int Patience = 60 * 180;
+    private int _dayStars;
+
+    private static ReferenceManager Registry => ReferenceManager.instance ?? throw new InvalidOperationException("'Gameplay' has no registry");
+
+    public void StartFromTheMenu()
+    {
+        host.Start(GameScenes.Home);
+        var home = Scenes.FindFirstActive<UI_Handler_Home>() ?? throw new InvalidOperationException("the menu has no handler");
+        var menu = home.UI_Panels.Single(p => p.Menu_Type == UI_MainMenu_Enum.MainMenu).Menu_Obj!;
+        Click(menu.Transform.Find("Play")!.SceneObject);
+        Until("the office opens", () => Scenes.ActiveSceneName == GameScenes.Gameplay && ReferenceManager.instance is not null);
+    }
+
+    /// <summary>Plays the level on the call screen through to the next level's start (or the next day's, seated again).</summary>
+    public PlayedLevel PlayLevel()
+    {
+        var registry = Registry;
+        var calls = registry._ScreensHandler!;
+        var levels = registry._Level_Manager!;
+        var panels = registry._UI_Handler!;
+        Until("the call comes in", () => calls.IncomingCall!.ActiveInHierarchy);
+        Click(calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+
+        var dialogue = calls.Chat!.View!;
+        var call = dialogue.Conversation ?? calls.Chat.Conversation!;
+        bool bySending = CallPaths.Find(call, (send, result) => send && result) is not null;
+        foreach (int reply in CallPaths.Winning(call, bySending))
+        {
+            Until("the replies appear", () => dialogue.ReplyButtons.Count > 0);
+            var choice = dialogue.CurrentNode!.Choices[reply];
+            Click(dialogue.ReplyButtons[dialogue.ReplyChoices.ToList().IndexOf(choice)]);
+        }
+        Until("the call ends", () => !dialogue.IsRunning);
+
+        var seat = registry._ScreenMover!;
+        if (bySending)
+        {
+            var icon = levels.icon_buttons[levels.Level_Type_Index];
+            Until("the seat turns to the map", () => icon.Interactable && seat.ScreenNumber == 1 && seat.Swipe.All(b => b.GetComponent<Button>()!.Interactable));
+            Click(icon);
+            Click(levels.EmergencyIcon!);
+            Until("the squad arrives", () => panels.CompletedPanel!.ActiveSelf || panels.isDayComplete);
+        }
+        else Until("the call is judged", () => panels.CompletedPanelDontSend!.ActiveSelf || panels.isDayComplete);
+
+        int stars = levels.Graded?.Stars ?? 0;
+        _dayStars += stars;
+        if (panels.isDayComplete)
+        {
+            int dayStars = _dayStars;
+            _dayStars = 0;
+            WalkOut(registry);
+            return new PlayedLevel(true, stars, dayStars);
+        }
+        var result = panels.CompletedPanel!.ActiveSelf ? panels.CompletedPanel : panels.CompletedPanelDontSend!;
+        Click(result.GetComponentsInChildren<Button>().Single());
+        Until("the next level starts", () => ReferenceManager.instance is { } next && next != registry);
+        return new PlayedLevel(false, stars, 0);
+    }
+
+    // The day is over: stand up, walk to the door, start the next day from its report, and walk back to sit at the desk.
+    private void WalkOut(ReferenceManager registry)
+    {
+        var panels = registry._UI_Handler!;
+        StandAndWalkToTheDoor(registry);
+        Click(panels.DayCompletedPanel!.Transform.Find("Card/Buttons/Continue")!.SceneObject);
+        Until("the next day starts", () => ReferenceManager.instance is { } next && next != registry);
+
+        var day = Registry;
+        var desk = day._PositionCheck!;
+        Until("the player is on foot at the door", () => day._ScreenMover!.RootPlayer!.ActiveInHierarchy);
+        WalkTo(day._ScreenMover!.RootPlayer!, desk.Transform.Position, "the sit button shows", () => desk.Sit!.ActiveInHierarchy);
+        Click(desk.Sit!);
+        Until("the player sits", () => day._ScreenMover!.isSitting);
+    }
+
+    /// <summary>At a finished day, seated: stands up and walks to the door until the day's report shows.</summary>
+    public void StandAndWalkToTheDoor(ReferenceManager registry)
+    {
+        var seat = registry._ScreenMover!;
+        var panels = registry._UI_Handler!;
+        Until("the stand button shows", () => registry._PositionCheck!.Stand!.ActiveInHierarchy);
+        Click(registry._PositionCheck!.Stand!);
+        Until("the player stands", () => seat.isStanding);
+        WalkTo(seat.RootPlayer!, seat.SavedLocationExit!.Position, "the day's report shows", () => panels.DayCompletedPanel!.ActiveSelf);
+    }
+
+    // Turns the body to face the goal, as a player aims with the look, and holds the forward key until it gets there.
+    private void WalkTo(SceneObject body, Vector3 goal, string what, Func<bool> arrived)
+    {
+        host.Input.SetKey(Key.W, true);
+        try
+        {
+            Until(what, () =>
+            {
+                var to = goal - body.Transform.Position;
+                if (to.X * to.X + to.Z * to.Z > 1e-4f) body.Transform.EulerAngles = new Vector3(0f, MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0f);
+                return arrived();
+            });
+        }
+        finally
+        {
+            host.Input.SetKey(Key.W, false);
+        }
+    }
+
+    private void Click(Component control) => host.Click((RectTransform)control.Transform);
+
+    private void Click(SceneObject control) => host.Click((RectTransform)control.Transform);
+
+    private void Until(string what, Func<bool> condition) => host.Until(what, condition, Patience);
+}

@@ -1,0 +1,27 @@
+using DispatchDesk.Soak;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace DispatchDesk.Game.Tests.Play;
+
+/// <summary>Short fixed-seed runs of the soak tool's play parts: a few levels of a career across a day's end, and some
+/// thousands of frames of random input across the scenes.</summary>
+public class SoakSampleTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, double, int> Samples => new()
+    {
+        { "career", 0.004, 4 },        // four levels: the first day closes at the second
+        { "input", 0.006, 6_000 },     // frames
+    };
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void A_short_sample_of_the_part_plays_all_its_cases_and_passes(string part, double scale, int cases)
+    {
+        ISoakPart soak = part == "career" ? new LongCareer() : new RandomInput();
+        var outcome = soak.Run(new SoakRun(Seed: 7, scale, TextWriter.Null));
+        output.WriteLine(outcome.SummaryLine(part, TimeSpan.Zero));
+        Assert.True(outcome.Passed, string.Join("\n", outcome.Failures));
+        Assert.Equal(cases, outcome.Cases);
+    }
+}
