@@ -22,6 +22,8 @@ public sealed class KeyHelp : Component
 
     public const string Always = "Pause: Escape     Screenshot: F2     Fullscreen: F11     This help: F1";
 
+    public static string TextFor(bool onFoot) => (onFoot ? OnFoot : Seated) + "\n\n" + Always;
+
     public bool IsOpen => Panel is { ActiveSelf: true };
 
     private void Update()
@@ -40,7 +42,7 @@ public sealed class KeyHelp : Component
     {
         // On foot whenever the walking body is out, whatever the seat's flags say in the middle of getting up.
         bool onFoot = ReferenceManager.instance?._ScreenMover?.RootPlayer is { ActiveInHierarchy: true };
-        if (Body is not null) Body.Text = (onFoot ? OnFoot : Seated) + "\n" + Always;
+        if (Body is not null) Body.Text = TextFor(onFoot);
         Panel?.SetActive(true);
     }
 

@@ -30,7 +30,7 @@ public class KeyHelpTests
         var help = Help(game);
         Press(game, Key.F1);
         Assert.True(help.IsOpen);
-        Assert.Equal(KeyHelp.Seated + "\n" + KeyHelp.Always, help.Body!.Text);
+        Assert.Equal(KeyHelp.TextFor(onFoot: false), help.Body!.Text);
         // The card lies over the desk's controls.
         Assert.False(EventSystem.Current!.Reaches((RectTransform)game.Panels.PauseButton!.Transform));
 
@@ -53,7 +53,7 @@ public class KeyHelpTests
         game.Host.Click((RectTransform)button);
         var help = Help(game);
         Assert.True(help.IsOpen);
-        Assert.StartsWith(KeyHelp.OnFoot, help.Body!.Text);
+        Assert.Equal(KeyHelp.TextFor(onFoot: true), help.Body!.Text);
         game.Host.Click((RectTransform)help.Panel!.Transform.Find("Card/Buttons/Close")!);
         Assert.False(help.IsOpen);
         Press(game, Key.F1);
