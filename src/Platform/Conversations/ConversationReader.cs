@@ -1,3 +1,5 @@
+using DispatchDesk.Platform.Content;
+
 namespace DispatchDesk.Platform.Conversations;
 
 /// <summary>Turns one file's YAML values into a <see cref="ConversationDefinition"/>, reporting every problem it
@@ -10,21 +12,21 @@ internal sealed class ConversationReader
     private const string ReplyKeys = "a reply takes text, next, set and score";
 
     private readonly string _path;
-    private readonly List<ConversationProblem> _problems;
+    private readonly List<ContentProblem> _problems;
     private readonly Dictionary<string, bool> _variables = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _meta = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _metaLines = new(StringComparer.Ordinal);
     private readonly List<NodeDraft> _nodes = new();
     private bool _nodesRefused;
 
-    private ConversationReader(string path, List<ConversationProblem> problems)
+    private ConversationReader(string path, List<ContentProblem> problems)
     {
         _path = path;
         _problems = problems;
     }
 
     /// <summary>The definition, or null when the file has any problem (all of them added to <paramref name="problems"/>).</summary>
-    public static ConversationDefinition? Read(YamlTree.Value root, string path, List<ConversationProblem> problems)
+    public static ConversationDefinition? Read(YamlTree.Value root, string path, List<ContentProblem> problems)
     {
         int before = problems.Count;
         var definition = new ConversationReader(path, problems).Read(root);
@@ -425,7 +427,7 @@ internal sealed class ConversationReader
         return null;
     }
 
-    private void Report(int line, string message) => _problems.Add(new ConversationProblem(_path, line, message));
+    private void Report(int line, string message) => _problems.Add(new ContentProblem(_path, line, message));
 
     // Drafts -----------------------------------------------------------------------------------------------------
 

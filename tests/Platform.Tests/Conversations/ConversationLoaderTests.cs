@@ -1,3 +1,4 @@
+using DispatchDesk.Platform.Content;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Tests.Storage;
 using Xunit;
@@ -419,8 +420,8 @@ public class ConversationLoaderTests
     {
         using var folder = new TempFolder();
         string huge = System.IO.Path.Combine(folder.Path, "huge.yaml");
-        File.WriteAllText(huge, Conversations.Call + "\n# " + new string('x', (int)ConversationLoader.MaxFileBytes));
-        Assert.Equal($"{huge}:1: the file is larger than 1024 KiB ({new FileInfo(huge).Length} bytes); no call needs that much",
+        File.WriteAllText(huge, Conversations.Call + "\n# " + new string('x', ContentFile.MaxBytes));
+        Assert.Equal($"{huge}:1: the file is not read: it is larger than 1024 KiB ({new FileInfo(huge).Length} bytes)",
             Assert.Single(ConversationLoader.LoadFile(huge).Problems).ToString());
 
         // A chain of lines a player could never follow; the checks would walk it all.
