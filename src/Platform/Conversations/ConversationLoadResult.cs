@@ -10,7 +10,11 @@ public sealed class ConversationLoadResult
     {
         Conversations = conversations;
         Problems = problems;
+        foreach (var conversation in conversations) _byId.TryAdd(conversation.Id, conversation);
     }
+
+    // The game looks up every call by id, so a folder of many calls is not searched once per lookup.
+    private readonly Dictionary<string, ConversationDefinition> _byId = new(StringComparer.Ordinal);
 
     /// <summary>The checked conversations; a file with any problem gives none.</summary>
     public IReadOnlyList<ConversationDefinition> Conversations { get; }
@@ -20,5 +24,5 @@ public sealed class ConversationLoadResult
     public bool HasProblems => Problems.Count > 0;
 
     /// <summary>The conversation with that id, or null.</summary>
-    public ConversationDefinition? Find(string id) => Conversations.FirstOrDefault(c => c.Id == id);
+    public ConversationDefinition? Find(string id) => _byId.GetValueOrDefault(id);
 }

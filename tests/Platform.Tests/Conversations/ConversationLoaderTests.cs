@@ -436,6 +436,36 @@ public class ConversationLoaderTests
     }
 
     [Fact]
+    public void Calls_of_the_most_nodes_are_checked_whole_as_a_chain_a_fan_back_to_the_start_and_a_loop()
+    {
+        const int Nodes = ConversationReader.MaxNodes;
+        // Each node on a line of its own, from line 5.
+        static string Call(Func<int, string> node)
+        {
+            var call = new System.Text.StringBuilder("id: big\nvariables: { DontSendCall: false, LevelResult: false }\nstart: n0\nnodes:\n");
+            for (int i = 0; i < Nodes; i++) call.Append($"  n{i}: {node(i)}\n");
+            return call.ToString();
+        }
+        const string End = "{ end: true, reason: done }";
+
+        // The lines in a row, down to the one end.
+        var chain = ConversationLoader.LoadText(Call(i => i < Nodes - 1 ? $"{{ speaker: caller, text: line {i}, next: n{i + 1} }}" : End), "chain.yaml");
+        Assert.Empty(chain.Problems);
+        Assert.Equal(Nodes, Assert.Single(chain.Conversations).Nodes.Count);
+
+        // Every line offers the way on and the way back to the start, which every node then leads to.
+        var fan = ConversationLoader.LoadText(Call(i => i < Nodes - 1
+            ? $"{{ speaker: caller, text: line {i}, choices: [{{ text: On., next: n{i + 1} }}, {{ text: Again., next: n0 }}] }}"
+            : End), "fan.yaml");
+        Assert.Empty(fan.Problems);
+
+        // The last line goes back to the start: no end anywhere, and every node says so at its line.
+        var loop = ConversationLoader.LoadText(Call(i => $"{{ speaker: caller, text: line {i}, next: n{(i + 1) % Nodes} }}"), "loop.yaml");
+        Assert.Equal(Enumerable.Range(0, Nodes).Select(i => $"loop.yaml:{i + 5}: no end can be reached from node 'n{i}'"),
+            loop.Problems.Select(p => p.ToString()));
+    }
+
+    [Fact]
     public void The_example_of_the_content_writers_guide_loads()
     {
         string guide = System.IO.Path.Combine(RepositoryRoot(), "src", "Game", "content", "calls", "README.md");
