@@ -1,5 +1,6 @@
 using System.Numerics;
 using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Content;
 using DispatchDesk.Platform.Conversations;
 
 namespace DispatchDesk.Game.Levels;
@@ -91,7 +92,7 @@ public sealed class LevelContent
         string callsFolder = Path.Combine(folder, "calls");
         var loaded = ConversationLoader.LoadFolder(callsFolder);
         var (map, mapProblems) = readingMap.GetAwaiter().GetResult();
-        problems.AddRange(loaded.Problems.Select(p => new ContentProblem(p.Path, p.Line, p.Message)));
+        problems.AddRange(loaded.Problems);
 
         var calls = new List<ConversationDefinition>();
         var slots = new List<IReadOnlyList<ConversationDefinition>>();
@@ -102,7 +103,7 @@ public sealed class LevelContent
             var call = loaded.Find(id);
             if (call is null)
             {
-                if (!loaded.HasProblems) problems.Add(new ContentProblem(Path.Combine(callsFolder, id + ".yaml"), 0, $"the call '{id}' is missing"));
+                if (!loaded.HasProblems) problems.Add(new ContentProblem(Path.Combine(callsFolder, id + ".yaml"), 1, $"the call '{id}' is missing"));
                 continue;
             }
             calls.Add(call);
@@ -128,7 +129,7 @@ public sealed class LevelContent
 
         var tutorial = loaded.Find(TutorialId);
         if (tutorial is null && !loaded.HasProblems)
-            problems.Add(new ContentProblem(Path.Combine(callsFolder, TutorialId + ".yaml"), 0, "the tutorial call is missing"));
+            problems.Add(new ContentProblem(Path.Combine(callsFolder, TutorialId + ".yaml"), 1, "the tutorial call is missing"));
         else if (tutorial is not null)
         {
             if (CheckCall(tutorial, problems) != Level_Type.Crime)

@@ -1,10 +1,9 @@
 using System.Numerics;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using DispatchDesk.Platform.Content;
 
 namespace DispatchDesk.Game.Levels;
 
-/// <summary>Reads map.yaml into a <see cref="MapDefinition"/> and checks it: no unknown keys; every place and point on
+/// <summary>Reads map.yaml into a <see cref="MapDefinition"/> and checks it: no unknown or repeated keys; every place and point on
 /// the map, every name given once and written where its place is; every route has the points it needs, runs along the
 /// drawn roads (a roaming loop's closing stretch too), and every incident drive at the dispatch speed takes 8 to 15
 /// seconds. Reports every problem with its line; never throws for bad content.</summary>
@@ -20,71 +19,32 @@ public static class MapLoader
     private static readonly string[] LandmarkKeys = ["name", "kind", "at", "name-at", "name-width"];
     private static readonly string[] BuildingKeys = ["name", "at", "name-at", "name-width"];
 
-    // Bytes that are not UTF-8 are refused rather than read as replacement characters.
-    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     // Far past any real map; a coordinate beyond it is a typing mistake, not a place.
     private const float MaxCoordinate = 1e6f;
 
     public static (MapDefinition? Map, List<ContentProblem> Problems) LoadFile(string path)
     {
-        if (Directory.Exists(path)) return (null, [new(path, 0, "the map is a folder, not a file")]);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return (null, [new(path, 0, $"the map cannot be read: {ex.Message}")]);
-        }
-        string text;
-        try
-        {
-            text = StrictUtf8.GetString(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes[3..] : bytes);
-        }
-        catch (System.Text.DecoderFallbackException ex)
-        {
-            int at = ex.Index >= 0 && ex.Index <= bytes.Length ? ex.Index : 0;
-            int line = 1 + bytes.AsSpan(0, at).Count((byte)'\n');
-            return (null, [new(path, line, "the map holds bytes that are not UTF-8 text")]);
-        }
-        return LoadText(text, path);
+        var problems = new List<ContentProblem>();
+        return ContentFile.ReadText(path, problems) is { } text ? LoadText(text, path) : (null, problems);
     }
 
     public static (MapDefinition? Map, List<ContentProblem> Problems) LoadText(string text, string path)
     {
-        var problems = new List<ContentProblem>();
-        void Report(YamlNode? node, string message) => problems.Add(new ContentProblem(path, node is null ? 1 : (int)node.Start.Line, message));
+        var report = new Reporter(path);
+        var problems = report.Problems;
+        void Report(YamlTree.Value? node, string message) => report.At(node, message);
 
-        if (Hazard(text, path) is { } hazard) return (null, [hazard]);
-        YamlMappingNode root;
-        try
+        var read = YamlTree.Read(text, path, problems);
+        if (read is null) return (null, problems);
+        if (read is not YamlTree.Map root)
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(text));
-            if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlMappingNode map)
-            {
-                problems.Add(new ContentProblem(path, 1, "the map file is one mapping of size, roads, water, parks, districts, landmarks, buildings and routes"));
-                return (null, problems);
-            }
-            root = map;
-        }
-        catch (YamlException ex)
-        {
-            problems.Add(new ContentProblem(path, Platform.Conversations.YamlText.ErrorLine(ex.Message, (int)ex.Start.Line, text), $"this is not valid YAML: {ex.Message}"));
-            return (null, problems);
-        }
-        catch (InvalidOperationException)
-        {
-            // The YAML scanner gives up this way on some broken flow collections, without a position.
-            problems.Add(new ContentProblem(path, 1, "this is not valid YAML: an unclosed [ or { list"));
+            Report(read, "the map file is one mapping of size, roads, water, parks, districts, landmarks, buildings and routes");
             return (null, problems);
         }
 
-        Keys(root, MapKeys, "the map", Report);
-        var sizeNode = Field(root, "size", Report);
-        var size = Point(sizeNode, "size", Report) ?? Vector2.One;
+        Keys(root, MapKeys, "the map", report);
+        var sizeNode = Field(root, "size", report);
+        var size = Point(sizeNode, "size", report) ?? Vector2.One;
         if (size.X <= 0f || size.Y <= 0f)
         {
             Report(sizeNode, $"size {Show(size)} must be wider and taller than nothing");
@@ -93,86 +53,86 @@ public static class MapLoader
         bool OnMap(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
         // Every name on the map is one place, so a call's location can only mean one.
         var named = new Dictionary<string, int>(StringComparer.Ordinal);
-        void Named(YamlNode node, string name)
+        void Named(YamlTree.Value node, string name)
         {
-            int line = (int)node.Start.Line;
+            int line = node.Line;
             if (named.TryGetValue(name, out int first)) Report(node, $"'{name}' names two places of the map (the first at line {first})");
             else named[name] = line;
         }
-        float? Width(YamlMappingNode mark, string what)
+        float? Width(YamlTree.Map mark, string what)
         {
             if (Optional(mark, "name-width") is not { } node) return null;
-            if (node is YamlScalarNode { Value: { } text } &&
+            if (node is YamlTree.Text { Content: var text } &&
                 float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float width) &&
                 width > 0f && width <= size.X)
                 return width;
             Report(node, $"{what} has a name-width that is no width between 0 and the map's");
             return null;
         }
-        Vector2? Place(YamlMappingNode mark, string key, string what, bool required)
+        Vector2? Place(YamlTree.Map mark, string key, string what, bool required)
         {
-            var node = required ? Field(mark, key, Report) : Optional(mark, key);
-            var p = Point(node, key, Report);
+            var node = required ? Field(mark, key, report) : Optional(mark, key);
+            var p = Point(node, key, report);
             if (p is { } at && !OnMap(at)) Report(node, $"{what} {key} {Show(at)} lies outside the map");
             return p;
         }
 
         var roads = new List<MapRoad>();
-        foreach (var item in Items(Field(root, "roads", Report), "roads", Report))
+        foreach (var item in Items(Field(root, "roads", report), "roads", report))
         {
-            if (item is not YamlMappingNode road)
+            if (item is not YamlTree.Map road)
             {
                 Report(item, "a road is a mapping of name, from and to");
                 continue;
             }
-            var name = Text(Field(road, "name", Report), "name", Report);
+            var name = Text(Field(road, "name", report), "name", report);
             string what = $"road '{name ?? "?"}'";
-            Keys(road, RoadKeys, what, Report);
+            Keys(road, RoadKeys, what, report);
             var from = Place(road, "from", what, required: true);
             var to = Place(road, "to", what, required: true);
             var nameAt = Place(road, "name-at", what, required: false);
             if (from is null || to is null) continue;
             if (from.Value.X != to.Value.X && from.Value.Y != to.Value.Y) Report(road, $"{what} must run straight across or up the map");
-            var street = new MapRoad(name ?? "?", from.Value, to.Value, nameAt, (int)road.Start.Line);
+            var street = new MapRoad(name ?? "?", from.Value, to.Value, nameAt, road.Line);
             if (nameAt is { } at && !street.Holds(at)) Report(Optional(road, "name-at"), $"{what} has its name-at {Show(at)} off its line");
             if (name is not null) Named(road, name);
             roads.Add(street);
         }
-        var water = Areas(Optional(root, "water"), "water", OnMap, Named, Report);
-        var parks = Areas(Optional(root, "parks"), "parks", OnMap, Named, Report);
+        var water = Areas(Optional(root, "water"), "water", OnMap, Named, report);
+        var parks = Areas(Optional(root, "parks"), "parks", OnMap, Named, report);
 
         var districts = new List<MapDistrict>();
-        foreach (var item in Items(Optional(root, "districts"), "districts", Report))
+        foreach (var item in Items(Optional(root, "districts"), "districts", report))
         {
-            if (item is not YamlMappingNode district)
+            if (item is not YamlTree.Map district)
             {
                 Report(item, "a district is a mapping of name and area");
                 continue;
             }
-            var name = Text(Field(district, "name", Report), "name", Report);
+            var name = Text(Field(district, "name", report), "name", report);
             string what = $"district '{name ?? "?"}'";
-            Keys(district, AreaKeys, what, Report);
-            var area = Outline(Field(district, "area", Report), what, OnMap, Report);
+            Keys(district, AreaKeys, what, report);
+            var area = Outline(Field(district, "area", report), what, OnMap, report);
             var nameAt = Place(district, "name-at", what, required: false);
             if (name is null || area is null) continue;
             if (nameAt is { } at && !MapArea.Contains(area, at)) Report(Optional(district, "name-at"), $"{what} has its name-at {Show(at)} outside its area");
             Named(district, name);
-            districts.Add(new MapDistrict(name, area, nameAt, (int)district.Start.Line));
+            districts.Add(new MapDistrict(name, area, nameAt, district.Line));
         }
 
         var landmarks = new List<MapLandmark>();
-        foreach (var item in Items(Optional(root, "landmarks"), "landmarks", Report))
+        foreach (var item in Items(Optional(root, "landmarks"), "landmarks", report))
         {
-            if (item is not YamlMappingNode mark)
+            if (item is not YamlTree.Map mark)
             {
                 Report(item, "a landmark is a mapping of name, kind and at");
                 continue;
             }
-            var name = Text(Field(mark, "name", Report), "name", Report);
+            var name = Text(Field(mark, "name", report), "name", report);
             string what = $"landmark '{name ?? "?"}'";
-            Keys(mark, LandmarkKeys, what, Report);
-            var kindNode = Field(mark, "kind", Report);
-            var kind = Text(kindNode, "kind", Report);
+            Keys(mark, LandmarkKeys, what, report);
+            var kindNode = Field(mark, "kind", report);
+            var kind = Text(kindNode, "kind", report);
             if (kind is not null && !MapLandmark.Symbols.Contains(kind))
                 Report(kindNode, $"{what} has the unknown kind '{kind}' ({string.Join(", ", MapLandmark.Symbols)})");
             var at = Place(mark, "at", what, required: true);
@@ -180,44 +140,44 @@ public static class MapLoader
             var nameWidth = Width(mark, what);
             if (at is null || name is null || kind is null) continue;
             Named(mark, name);
-            landmarks.Add(new MapLandmark(name, kind, at.Value, nameAt, (int)mark.Start.Line, nameWidth));
+            landmarks.Add(new MapLandmark(name, kind, at.Value, nameAt, mark.Line, nameWidth));
         }
 
         var buildings = new List<MapBuilding>();
-        foreach (var item in Items(Optional(root, "buildings"), "buildings", Report))
+        foreach (var item in Items(Optional(root, "buildings"), "buildings", report))
         {
-            if (item is not YamlMappingNode house)
+            if (item is not YamlTree.Map house)
             {
                 Report(item, "a building is a mapping of name and at");
                 continue;
             }
-            var name = Text(Field(house, "name", Report), "name", Report);
+            var name = Text(Field(house, "name", report), "name", report);
             string what = $"building '{name ?? "?"}'";
-            Keys(house, BuildingKeys, what, Report);
+            Keys(house, BuildingKeys, what, report);
             var at = Place(house, "at", what, required: true);
             var nameAt = Place(house, "name-at", what, required: false);
             var nameWidth = Width(house, what);
             if (at is null || name is null) continue;
             Named(house, name);
-            buildings.Add(new MapBuilding(name, at.Value, nameAt, (int)house.Start.Line, nameWidth));
+            buildings.Add(new MapBuilding(name, at.Value, nameAt, house.Line, nameWidth));
         }
 
         var routes = new Dictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>>();
-        if (Field(root, "routes", Report) is { } routesNode)
+        if (Field(root, "routes", report) is { } routesNode)
         {
-            if (routesNode is not YamlMappingNode byService) Report(routesNode, "routes map each service to its routes");
+            if (routesNode is not YamlTree.Map byService) Report(routesNode, "routes map each service to its routes");
             else
             {
-                foreach (var (key, value) in byService.Children)
+                Keys(byService, null, "the routes", report);
+                foreach (var entry in byService.Entries)
                 {
                     // By name only: Enum.TryParse would also take "0" or "Fire, Crime".
-                    if (key is not YamlScalarNode { Value: { } serviceName } || !Enum.GetNames<Level_Type>().Contains(serviceName) ||
-                        !Enum.TryParse<Level_Type>(serviceName, out var service))
+                    if (!Enum.GetNames<Level_Type>().Contains(entry.Key) || !Enum.TryParse<Level_Type>(entry.Key, out var service))
                     {
-                        Report(key, $"unknown service '{key}' (Medical, Fire or Crime)");
+                        report.At(entry.Line, $"unknown service '{entry.Key}' (Medical, Fire or Crime)");
                         continue;
                     }
-                    routes[service] = ReadRoutes(service, value, roads, size, Report);
+                    if (!routes.ContainsKey(service)) routes[service] = ReadRoutes(service, entry.Value, roads, size, report);
                 }
                 foreach (var service in Enum.GetValues<Level_Type>())
                     if (!routes.ContainsKey(service)) Report(routesNode, $"the {service} squad has no routes");
@@ -231,82 +191,31 @@ public static class MapLoader
         }, problems);
     }
 
-    // Deeper than any map needs: the map's reader builds its tree recursively, and a hostile nesting would end the program.
-    private const int MaxDepth = 32;
-
-    // Values a map may hold once its aliases are written out: far past the real one, far short of an alias bomb.
-    private const long MaxValues = 100_000;
-
-    // A first pass over the file's events, which keeps no tree: nesting too deep to read safely, or aliases that would
-    // expand a small file past any memory (each alias counts as all it stands for). Malformed YAML is left to the reader.
-    private static ContentProblem? Hazard(string text, string path)
-    {
-        if (Platform.Conversations.YamlText.FlowNestingPast(text, MaxDepth) is { } deep)
-            return new ContentProblem(path, deep, $"values are nested more than {MaxDepth} deep");
-        var parser = new YamlDotNet.Core.Parser(new StringReader(text));
-        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
-        var open = new Stack<(string? Anchor, long Start)>();
-        long values = 0;
-        try
-        {
-            while (parser.MoveNext())
-            {
-                var current = parser.Current!;
-                switch (current)
-                {
-                    case YamlDotNet.Core.Events.AnchorAlias alias:
-                        values += sizes.GetValueOrDefault(alias.Value.Value, 1);
-                        break;
-                    case YamlDotNet.Core.Events.Scalar scalar:
-                        values++;
-                        if (!scalar.Anchor.IsEmpty) sizes[scalar.Anchor.Value] = 1;
-                        break;
-                    case YamlDotNet.Core.Events.NodeEvent collection and (YamlDotNet.Core.Events.MappingStart or YamlDotNet.Core.Events.SequenceStart):
-                        if (open.Count >= MaxDepth)
-                            return new ContentProblem(path, (int)current.Start.Line, $"values are nested more than {MaxDepth} deep");
-                        open.Push((collection.Anchor.IsEmpty ? null : collection.Anchor.Value, values));
-                        values++;
-                        break;
-                    case YamlDotNet.Core.Events.MappingEnd or YamlDotNet.Core.Events.SequenceEnd when open.Count > 0:
-                        var (anchor, first) = open.Pop();
-                        if (anchor is not null) sizes[anchor] = values - first;
-                        break;
-                }
-                if (values > MaxValues)
-                    return new ContentProblem(path, (int)current.Start.Line, $"the map holds more than {MaxValues} values once its aliases are written out");
-            }
-        }
-        catch (Exception ex) when (ex is YamlException or InvalidOperationException)
-        {
-            // Reported, with its line, by the reader that follows.
-        }
-        return null;
-    }
-
-    private static IReadOnlyDictionary<int, IReadOnlyList<Vector2>> ReadRoutes(Level_Type service, YamlNode node,
-        List<MapRoad> roads, Vector2 size, Action<YamlNode?, string> report)
+    private static IReadOnlyDictionary<int, IReadOnlyList<Vector2>> ReadRoutes(Level_Type service, YamlTree.Value node,
+        List<MapRoad> roads, Vector2 size, Reporter report)
     {
         var result = new Dictionary<int, IReadOnlyList<Vector2>>();
-        if (node is not YamlMappingNode byIndex)
+        if (node is not YamlTree.Map byIndex)
         {
-            report(node, $"the {service} routes map each route number to its points");
+            report.At(node, $"the {service} routes map each route number to its points");
             return result;
         }
-        foreach (var (key, value) in byIndex.Children)
+        Keys(byIndex, null, $"the {service} routes", report);
+        foreach (var (number, line, value) in byIndex.Entries)
         {
-            if (key is not YamlScalarNode { Value: { } number } ||
-                !int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index) ||
+            if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index) ||
                 index >= MapDefinition.RoutesNeeded(service))
             {
-                report(key, $"{service} route '{key}' is not a route number from 0 to {MapDefinition.RoutesNeeded(service) - 1}");
+                report.At(line, $"{service} route '{number}' is not a route number from 0 to {MapDefinition.RoutesNeeded(service) - 1}");
                 continue;
             }
+            if (result.ContainsKey(index)) continue;
             var points = new List<Vector2>();
             foreach (var item in Items(value, "a route", report))
                 if (Point(item, "a route point", report) is { } p) points.Add(p);
             if (points.Count < 2)
             {
-                report(value, $"{service} route {index} needs at least two points");
+                report.At(value, $"{service} route {index} needs at least two points");
                 continue;
             }
             bool loop = MapDefinition.IsLoop(service, index);
@@ -315,23 +224,23 @@ public static class MapLoader
                 var a = points[i];
                 var b = points[(i + 1) % points.Count];
                 if (!OnSomeRoad(a, b, roads))
-                    report(value, $"{service} route {index} leaves the roads between {Show(a)} and {Show(b)}{(i + 1 == points.Count ? " (closing the loop)" : "")}");
+                    report.At(value, $"{service} route {index} leaves the roads between {Show(a)} and {Show(b)}{(i + 1 == points.Count ? " (closing the loop)" : "")}");
             }
             foreach (var p in points)
-                if (p.X < 0 || p.Y < 0 || p.X > size.X || p.Y > size.Y) report(value, $"{service} route {index} point {Show(p)} lies outside the map");
+                if (p.X < 0 || p.Y < 0 || p.X > size.X || p.Y > size.Y) report.At(value, $"{service} route {index} point {Show(p)} lies outside the map");
             if (!loop)
             {
                 float length = 0f;
                 for (int i = 1; i < points.Count; i++) length += Vector2.Distance(points[i - 1], points[i]);
                 float seconds = length / MapDefinition.DispatchSpeed;
                 if (seconds < MinDriveSeconds || seconds > MaxDriveSeconds)
-                    report(value, $"{service} route {index} takes {seconds:0.0} s to drive; incident drives take {MinDriveSeconds:0}–{MaxDriveSeconds:0} s");
+                    report.At(value, $"{service} route {index} takes {seconds:0.0} s to drive; incident drives take {MinDriveSeconds:0}–{MaxDriveSeconds:0} s");
             }
             result[index] = points;
         }
         for (int index = 0; index < MapDefinition.RoutesNeeded(service); index++)
-            if (!result.ContainsKey(index) && !byIndex.Children.Keys.Any(k => k is YamlScalarNode { Value: { } v } && v == index.ToString()))
-                report(node, $"the {service} squad has no route {index}");
+            if (!result.ContainsKey(index) && !byIndex.Entries.Any(e => e.Key == index.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                report.At(node, $"the {service} squad has no route {index}");
         return result;
     }
 
@@ -352,79 +261,90 @@ public static class MapLoader
 
     private static string Show(Vector2 p) => $"({p.X:0.###}, {p.Y:0.###})";
 
-    private static YamlNode? Field(YamlMappingNode map, string key, Action<YamlNode?, string> report)
+    private static YamlTree.Value? Field(YamlTree.Map map, string key, Reporter report)
     {
-        if (map.Children.TryGetValue(new YamlScalarNode(key), out var value)) return value;
-        report(map, $"'{key}' is missing");
+        if (Optional(map, key) is { } value) return value;
+        report.At(map, $"'{key}' is missing");
         return null;
     }
 
-    private static YamlNode? Optional(YamlMappingNode map, string key) =>
-        map.Children.TryGetValue(new YamlScalarNode(key), out var value) ? value : null;
+    // The first value given for the key: a repeat is reported by Keys.
+    private static YamlTree.Value? Optional(YamlTree.Map map, string key)
+    {
+        foreach (var entry in map.Entries)
+            if (entry.Key == key) return entry.Value;
+        return null;
+    }
 
-    private static IEnumerable<YamlNode> Items(YamlNode? node, string what, Action<YamlNode?, string> report)
+    private static IEnumerable<YamlTree.Value> Items(YamlTree.Value? node, string what, Reporter report)
     {
         if (node is null) return [];
-        if (node is YamlSequenceNode sequence) return sequence.Children;
-        report(node, $"{what} must be a list");
+        if (node is YamlTree.List list) return list.Items;
+        report.At(node, $"{what} must be a list");
         return [];
     }
 
-    private static Vector2? Point(YamlNode? node, string what, Action<YamlNode?, string> report)
+    private static Vector2? Point(YamlTree.Value? node, string what, Reporter report)
     {
         if (node is null) return null;
-        if (node is YamlSequenceNode { Children.Count: 2 } pair &&
-            pair.Children[0] is YamlScalarNode x && float.TryParse(x.Value, System.Globalization.CultureInfo.InvariantCulture, out float px) &&
-            pair.Children[1] is YamlScalarNode y && float.TryParse(y.Value, System.Globalization.CultureInfo.InvariantCulture, out float py))
+        if (node is YamlTree.List { Items.Count: 2 } pair &&
+            pair.Items[0] is YamlTree.Text x && float.TryParse(x.Content, System.Globalization.CultureInfo.InvariantCulture, out float px) &&
+            pair.Items[1] is YamlTree.Text y && float.TryParse(y.Content, System.Globalization.CultureInfo.InvariantCulture, out float py))
         {
             if (float.IsFinite(px) && float.IsFinite(py) && MathF.Abs(px) <= MaxCoordinate && MathF.Abs(py) <= MaxCoordinate)
                 return new Vector2(px, py);
-            report(node, $"{what} must be a point [x, y] of numbers within ±{MaxCoordinate:0}, not [{x.Value}, {y.Value}]");
+            report.At(node, $"{what} must be a point [x, y] of numbers within ±{MaxCoordinate:0}, not [{x.Content}, {y.Content}]");
             return null;
         }
-        report(node, $"{what} must be a point [x, y]");
+        report.At(node, $"{what} must be a point [x, y]");
         return null;
     }
 
-    private static string? Text(YamlNode? node, string what, Action<YamlNode?, string> report)
+    private static string? Text(YamlTree.Value? node, string what, Reporter report)
     {
         if (node is null) return null;
-        if (node is YamlScalarNode { Value: { Length: > 0 } value }) return value;
-        report(node, $"{what} must be a text");
+        if (node is YamlTree.Text { Content: { Length: > 0 } value }) return value;
+        report.At(node, $"{what} must be a text");
         return null;
     }
 
-    private static void Keys(YamlMappingNode map, string[] known, string what, Action<YamlNode?, string> report)
+    // A key not among the known (when they are given), or given again, is reported at its line.
+    private static void Keys(YamlTree.Map map, string[]? known, string what, Reporter report)
     {
-        foreach (var key in map.Children.Keys)
-            if (key is not YamlScalarNode { Value: { } name } || !known.Contains(name))
-                report(key, $"{what} has an unknown key '{key}' ({string.Join(", ", known)})");
+        var first = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (key, line, _) in map.Entries)
+        {
+            if (known is not null && !known.Contains(key))
+                report.At(line, $"{what} has an unknown key '{key}' ({string.Join(", ", known)})");
+            else if (!first.TryAdd(key, line))
+                report.At(line, $"'{key}' is given twice in {what} (the first at line {first[key]})");
+        }
     }
 
     // An outline of at least three points, all on the map; null when it is not one.
-    private static List<Vector2>? Outline(YamlNode? node, string what, Func<Vector2, bool> onMap, Action<YamlNode?, string> report)
+    private static List<Vector2>? Outline(YamlTree.Value? node, string what, Func<Vector2, bool> onMap, Reporter report)
     {
         if (node is null) return null;
         var points = Items(node, $"the outline of {what}", report).Select(p => Point(p, "an outline point", report)).ToList();
         if (points.Count < 3)
         {
-            report(node, $"the outline of {what} needs at least three points");
+            report.At(node, $"the outline of {what} needs at least three points");
             return null;
         }
         if (points.Any(p => p is null)) return null;
         foreach (var p in points)
-            if (!onMap(p!.Value)) report(node, $"the outline of {what} has the point {Show(p.Value)} outside the map");
+            if (!onMap(p!.Value)) report.At(node, $"the outline of {what} has the point {Show(p.Value)} outside the map");
         return points.Select(p => p!.Value).ToList();
     }
 
     // Water and parks: each a bare outline, or a mapping that names it.
-    private static List<MapArea> Areas(YamlNode? node, string what, Func<Vector2, bool> onMap, Action<YamlNode, string> named,
-        Action<YamlNode?, string> report)
+    private static List<MapArea> Areas(YamlTree.Value? node, string what, Func<Vector2, bool> onMap, Action<YamlTree.Value, string> named,
+        Reporter report)
     {
         var areas = new List<MapArea>();
         foreach (var item in Items(node, what, report))
         {
-            if (item is not YamlMappingNode area)
+            if (item is not YamlTree.Map area)
             {
                 if (Outline(item, $"a shape of {what}", onMap, report) is { } outline) areas.Add(new MapArea(outline));
                 continue;
@@ -436,10 +356,21 @@ public static class MapLoader
             var nameAtNode = Optional(area, "name-at");
             var nameAt = Point(nameAtNode, "name-at", report);
             if (points is null) continue;
-            if (nameAt is { } at && !MapArea.Contains(points, at)) report(nameAtNode, $"{shape} has its name-at {Show(at)} outside its area");
+            if (nameAt is { } at && !MapArea.Contains(points, at)) report.At(nameAtNode, $"{shape} has its name-at {Show(at)} outside its area");
             if (name is not null) named(area, name);
             areas.Add(new MapArea(points, name, nameAt));
         }
         return areas;
+    }
+
+    /// <summary>The problems of one map file, each at a value's line or a key's.</summary>
+    private sealed class Reporter(string path)
+    {
+        public List<ContentProblem> Problems { get; } = [];
+
+        // A value that is not there stands for the whole file.
+        public void At(YamlTree.Value? node, string message) => At(node?.Line ?? 1, message);
+
+        public void At(int line, string message) => Problems.Add(new ContentProblem(path, line, message));
     }
 }

@@ -1,3 +1,5 @@
+using DispatchDesk.Platform.Content;
+
 namespace DispatchDesk.Platform.Conversations;
 
 /// <summary>Loads conversation files (one conversation per YAML file) into checked definitions. It never throws for
@@ -19,11 +21,11 @@ public static class ConversationLoader
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return new ConversationLoadResult([], [new ConversationProblem(folder, 1, $"cannot list the folder: {ex.Message}")]);
+            return new ConversationLoadResult([], [new ContentProblem(folder, 1, $"cannot list the folder: {ex.Message}")]);
         }
 
         var conversations = new List<ConversationDefinition>();
-        var problems = new List<ConversationProblem>();
+        var problems = new List<ContentProblem>();
         var byId = new Dictionary<string, ConversationDefinition>(StringComparer.Ordinal);
         foreach (string file in files)
         {
@@ -33,7 +35,7 @@ public static class ConversationLoader
             {
                 if (byId.TryGetValue(conversation.Id, out var first))
                 {
-                    problems.Add(new ConversationProblem(conversation.Path, conversation.Line,
+                    problems.Add(new ContentProblem(conversation.Path, conversation.Line,
                         $"conversation id '{conversation.Id}' is already used in {first.Path}:{first.Line}"));
                     continue;
                 }
@@ -44,30 +46,16 @@ public static class ConversationLoader
         return new ConversationLoadResult(conversations, problems);
     }
 
-    /// <summary>Files above this are refused unread: the longest call is a few kilobytes.</summary>
-    public const long MaxFileBytes = 1024 * 1024;
-
     public static ConversationLoadResult LoadFile(string path)
     {
-        string text;
-        try
-        {
-            long size = new FileInfo(path).Length;
-            if (size > MaxFileBytes)
-                return new ConversationLoadResult([], [new ConversationProblem(path, 1, $"the file is larger than {MaxFileBytes / 1024} KiB ({size} bytes); no call needs that much")]);
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return new ConversationLoadResult([], [new ConversationProblem(path, 1, $"cannot read the file: {ex.Message}")]);
-        }
-        return LoadText(text, path);
+        var problems = new List<ContentProblem>();
+        return ContentFile.ReadText(path, problems) is { } text ? LoadText(text, path) : new ConversationLoadResult([], problems);
     }
 
     /// <summary>One conversation from its YAML text; <paramref name="path"/> only names it in problems and definitions.</summary>
     public static ConversationLoadResult LoadText(string text, string path)
     {
-        var problems = new List<ConversationProblem>();
+        var problems = new List<ContentProblem>();
         var root = YamlTree.Read(text, path, problems);
         var definition = root is null ? null : ConversationReader.Read(root, path, problems);
         if (problems.Count > 0) definition = null;

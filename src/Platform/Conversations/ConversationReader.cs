@@ -1,3 +1,5 @@
+using DispatchDesk.Platform.Content;
+
 namespace DispatchDesk.Platform.Conversations;
 
 /// <summary>Turns one file's YAML values into a <see cref="ConversationDefinition"/>, reporting every problem it
@@ -10,21 +12,21 @@ internal sealed class ConversationReader
     private const string ReplyKeys = "a reply takes text, next, set and score";
 
     private readonly string _path;
-    private readonly List<ConversationProblem> _problems;
+    private readonly List<ContentProblem> _problems;
     private readonly Dictionary<string, bool> _variables = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _meta = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _metaLines = new(StringComparer.Ordinal);
     private readonly List<NodeDraft> _nodes = new();
     private bool _nodesRefused;
 
-    private ConversationReader(string path, List<ConversationProblem> problems)
+    private ConversationReader(string path, List<ContentProblem> problems)
     {
         _path = path;
         _problems = problems;
     }
 
     /// <summary>The definition, or null when the file has any problem (all of them added to <paramref name="problems"/>).</summary>
-    public static ConversationDefinition? Read(YamlTree.Value root, string path, List<ConversationProblem> problems)
+    public static ConversationDefinition? Read(YamlTree.Value root, string path, List<ContentProblem> problems)
     {
         int before = problems.Count;
         var definition = new ConversationReader(path, problems).Read(root);
@@ -334,15 +336,25 @@ internal sealed class ConversationReader
         else reached.UnionWith(byId.Keys);
 
         // A broken link or a broken node counts as ending, so one mistake is not reported again on every node before it.
-        var ends = _nodes.Where(n => n.IsEnd || n.Broken || n.Edges.Any(e => !byId.ContainsKey(e.Target)))
-            .Select(n => n.Id).ToHashSet(StringComparer.Ordinal);
-        for (bool grew = true; grew;)
+        // Walked back from the ends along reversed edges, so each edge is followed once however the nodes are ordered.
+        var comesFrom = new Dictionary<string, List<NodeDraft>>(StringComparer.Ordinal);
+        var ends = new HashSet<string>(StringComparer.Ordinal);
+        var endQueue = new Queue<string>();
+        foreach (var node in _nodes)
         {
-            grew = false;
-            foreach (var node in _nodes)
-                if (!ends.Contains(node.Id) && node.Edges.Any(e => ends.Contains(e.Target)))
-                    grew |= ends.Add(node.Id);
+            bool ending = node.IsEnd || node.Broken;
+            foreach (var edge in node.Edges)
+            {
+                if (!byId.ContainsKey(edge.Target)) ending = true;
+                else if (comesFrom.TryGetValue(edge.Target, out var from)) from.Add(node);
+                else comesFrom[edge.Target] = [node];
+            }
+            if (ending && ends.Add(node.Id)) endQueue.Enqueue(node.Id);
         }
+        while (endQueue.TryDequeue(out var id))
+            if (comesFrom.TryGetValue(id, out var from))
+                foreach (var node in from)
+                    if (ends.Add(node.Id)) endQueue.Enqueue(node.Id);
         foreach (var node in _nodes.Where(n => reached.Contains(n.Id) && !ends.Contains(n.Id)))
             Report(node.Line, $"no end can be reached from node '{node.Id}'");
     }
@@ -425,7 +437,7 @@ internal sealed class ConversationReader
         return null;
     }
 
-    private void Report(int line, string message) => _problems.Add(new ConversationProblem(_path, line, message));
+    private void Report(int line, string message) => _problems.Add(new ContentProblem(_path, line, message));
 
     // Drafts -----------------------------------------------------------------------------------------------------
 

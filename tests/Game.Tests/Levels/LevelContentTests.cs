@@ -44,7 +44,7 @@ public class LevelContentTests
 
         Assert.Null(content);
         Assert.Contains(problems, p => p.Path.EndsWith("level-03.yaml", StringComparison.Ordinal) && p.Line > 0 && p.Message == "unknown service 'Ambulance' (Medical, Fire or Crime)");
-        Assert.Contains(problems, p => p.Path.EndsWith("level-07.yaml", StringComparison.Ordinal) && p.Message == "the call 'level-07' is missing");
+        Assert.Contains(problems, p => p.Path.EndsWith("level-07.yaml", StringComparison.Ordinal) && p.Line == 1 && p.Message == "the call 'level-07' is missing");
     }
 
     public static TheoryData<string, string, string, string, string, string> MisusedCalls => new()

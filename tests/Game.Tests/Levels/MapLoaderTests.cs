@@ -29,12 +29,16 @@ public class MapLoaderTests
         """;
 
     // A small valid map whose police incident route 0 each case replaces. Incidents are 0.3 units (10 s) long.
-    private static string Routes(string crimeRoute0) => Roads + "\n" + $$"""
-        routes:
-          Medical: { 0: &r [[0.2, 0.1], [0.5, 0.1]], 1: *r, 2: *r, 3: *r, 4: [[0.2, 0.1], [0.5, 0.1]] }
-          Fire: { 0: *r, 1: *r, 2: *r, 3: *r, 4: *r }
-          Crime: { 0: {{crimeRoute0}}, 1: *r, 2: *r, 3: *r, 4: *r, 5: *r, 6: *r }
-        """;
+    private static string Routes(string crimeRoute0)
+    {
+        const string r = "[[0.2, 0.1], [0.5, 0.1]]";
+        return Roads + "\n" + $$"""
+            routes:
+              Medical: { 0: {{r}}, 1: {{r}}, 2: {{r}}, 3: {{r}}, 4: {{r}} }
+              Fire: { 0: {{r}}, 1: {{r}}, 2: {{r}}, 3: {{r}}, 4: {{r}} }
+              Crime: { 0: {{crimeRoute0}}, 1: {{r}}, 2: {{r}}, 3: {{r}}, 4: {{r}}, 5: {{r}}, 6: {{r}} }
+            """;
+    }
 
     public static TheoryData<string, string, string> BrokenMaps => new()
     {
@@ -44,17 +48,17 @@ public class MapLoaderTests
         { "a point that is not a pair", Routes("[[0.1, 0.1], [0.5]]"), "a route point must be a point [x, y]" },
         { "a missing service", Roads + "\nroutes:\n  Medical: {}\n", "the Fire squad has no routes" },
         { "a missing route", Roads + "\nroutes:\n  Medical: { 0: [[0.2, 0.1], [0.5, 0.1]] }\n", "the Medical squad has no route 1" },
-        { "malformed YAML", "size: [1.0, 0.5\nroads: - x\n", "this is not valid YAML" },
+        { "malformed YAML", "size: [1.0, 0.5\nroads: - x\n", "malformed YAML" },
         { "a size that is not a number", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("size: [1.0, 0.5]", "size: [NaN, NaN]"), "size must be a point [x, y] of numbers within" },
         { "a size of nothing", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("size: [1.0, 0.5]", "size: [0, 0.5]"), "size (0, 0.5) must be wider and taller than nothing" },
         { "an infinite road end", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("to: [1.0, 0.1]", "to: [Infinity, 0.1]"), "to must be a point [x, y] of numbers within" },
         { "a route point past a float", Routes("[[0.2, 0.1], [1e39, 0.1]]"), "a route point must be a point [x, y] of numbers within" },
         { "a numbered service", Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\n  0: { 0: [[0.2, 0.1], [0.5, 0.1]] }\n", "unknown service '0'" },
         { "two services in one key", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("  Fire:", "  Fire, Crime:"), "unknown service 'Fire, Crime'" },
-        { "a list as a service", Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\n  ? [Fire]\n  : {}\n", "unknown service" },
-        { "a list as a route number", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("Medical: { 0:", "Medical: { [0]:"), "is not a route number" },
+        { "a list as a service", Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\n  ? [Fire]\n  : {}\n", "a key must be a plain name" },
+        { "a list as a route number", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("Medical: { 0:", "Medical: { [0]:"), "a key must be a plain name" },
         { "nesting 50,000 deep", "size: " + new string('[', 50_000) + "\n", "values are nested more than 32 deep" },
-        { "an alias bomb", AliasBomb(), "the map holds more than 100000 values once its aliases are written out" },
+        { "an alias bomb", AliasBomb(), "aliases (*name) are not supported in content files" },
         { "a typo in a section's name", Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\nparcs: []\n", "the map has an unknown key 'parcs'" },
     };
 
@@ -84,11 +88,11 @@ public class MapLoaderTests
         {
             string asFolder = Path.Combine(folder, "map.yaml");
             Directory.CreateDirectory(asFolder);
-            Assert.Equal($"{asFolder}:0: the map is a folder, not a file", Assert.Single(MapLoader.LoadFile(asFolder).Problems).ToString());
+            Assert.Equal($"{asFolder}:1: the file is not read: it is a folder", Assert.Single(MapLoader.LoadFile(asFolder).Problems).ToString());
 
             string latin1 = Path.Combine(folder, "latin1.yaml");
             File.WriteAllBytes(latin1, [.. System.Text.Encoding.UTF8.GetBytes(Roads + "\n# caf"), 0xE9, (byte)'\n']);
-            Assert.Equal($"{latin1}:5: the map holds bytes that are not UTF-8 text", Assert.Single(MapLoader.LoadFile(latin1).Problems).ToString());
+            Assert.Equal($"{latin1}:5: the file holds bytes that are not UTF-8 text", Assert.Single(MapLoader.LoadFile(latin1).Problems).ToString());
         }
         finally
         {
@@ -143,6 +147,12 @@ public class MapLoaderTests
             "road 'B' to (0.5, 0.7) lies outside the map" },
         { "a name wider than the map", Places("buildings:\n  - { name: Block A, at: [0.5, 0.12], name-width: 2 }\n"), 10,
             "building 'Block A' has a name-width that is no width between 0 and the map's" },
+        { "a key given twice on a landmark", Places("landmarks:\n  - { name: Pier, kind: fair, at: [0.5, 0.12], at: [0.6, 0.1] }\n"), 10,
+            "'at' is given twice in landmark 'Pier' (the first at line 10)" },
+        { "a section given twice", Places("parks: []\nparks: []\n"), 10, "'parks' is given twice in the map (the first at line 9)" },
+        { "a service given twice", Places("  Fire: { 0: [[0.2, 0.1], [0.5, 0.1]] }\n"), 9, "'Fire' is given twice in the routes (the first at line 7)" },
+        { "a route number given twice", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("Fire: { 0:", "Fire: { 1: [[0.2, 0.1], [0.5, 0.1]], 0:"), 7,
+            "'1' is given twice in the Fire routes (the first at line 7)" },
         { "named water with an unknown key", Places("water:\n  - { name: Canal, area: [[0.6, 0.0], [0.7, 0.0], [0.7, 0.5]], depth: 3 }\n"), 10,
             "'Canal' has an unknown key 'depth' (name, area, name-at)" },
     };

@@ -1,3 +1,4 @@
+using DispatchDesk.Platform.Content;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Tests.Storage;
 using Xunit;
@@ -419,8 +420,8 @@ public class ConversationLoaderTests
     {
         using var folder = new TempFolder();
         string huge = System.IO.Path.Combine(folder.Path, "huge.yaml");
-        File.WriteAllText(huge, Conversations.Call + "\n# " + new string('x', (int)ConversationLoader.MaxFileBytes));
-        Assert.Equal($"{huge}:1: the file is larger than 1024 KiB ({new FileInfo(huge).Length} bytes); no call needs that much",
+        File.WriteAllText(huge, Conversations.Call + "\n# " + new string('x', ContentFile.MaxBytes));
+        Assert.Equal($"{huge}:1: the file is not read: it is larger than 1024 KiB ({new FileInfo(huge).Length} bytes)",
             Assert.Single(ConversationLoader.LoadFile(huge).Problems).ToString());
 
         // A chain of lines a player could never follow; the checks would walk it all.
@@ -432,6 +433,36 @@ public class ConversationLoaderTests
         Assert.Empty(result.Conversations);
         Assert.Equal($"chain.yaml:4: the conversation has {ConversationReader.MaxNodes + 2} nodes; a call has at most {ConversationReader.MaxNodes}",
             Assert.Single(result.Problems).ToString());
+    }
+
+    [Fact]
+    public void Calls_of_the_most_nodes_are_checked_whole_as_a_chain_a_fan_back_to_the_start_and_a_loop()
+    {
+        const int Nodes = ConversationReader.MaxNodes;
+        // Each node on a line of its own, from line 5.
+        static string Call(Func<int, string> node)
+        {
+            var call = new System.Text.StringBuilder("id: big\nvariables: { DontSendCall: false, LevelResult: false }\nstart: n0\nnodes:\n");
+            for (int i = 0; i < Nodes; i++) call.Append($"  n{i}: {node(i)}\n");
+            return call.ToString();
+        }
+        const string End = "{ end: true, reason: done }";
+
+        // The lines in a row, down to the one end.
+        var chain = ConversationLoader.LoadText(Call(i => i < Nodes - 1 ? $"{{ speaker: caller, text: line {i}, next: n{i + 1} }}" : End), "chain.yaml");
+        Assert.Empty(chain.Problems);
+        Assert.Equal(Nodes, Assert.Single(chain.Conversations).Nodes.Count);
+
+        // Every line offers the way on and the way back to the start, which every node then leads to.
+        var fan = ConversationLoader.LoadText(Call(i => i < Nodes - 1
+            ? $"{{ speaker: caller, text: line {i}, choices: [{{ text: On., next: n{i + 1} }}, {{ text: Again., next: n0 }}] }}"
+            : End), "fan.yaml");
+        Assert.Empty(fan.Problems);
+
+        // The last line goes back to the start: no end anywhere, and every node says so at its line.
+        var loop = ConversationLoader.LoadText(Call(i => $"{{ speaker: caller, text: line {i}, next: n{(i + 1) % Nodes} }}"), "loop.yaml");
+        Assert.Equal(Enumerable.Range(0, Nodes).Select(i => $"loop.yaml:{i + 5}: no end can be reached from node 'n{i}'"),
+            loop.Problems.Select(p => p.ToString()));
     }
 
     [Fact]

@@ -2,13 +2,14 @@ using System.Text.RegularExpressions;
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
 
-namespace DispatchDesk.Platform.Conversations;
+namespace DispatchDesk.Platform.Content;
 
-/// <summary>A YAML document read into plain values that keep their line, with duplicate keys kept (the checks name
-/// them) and anchors and aliases refused. Made per file while loading and dropped after.</summary>
-internal static partial class YamlTree
+/// <summary>A content file's YAML document read into plain values that keep their line, with duplicate keys kept (the
+/// checks name them) and anchors, aliases and nesting past <see cref="MaxDepth"/> refused, so no file can make it
+/// expand or recurse without bound. Made per file while loading and dropped after.</summary>
+public static partial class YamlTree
 {
-    internal abstract class Value
+    public abstract class Value
     {
         protected Value(int line) => Line = line;
 
@@ -16,31 +17,31 @@ internal static partial class YamlTree
     }
 
     /// <summary>A scalar; <see cref="IsNull"/> for an empty plain value, <c>~</c> or <c>null</c>.</summary>
-    internal sealed class Text(int line, string content, bool isNull) : Value(line)
+    public sealed class Text(int line, string content, bool isNull) : Value(line)
     {
         public string Content { get; } = content;
 
         public bool IsNull { get; } = isNull;
     }
 
-    internal sealed class List(int line, IReadOnlyList<Value> items) : Value(line)
+    public sealed class List(int line, IReadOnlyList<Value> items) : Value(line)
     {
         public IReadOnlyList<Value> Items { get; } = items;
     }
 
-    internal sealed class Map(int line, IReadOnlyList<Entry> entries) : Value(line)
+    public sealed class Map(int line, IReadOnlyList<Entry> entries) : Value(line)
     {
         public IReadOnlyList<Entry> Entries { get; } = entries;
     }
 
-    internal sealed record Entry(string Key, int Line, Value Value);
+    public sealed record Entry(string Key, int Line, Value Value);
 
     /// <summary>The file's only document, or null when it is empty or cannot be parsed (the problem is reported).</summary>
-    public static Value? Read(string text, string path, List<ConversationProblem> problems)
+    public static Value? Read(string text, string path, List<ContentProblem> problems)
     {
         if (YamlText.FlowNestingPast(text, MaxDepth) is { } deep)
         {
-            problems.Add(new ConversationProblem(path, deep, $"values are nested more than {MaxDepth} deep"));
+            problems.Add(new ContentProblem(path, deep, $"values are nested more than {MaxDepth} deep"));
             return null;
         }
         var parser = new Parser(new StringReader(text));
@@ -49,38 +50,38 @@ internal static partial class YamlTree
             parser.Consume<StreamStart>();
             if (parser.Accept<StreamEnd>(out _))
             {
-                problems.Add(new ConversationProblem(path, 1, "the file is empty"));
+                problems.Add(new ContentProblem(path, 1, "the file is empty"));
                 return null;
             }
             parser.Consume<DocumentStart>();
             var root = ReadValue(parser, path, problems);
             parser.Consume<DocumentEnd>();
             if (parser.Accept<DocumentStart>(out var second))
-                problems.Add(new ConversationProblem(path, LineOf(second.Start), "one conversation per file: a second document starts here"));
+                problems.Add(new ContentProblem(path, LineOf(second.Start), "one document per file: a second one starts here"));
             return root;
         }
         catch (YamlException ex)
         {
-            problems.Add(new ConversationProblem(path, YamlText.ErrorLine(ex.Message, LineOf(ex.Start), text), "malformed YAML: " + CoreMessage(ex)));
+            problems.Add(new ContentProblem(path, YamlText.ErrorLine(ex.Message, LineOf(ex.Start), text), "malformed YAML: " + CoreMessage(ex)));
             return null;
         }
         catch (InvalidOperationException)
         {
             // The YAML scanner gives up this way on some broken flow collections, without a position.
-            problems.Add(new ConversationProblem(path, 1, "malformed YAML: an unclosed [ or { list"));
+            problems.Add(new ContentProblem(path, 1, "malformed YAML: an unclosed [ or { list"));
             return null;
         }
     }
 
-    // Deeper than any conversation needs; it keeps a hostile file from exhausting the stack.
-    private const int MaxDepth = 32;
+    /// <summary>Deeper than any content needs; it keeps a hostile file from exhausting the stack.</summary>
+    public const int MaxDepth = 32;
 
-    private static Value ReadValue(IParser parser, string path, List<ConversationProblem> problems, int depth = 0)
+    private static Value ReadValue(IParser parser, string path, List<ContentProblem> problems, int depth = 0)
     {
         if (depth > MaxDepth && parser.Current is MappingStart or SequenceStart)
         {
             int line = LineOf(parser.Current.Start);
-            problems.Add(new ConversationProblem(path, line, $"values are nested more than {MaxDepth} deep"));
+            problems.Add(new ContentProblem(path, line, $"values are nested more than {MaxDepth} deep"));
             parser.SkipThisAndNestedEvents();
             return new Text(line, "", isNull: true);
         }
@@ -106,19 +107,19 @@ internal static partial class YamlTree
                 var key = ReadValue(parser, path, problems, depth + 1);
                 var value = ReadValue(parser, path, problems, depth + 1);
                 if (key is Text { IsNull: false } name) entries.Add(new Entry(name.Content, name.Line, value));
-                else problems.Add(new ConversationProblem(path, key.Line, "a key must be a plain name"));
+                else problems.Add(new ContentProblem(path, key.Line, "a key must be a plain name"));
             }
             return new Map(LineOf(mapping.Start), entries);
         }
         var alias = parser.Consume<AnchorAlias>();
-        problems.Add(new ConversationProblem(path, LineOf(alias.Start), "aliases (*name) are not supported in conversations"));
+        problems.Add(new ContentProblem(path, LineOf(alias.Start), "aliases (*name) are not supported in content files"));
         return new Text(LineOf(alias.Start), "", isNull: true);
     }
 
-    private static void NoAnchor(NodeEvent node, string path, List<ConversationProblem> problems)
+    private static void NoAnchor(NodeEvent node, string path, List<ContentProblem> problems)
     {
         if (!node.Anchor.IsEmpty)
-            problems.Add(new ConversationProblem(path, LineOf(node.Start), "anchors (&name) are not supported in conversations"));
+            problems.Add(new ContentProblem(path, LineOf(node.Start), "anchors (&name) are not supported in content files"));
     }
 
     private static int LineOf(in Mark mark) => (int)Math.Max(1, mark.Line);

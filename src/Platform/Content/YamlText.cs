@@ -1,4 +1,4 @@
-namespace DispatchDesk.Platform.Conversations;
+namespace DispatchDesk.Platform.Content;
 
 /// <summary>What YAML's own errors do not say well about a content file's text. Stateless.</summary>
 public static class YamlText
