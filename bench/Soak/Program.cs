@@ -4,7 +4,7 @@ using DispatchDesk.Soak;
 // Runs the game's store, content and play through hostile files, kills and long use, headless, and prints one
 // summary line per part; exits 1 when any part failed.
 // Run with: dotnet run -c Release --project bench/Soak [-- --only NAME,NAME] [--seed N] [--scale F]
-ISoakPart[] parts = [new LongCareer(), new RandomInput()];
+ISoakPart[] parts = [new SettingsFuzz(), new ContentFuzz(), new KillLoop(), new LongCareer(), new RandomInput()];
 
 string? only = Option("--only");
 int seed = int.TryParse(Option("--seed"), out int s) ? s : 1;

@@ -16,6 +16,10 @@ public sealed record SoakRun(int Seed, double Scale, TextWriter Progress)
 {
     /// <summary>The number of cases to run of a part whose full run is <paramref name="full"/>; at least one.</summary>
     public int Count(int full) => Math.Max(1, (int)Math.Round(full * Scale));
+
+    /// <summary>Whether a case that runs past its time limit fails: the tool's runs judge time, the tests' samples
+    /// do not, since a busy test machine is no fault of the game.</summary>
+    public bool JudgesTime { get; init; } = true;
 }
 
 /// <summary>What a part found: how many cases it ran, what went wrong (the first few, each a line a maintainer can

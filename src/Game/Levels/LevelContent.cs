@@ -94,6 +94,15 @@ public sealed class LevelContent
         var (map, mapProblems) = readingMap.GetAwaiter().GetResult();
         problems.AddRange(loaded.Problems);
 
+        // A file of the call's name that holds another id is named at that id, where the mistake is.
+        void ReportMissing(string id, string message)
+        {
+            if (loaded.Conversations.FirstOrDefault(c => Path.GetFileNameWithoutExtension(c.Path) == id) is { } other)
+                problems.Add(new ContentProblem(other.Path, other.Line, $"{message}: its file holds the call '{other.Id}' (a call's id is its file's name)"));
+            else if (!loaded.HasProblems)
+                problems.Add(new ContentProblem(Path.Combine(callsFolder, id + ".yaml"), 1, message));
+        }
+
         var calls = new List<ConversationDefinition>();
         var slots = new List<IReadOnlyList<ConversationDefinition>>();
         var services = new List<Level_Type>();
@@ -103,7 +112,7 @@ public sealed class LevelContent
             var call = loaded.Find(id);
             if (call is null)
             {
-                if (!loaded.HasProblems) problems.Add(new ContentProblem(Path.Combine(callsFolder, id + ".yaml"), 1, $"the call '{id}' is missing"));
+                ReportMissing(id, $"the call '{id}' is missing");
                 continue;
             }
             calls.Add(call);
@@ -128,9 +137,9 @@ public sealed class LevelContent
         if (played) CheckPasses(calls, services, problems);
 
         var tutorial = loaded.Find(TutorialId);
-        if (tutorial is null && !loaded.HasProblems)
-            problems.Add(new ContentProblem(Path.Combine(callsFolder, TutorialId + ".yaml"), 1, "the tutorial call is missing"));
-        else if (tutorial is not null)
+        if (tutorial is null)
+            ReportMissing(TutorialId, "the tutorial call is missing");
+        else
         {
             if (CheckCall(tutorial, problems) != Level_Type.Crime)
                 problems.Add(new ContentProblem(tutorial.Path, tutorial.MetaLines.GetValueOrDefault("service", tutorial.Line), "the tutorial call is a Crime call"));

@@ -13,6 +13,7 @@ internal sealed class ConversationReader
 
     private readonly string _path;
     private readonly List<ContentProblem> _problems;
+    private readonly int _problemsBefore;
     private readonly Dictionary<string, bool> _variables = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _meta = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _metaLines = new(StringComparer.Ordinal);
@@ -23,15 +24,12 @@ internal sealed class ConversationReader
     {
         _path = path;
         _problems = problems;
+        _problemsBefore = problems.Count;
     }
 
     /// <summary>The definition, or null when the file has any problem (all of them added to <paramref name="problems"/>).</summary>
-    public static ConversationDefinition? Read(YamlTree.Value root, string path, List<ContentProblem> problems)
-    {
-        int before = problems.Count;
-        var definition = new ConversationReader(path, problems).Read(root);
-        return problems.Count == before ? definition : null;
-    }
+    public static ConversationDefinition? Read(YamlTree.Value root, string path, List<ContentProblem> problems) =>
+        new ConversationReader(path, problems).Read(root);
 
     private ConversationDefinition? Read(YamlTree.Value root)
     {
@@ -53,7 +51,8 @@ internal sealed class ConversationReader
         var starts = start is null ? null : new Edge("start", start, fields["start"].Value.Line);
         // Nodes refused whole leave nothing to check the graph against.
         if (!_nodesRefused) CheckGraph(starts);
-        if (id is null || start is null) return null;
+        // The drafts of a file with problems may be incomplete (a reply without its next node): nothing is built.
+        if (id is null || start is null || _problems.Count > _problemsBefore) return null;
 
         var built = new Dictionary<string, ConversationNode>(StringComparer.Ordinal);
         foreach (var node in _nodes) built[node.Id] = node.Build(_path);

@@ -11,13 +11,24 @@ internal static class RegularFile
     /// nothing is there, else why it is refused.</summary>
     public static string? Refusal(string path, long maxBytes)
     {
-        var (kind, size) = Inspect(path);
+        Kind kind;
+        long size;
+        try
+        {
+            (kind, size) = Inspect(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be looked at ({e.Message})";
+        }
         return kind switch
         {
             Kind.Missing => "",
             Kind.Regular when size > maxBytes => $"it is larger than {maxBytes / 1024} KiB ({size} bytes)",
             Kind.Regular => null,
             Kind.Folder => "it is a folder",
+            Kind.LinkToMissing => "it is a link to a missing file",
+            Kind.LinkLoop => "it is a loop of links",
             _ => $"it is not a regular file ({Describe(kind)})",
         };
     }
@@ -46,6 +57,8 @@ internal static class RegularFile
     private enum Kind
     {
         Missing,
+        LinkToMissing,
+        LinkLoop,
         Regular,
         Folder,
         CharacterDevice,
@@ -79,20 +92,22 @@ internal static class RegularFile
         }
         var info = new FileInfo(path);
         if (Directory.Exists(path)) return (Kind.Folder, 0);
-        if (!info.Exists) return (Kind.Missing, 0);
+        if (!info.Exists) return (LinkedFrom(path) ? Kind.LinkToMissing : Kind.Missing, 0);
         return info.Attributes.HasFlag(FileAttributes.Device) ? (Kind.CharacterDevice, 0) : (Kind.Regular, info.Length);
     }
 
     // statx's buffer has one layout on every Linux architecture, unlike stat's.
     private static (Kind, long) Statx(string path)
     {
-        const int AtFdCwd = -100, NoEntry = 2, NotDirectory = 20;
+        const int AtFdCwd = -100, NoEntry = 2, NotDirectory = 20, TooManyLinks = 40;
         const uint WantTypeAndSize = 0x1 | 0x200;
         var buffer = new byte[256];
         if (statx(AtFdCwd, path, 0, WantTypeAndSize, buffer) != 0)
         {
             int error = Marshal.GetLastPInvokeError();
-            if (error is NoEntry or NotDirectory) return (Kind.Missing, 0);
+            // A link whose target is gone is kept: saving would put a file in the link's place.
+            if (error is NoEntry or NotDirectory) return (LinkedFrom(path) ? Kind.LinkToMissing : Kind.Missing, 0);
+            if (error == TooManyLinks) return (Kind.LinkLoop, 0);
             throw new IOException($"cannot look at '{path}' (error {error})");
         }
         int mode = BitConverter.ToUInt16(buffer, 28);
@@ -107,6 +122,18 @@ internal static class RegularFile
             0xC000 => (Kind.Socket, 0),
             _ => (Kind.Other, 0),
         };
+    }
+
+    private static bool LinkedFrom(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
 #pragma warning disable SYSLIB1054 // the generated form needs unsafe code, which this library does not allow

@@ -326,7 +326,8 @@ internal static class SettingsFormat
             return false;
         }
 
-        var reader = new Utf8JsonReader(bytes);
+        // A value nested however deep is only passed over; a file within the size limit cannot nest deeper than this.
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = SettingsStore.MaxFileBytes });
         try
         {
             reader.Read();

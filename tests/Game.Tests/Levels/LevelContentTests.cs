@@ -47,6 +47,23 @@ public class LevelContentTests
         Assert.Contains(problems, p => p.Path.EndsWith("level-07.yaml", StringComparison.Ordinal) && p.Line == 1 && p.Message == "the call 'level-07' is missing");
     }
 
+    [Theory]
+    [InlineData("level-05", "the call 'level-05' is missing: its file holds the call 'level--0' (a call's id is its file's name)")]
+    [InlineData("tutorial", "the tutorial call is missing: its file holds the call 'level--0' (a call's id is its file's name)")]
+    public void A_call_file_that_holds_another_id_is_reported_at_its_id(string id, string message)
+    {
+        using var folder = new ScratchContent();
+        string path = Path.Combine(folder.Calls, id + ".yaml");
+        File.WriteAllText(path, File.ReadAllText(path).Replace($"id: {id}\n", "id: level--0\n"));
+        int line = File.ReadAllLines(path).ToList().IndexOf("id: level--0") + 1;
+
+        var (content, problems) = LevelContent.Load(folder.Path);
+
+        Assert.Null(content);
+        Assert.True(line > 0);
+        Assert.Contains((path, line, message), problems.Select(p => (p.Path, p.Line, p.Message)));
+    }
+
     public static TheoryData<string, string, string, string, string, string> MisusedCalls => new()
     {
         // what is wrong, the file, the text replaced, its replacement, the node whose line is reported, the message

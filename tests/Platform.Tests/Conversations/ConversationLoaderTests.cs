@@ -12,6 +12,25 @@ public class ConversationLoaderTests
     public static TheoryData<string, string, string[]> BrokenFiles => new()
     {
         {
+            "a file cut short in a reply, which is left without its next node",
+            """
+            id: c
+            start: a
+            nodes:
+              done:
+                end: true
+              a:
+                speaker: caller
+                text: Hello
+                choices:
+                  - { text: Bye., next: done }
+                  - text: Was the kn
+            """,
+            [
+                "calls/broken.yaml:11: reply 2 of node 'a' has no next node",
+            ]
+        },
+        {
             "time limits that are half given, out of range or on a line without replies",
             """
             id: c

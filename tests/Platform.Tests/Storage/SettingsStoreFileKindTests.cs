@@ -74,6 +74,25 @@ public sealed class SettingsStoreFileKindTests : IDisposable
     }
 
     [Fact]
+    public void A_link_to_a_missing_file_is_refused_and_left_rather_than_saved_over()
+    {
+        string missing = Path.Combine(_folder.Path, "unmounted", "settings.json");
+        File.CreateSymbolicLink(_folder.SettingsFile, missing);
+        AssertRefusedAndLeft("it is a link to a missing file");
+        Assert.Equal(missing, new FileInfo(_folder.SettingsFile).LinkTarget);
+    }
+
+    [Fact]
+    public void A_link_that_leads_back_to_itself_is_refused_and_left()
+    {
+        string other = Path.Combine(_folder.Path, "other.json");
+        File.CreateSymbolicLink(_folder.SettingsFile, other);
+        File.CreateSymbolicLink(other, _folder.SettingsFile);
+        AssertRefusedAndLeft("it is a loop of links");
+        Assert.Equal(other, new FileInfo(_folder.SettingsFile).LinkTarget);
+    }
+
+    [Fact]
     public void A_link_to_a_regular_file_is_read()
     {
         string real = Path.Combine(_folder.Path, "elsewhere.json");

@@ -65,6 +65,7 @@ public sealed partial class SettingsStoreRecoveryTests : IDisposable
     [InlineData("an exponent", "1e3")]
     [InlineData("a nested object", "{ \"level\": { \"deep\": [1, 2, { \"x\": 3 }] } }")]
     [InlineData("an array", "[4, 5]")]
+    [InlineData("lists nested far past a reader's usual limit", "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[ 1 ]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
     public void A_value_that_is_not_a_32_bit_integer_is_dropped_alone_and_the_file_as_it_was_is_kept(string what, string bad)
     {
         string text = $"{{ \"LevelID_Pref\": 7, \"Day_Pref\": {bad}, \"Tutorial_Pref\": 1 }}";

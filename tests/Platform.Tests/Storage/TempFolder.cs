@@ -43,7 +43,9 @@ internal sealed class TempFolder : IDisposable
         if (!Directory.Exists(Path)) return;
         const UnixFileMode all = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         SetMode(Path, all);
-        foreach (string entry in Directory.EnumerateFileSystemEntries(Path, "*", SearchOption.AllDirectories)) SetMode(entry, all);
+        // A link's mode is its target's, which may be missing or outside the folder.
+        foreach (string entry in Directory.EnumerateFileSystemEntries(Path, "*", SearchOption.AllDirectories).Where(e => new FileInfo(e).LinkTarget is null))
+            SetMode(entry, all);
 
         Directory.Delete(Path, recursive: true);
     }
