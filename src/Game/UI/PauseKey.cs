@@ -4,16 +4,30 @@ using DispatchDesk.Platform.Input;
 namespace DispatchDesk.Game.UI;
 
 /// <summary>The keyboard's Escape does what the pause button does, and resumes from the pause panels; only while the
-/// pause button is shown (there is no pause in the tutorial). Lives on the gameplay overlay.</summary>
+/// pause button is shown (there is no pause in the tutorial). The window losing focus pauses the same way, so play does
+/// not run on unseen; getting it back leaves the resuming to the player. Lives on the gameplay overlay.</summary>
 public sealed class PauseKey : Component
 {
     public UI_Handler? Handler;   // authored
 
+    private bool _focused;
+
+    private void Start() => _focused = HostWindow.Current.Focused;
+
     private void Update()
     {
-        if (Handler is null || !Input.GetKeyDown(Key.Escape)) return;
+        bool focused = HostWindow.Current.Focused;
+        bool lostFocus = _focused && !focused;
+        _focused = focused;
+        if (Handler is null) return;
         bool paused = Handler.PausePanel is { ActiveSelf: true } || Handler.PausePanelDayCompleted is { ActiveSelf: true };
-        if (paused) Handler.Resume();
-        else if (Handler.PauseButton is { } button && button.SceneObject.ActiveInHierarchy) Handler.Pause();
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (paused) Handler.Resume();
+            else if (PauseOffered) Handler.Pause();
+        }
+        else if (lostFocus && !paused && PauseOffered) Handler.Pause();
     }
+
+    private bool PauseOffered => Handler?.PauseButton is { } button && button.SceneObject.ActiveInHierarchy;
 }
