@@ -16,8 +16,8 @@ public static class CommandLine
         usage: dispatch-desk [options]
           --data-dir DIR      keep settings, analytics and crash logs in DIR
                               (default: $XDG_CONFIG_HOME/dispatch-desk or ~/.config/dispatch-desk)
-          --size WxH          window size in pixels (default 1280x720)
-          --fullscreen        fill the whole screen
+          --size WxH          window size in pixels (default: the size of the last run, else 1280x720)
+          --fullscreen        fill the whole screen (F11 or Alt+Enter toggles it)
           --scene NAME        start in scene NAME instead of "Home"
           --frames N          quit after N frames
           --screenshot FILE   write a PNG of the last frame to FILE

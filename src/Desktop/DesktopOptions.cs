@@ -9,10 +9,12 @@ public sealed record DesktopOptions
     /// <summary>The folder for every file of the game; null means the usual config folder.</summary>
     public string? DataDir { get; init; }
 
-    public int Width { get; init; } = DefaultWidth;
+    /// <summary>The window's width asked for; null opens it at the size kept from the last run, else the default.</summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = DefaultHeight;
+    public int? Height { get; init; }
 
+    /// <summary>Fill the screen this run; false leaves it to what the last run kept.</summary>
     public bool Fullscreen { get; init; }
 
     /// <summary>The scene to start in; null means "Home".</summary>

@@ -4,6 +4,7 @@ using DispatchDesk.Desktop.Sound;
 using DispatchDesk.Platform.Audio;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Input;
+using DispatchDesk.Platform.Storage;
 using Raylib_cs;
 using DispatchDesk.Platform.Graphics;
 
@@ -11,7 +12,9 @@ namespace DispatchDesk.Desktop;
 
 /// <summary>The desktop window and its frame loop: opens a raylib window and the sound device, ticks the engine once
 /// per frame with the real frame time (the mix is pumped to the device in the draw row), and closes both when the
-/// player closes the window or the asked-for frames are done. One per program run.</summary>
+/// player closes the window, the game asks to end or the asked-for frames are done. It applies the game's
+/// <see cref="HostWindow"/> wishes, toggles fullscreen on F11 and Alt+Enter, and keeps the window's size and fullscreen
+/// state for the next start. One per program run.</summary>
 public sealed class GameWindow
 {
     public const string Title = "Dispatch Desk";
@@ -20,6 +23,9 @@ public sealed class GameWindow
     /// <summary>Saves a picture of the window into the data folder's screenshot folder. Not F12: raylib itself saves
     /// one into the working folder on that key.</summary>
     public const KeyboardKey ScreenshotKey = KeyboardKey.F2;
+
+    /// <summary>Toggles fullscreen, as Alt+Enter does.</summary>
+    public const KeyboardKey FullscreenKey = KeyboardKey.F11;
 
     private readonly DesktopOptions _options;
     private readonly Engine _engine;
@@ -39,9 +45,10 @@ public sealed class GameWindow
     /// otherwise it closes unseen and the run fails. Throws what the loop throws, after closing the window.</summary>
     public int Run(TextWriter stderr, Func<bool> readyToShow)
     {
+        var memory = new WindowMemory(Settings.Store, _options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        Raylib.InitWindow(memory.WindowedSize.Width, memory.WindowedSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             // The reason the game could not run comes first, if there is one.
@@ -57,7 +64,11 @@ public sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             // The loop paces itself, since frames with nothing new are not drawn and raylib paces only drawn ones.
             Raylib.SetTargetFPS(0);
-            if (_options.Fullscreen) GoFullscreen();
+            Raylib.SetWindowMinSize(memory.Minimum.Width, memory.Minimum.Height);
+            var host = _engine.Service<HostWindow>();
+            host.CanChangeFullscreen = true;
+            host.Fullscreen = memory.StartFullscreen;
+            ApplyFullscreen(host);
             using var drawer = RaylibDrawer.Create();
             var sound = RaylibAudioOutput.Open();
             try
@@ -68,7 +79,8 @@ public sealed class GameWindow
                 _engine.Service<InputState>().Device = new RaylibInput();
                 if (_options.ToneSeconds is { } tone) TestTone.Play(tone);
                 _engine.Scenes.Load(_firstScene);
-                Loop(drawer);
+                Loop(drawer, host, memory);
+                memory.Flush();
             }
             finally
             {
@@ -88,22 +100,27 @@ public sealed class GameWindow
         }
     }
 
-    private void Loop(RaylibDrawer drawer)
+    private void Loop(RaylibDrawer drawer, HostWindow host, WindowMemory memory)
     {
         long frames = 0;
         var pacer = new FramePacer(FramesPerSecond);
         var shots = new ScreenshotFolder(Path.Combine(_dataFolder, ScreenshotFolder.Name));
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
+            // The game's own ending comes after the frame that asked for it, as the player's does.
+            bool closing = Raylib.WindowShouldClose() || host.CloseRequested;
             // The screenshot is of the last frame, so a close asked for by the player still gets one more frame drawn.
             if (closing && _options.Screenshot is null) return;
             bool last = closing || frames + 1 >= _options.Frames;
             string? asked = null;
             if (last) drawer.CapturePath = _options.Screenshot;
             else if (Raylib.IsKeyPressed(ScreenshotKey)) drawer.CapturePath = asked = shots.NextPath();
+            host.Focused = Raylib.IsWindowFocused();
+            if (FullscreenToggled()) host.Fullscreen = !host.Fullscreen;
+            ApplyFullscreen(host);
             Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
             Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+            memory.Seen(Screen.Width, Screen.Height, host.Fullscreen);
             _engine.Tick(pacer.BeginFrame());
             pacer.EndFrame(drawer.LastFrameDrawn);
             frames++;
@@ -112,10 +129,19 @@ public sealed class GameWindow
         }
     }
 
-    private static void GoFullscreen()
+    private static bool FullscreenToggled() =>
+        Raylib.IsKeyPressed(FullscreenKey) ||
+        ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) &&
+         (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+
+    // A borderless window the size of the monitor rather than raylib's exclusive fullscreen: no video mode is changed,
+    // and raylib gives back the windowed size and place when it ends (the exclusive one comes back at the monitor's).
+    private static void ApplyFullscreen(HostWindow host)
     {
-        int monitor = Raylib.GetCurrentMonitor();
-        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.ToggleFullscreen();
+        if (host.Fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        // The wish stays what the window is, also when the toggle could not be made.
+        host.Fullscreen = IsFullscreen;
     }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 }

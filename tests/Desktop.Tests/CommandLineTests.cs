@@ -9,7 +9,7 @@ public sealed class CommandLineTests
     {
         var options = Parsed();
         Assert.Equal(new DesktopOptions(), options);
-        Assert.Equal((1280, 720), (options.Width, options.Height));
+        Assert.Equal(((int?)null, (int?)null), (options.Width, options.Height));
         Assert.Null(options.Scene);
         Assert.Null(options.Frames);
     }

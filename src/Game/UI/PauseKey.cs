@@ -4,28 +4,43 @@ using DispatchDesk.Platform.Input;
 namespace DispatchDesk.Game.UI;
 
 /// <summary>The keyboard's Escape does what the pause button does, and resumes from the pause panels; only while the
-/// pause button is shown (there is no pause in the tutorial). Lives on the gameplay overlay.</summary>
+/// pause button is shown (there is no pause in the tutorial). The window losing focus pauses the same way, so play does
+/// not run on unseen; getting it back leaves the resuming to the player. Lives on the gameplay overlay.</summary>
 public sealed class PauseKey : Component
 {
     public UI_Handler? Handler;   // authored
     public KeyHelp? Help;         // authored
 
+    private bool _focused;
+
+    private void Start() => _focused = HostWindow.Current.Focused;
+
     private void Update()
     {
-        if (Handler is null || !Input.GetKeyDown(Key.Escape)) return;
-        if (Help is { IsOpen: true })
+        bool focused = HostWindow.Current.Focused;
+        bool lostFocus = _focused && !focused;
+        _focused = focused;
+        if (Handler is null) return;
+        bool escape = Input.GetKeyDown(Key.Escape);
+        // The controls card and then the settings card lie over the rest: Escape closes them first.
+        if (escape && Help is { IsOpen: true })
         {
             Help.Close();
             return;
         }
-        // The settings card lies over a pause card: Escape goes back to it first.
-        if (Handler.SettingsCard is { IsOpen: true } settings)
+        if (escape && Handler.SettingsCard is { IsOpen: true } settings)
         {
             settings.Close();
             return;
         }
         bool paused = Handler.PausePanel is { ActiveSelf: true } || Handler.PausePanelDayCompleted is { ActiveSelf: true };
-        if (paused) Handler.Resume();
-        else if (Handler.PauseButton is { } button && button.SceneObject.ActiveInHierarchy) Handler.Pause();
+        if (escape)
+        {
+            if (paused) Handler.Resume();
+            else if (PauseOffered) Handler.Pause();
+        }
+        else if (lostFocus && !paused && PauseOffered) Handler.Pause();
     }
+
+    private bool PauseOffered => Handler?.PauseButton is { } button && button.SceneObject.ActiveInHierarchy;
 }

@@ -13,6 +13,7 @@ internal sealed class WindowSession : IDisposable
 
     private static readonly string? Xvfb = DesktopProgram.FindOnPath("Xvfb");
     private static readonly string? Xdotool = DesktopProgram.FindOnPath("xdotool");
+    private static readonly string? Xprop = DesktopProgram.FindOnPath("xprop");
 
     /// <summary>Null when a session can run here, else what is missing.</summary>
     public static string? WhyNot =>
@@ -43,7 +44,12 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>Opens the program at 1280×720 (a later "--size" in <paramref name="args"/> wins) on a fresh X server,
     /// with <paramref name="dataFolder"/> as its data.</summary>
-    public static WindowSession Start(string dataFolder, params string[] args)
+    public static WindowSession Start(string dataFolder, params string[] args) => Launch(dataFolder, ["--size", "1280x720", .. args]);
+
+    /// <summary>Opens the program as a player starts it, at the size and fullscreen state its last run kept.</summary>
+    public static WindowSession StartAsKept(string dataFolder, params string[] args) => Launch(dataFolder, args);
+
+    private static WindowSession Launch(string dataFolder, string[] args)
     {
         var serverStart = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd lets the server pick a free display and say which.
@@ -65,7 +71,7 @@ internal sealed class WindowSession : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "dispatch-desk.dll"));
-        foreach (string a in new[] { "--data-dir", dataFolder, "--size", "1280x720" }.Concat(args)) start.ArgumentList.Add(a);
+        foreach (string a in new[] { "--data-dir", dataFolder }.Concat(args)) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         var game = Process.Start(start)!;
@@ -113,6 +119,52 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Holds a key (an X key name such as "w" or "Escape") for <paramref name="seconds"/>.</summary>
     public void Hold(string key, float seconds) =>
         Xdo("keydown", key, "sleep", seconds.ToString("0.###", CultureInfo.InvariantCulture), "keyup", key);
+
+    /// <summary>Presses the keys together (X key names such as "alt" and "Return"), held a few frames, and lets go.</summary>
+    public void Chord(params string[] keys)
+    {
+        var moves = keys.SelectMany(k => new[] { "keydown", k }).Append("sleep").Append("0.1");
+        Xdo(moves.Concat(keys.Reverse().SelectMany(k => new[] { "keyup", k })).ToArray());
+    }
+
+    /// <summary>Resizes the window as dragging its corner would.</summary>
+    public void Resize(int width, int height) =>
+        Xdo("windowsize", _window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The window's size as the X server has it.</summary>
+    public (int Width, int Height) Size()
+    {
+        Alive();
+        var (code, output) = Run(Xdotool!, "getwindowgeometry", "--shell", _window);
+        Assert.True(code == 0, $"xdotool getwindowgeometry failed ({code}): {output}");
+        int Value(string name) => int.Parse(output.Split('\n').Single(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..],
+            CultureInfo.InvariantCulture);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Waits until the window has the given size, and returns it.</summary>
+    public void SizeUntil(string what, (int Width, int Height) size)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (Size() != size)
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"the window never became {size.Width}x{size.Height} ({what}) within {Patience.TotalSeconds} s: it is {Size()}\n{Output}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Whether <see cref="MinimumSize"/> can read the window's size hints (it needs xprop, apt package x11-utils).</summary>
+    public static bool CanReadSizeHints => Xprop is not null;
+
+    /// <summary>The smallest size the program asks the window manager to allow, from the window's size hints; null when
+    /// the window sets none.</summary>
+    public (int Width, int Height)? MinimumSize()
+    {
+        var (code, output) = Run(Xprop ?? "xprop", "-id", _window, "WM_NORMAL_HINTS");
+        Assert.True(code == 0, $"xprop failed ({code}): {output}");
+        var found = System.Text.RegularExpressions.Regex.Match(output, @"minimum size: (\d+) by (\d+)");
+        return found.Success ? (int.Parse(found.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(found.Groups[2].Value, CultureInfo.InvariantCulture)) : null;
+    }
 
     /// <summary>Where the latest screenshot was saved.</summary>
     public string? LastShotPath { get; private set; }
