@@ -31,6 +31,7 @@ public sealed class GameWindow
     private readonly Engine _engine;
     private readonly string _firstScene;
     private readonly string _dataFolder;
+    private readonly KeyTaps _taps = new();
 
     public GameWindow(DesktopOptions options, Engine engine, string firstScene, string dataFolder)
     {
@@ -76,7 +77,7 @@ public sealed class GameWindow
                 var pump = new AudioPump(_engine.Service<Mixer>(), sound);
                 _engine.DrawSystems.Add(() => pump.Pump(_engine.Clock.UnscaledDeltaTime));
                 _engine.Drawer = drawer;
-                _engine.Service<InputState>().Device = new RaylibInput();
+                _engine.Service<InputState>().Device = new RaylibInput(_taps);
                 if (_options.ToneSeconds is { } tone) TestTone.Play(tone);
                 _engine.Scenes.Load(_firstScene);
                 Loop(drawer, host, memory);
@@ -107,6 +108,7 @@ public sealed class GameWindow
         var shots = new ScreenshotFolder(Path.Combine(_dataFolder, ScreenshotFolder.Name));
         while (true)
         {
+            _taps.Poll();
             // The game's own ending comes after the frame that asked for it, as the player's does.
             bool closing = Raylib.WindowShouldClose() || host.CloseRequested;
             // The screenshot is of the last frame, so a close asked for by the player still gets one more frame drawn.
@@ -114,7 +116,7 @@ public sealed class GameWindow
             bool last = closing || frames + 1 >= _options.Frames;
             string? asked = null;
             if (last) drawer.CapturePath = _options.Screenshot;
-            else if (Raylib.IsKeyPressed(ScreenshotKey)) drawer.CapturePath = asked = shots.NextPath();
+            else if (_taps.Pressed(ScreenshotKey)) drawer.CapturePath = asked = shots.NextPath();
             host.Focused = Raylib.IsWindowFocused();
             if (FullscreenToggled()) host.Fullscreen = !host.Fullscreen;
             ApplyFullscreen(host);
@@ -129,10 +131,10 @@ public sealed class GameWindow
         }
     }
 
-    private static bool FullscreenToggled() =>
-        Raylib.IsKeyPressed(FullscreenKey) ||
+    private bool FullscreenToggled() =>
+        _taps.Pressed(FullscreenKey) ||
         ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) &&
-         (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+         (_taps.Pressed(KeyboardKey.Enter) || _taps.Pressed(KeyboardKey.KpEnter)));
 
     // A borderless window the size of the monitor rather than raylib's exclusive fullscreen: no video mode is changed,
     // and raylib gives back the windowed size and place when it ends (the exclusive one comes back at the monitor's).

@@ -8,7 +8,7 @@ namespace DispatchDesk.Desktop.Input;
 
 /// <summary>The window's mouse and keyboard as the engine reads them early in each frame. raylib gathers the events in
 /// the previous frame's EndDrawing. One per window.</summary>
-public sealed class RaylibInput : IInputDevice
+internal sealed class RaylibInput(KeyTaps taps) : IInputDevice
 {
     private static readonly (MouseButton Ours, Raylib_cs.MouseButton Theirs)[] Buttons =
     [
@@ -25,8 +25,6 @@ public sealed class RaylibInput : IInputDevice
         (Key.F1, KeyboardKey.F1),
     ];
 
-    private readonly HashSet<KeyboardKey> _tapped = new();
-
     public void Read(InputSnapshot snapshot)
     {
         var mouse = Raylib.GetMousePosition();
@@ -37,12 +35,9 @@ public sealed class RaylibInput : IInputDevice
         foreach (var (ours, theirs) in Buttons)
             if (Raylib.IsMouseButtonDown(theirs) || Raylib.IsMouseButtonPressed(theirs)) snapshot.MouseButtons.Add(ours);
         snapshot.Keys.Clear();
-        // A key pressed and released between two polls is neither down nor "pressed" by then; raylib's queue of
-        // presses still holds it, so a quick tap counts as held for this frame, as a quick click does.
-        _tapped.Clear();
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)key);
+        // A quick tap counts as held for this frame, as a quick click does.
         foreach (var (ours, theirs) in Keys)
-            if (Raylib.IsKeyDown(theirs) || Raylib.IsKeyPressed(theirs) || _tapped.Contains(theirs)) snapshot.Keys.Add(ours);
+            if (Raylib.IsKeyDown(theirs) || taps.Pressed(theirs)) snapshot.Keys.Add(ours);
         // raylib reports the mouse as a touch on desktops; passing it on would press every button twice.
         snapshot.Touches.Clear();
     }
