@@ -46,10 +46,14 @@ internal sealed class WindowSession : IDisposable
     /// with <paramref name="dataFolder"/> as its data.</summary>
     public static WindowSession Start(string dataFolder, params string[] args) => Launch(dataFolder, ["--size", "1280x720", .. args]);
 
+    /// <summary>As <see cref="Start"/>, with more environment for the program (null removes a variable).</summary>
+    public static WindowSession StartWith(IReadOnlyDictionary<string, string?> environment, string dataFolder, params string[] args) =>
+        Launch(dataFolder, ["--size", "1280x720", .. args], environment);
+
     /// <summary>Opens the program as a player starts it, at the size and fullscreen state its last run kept.</summary>
     public static WindowSession StartAsKept(string dataFolder, params string[] args) => Launch(dataFolder, args);
 
-    private static WindowSession Launch(string dataFolder, string[] args)
+    private static WindowSession Launch(string dataFolder, string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var serverStart = new ProcessStartInfo(Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd lets the server pick a free display and say which.
@@ -74,6 +78,9 @@ internal sealed class WindowSession : IDisposable
         foreach (string a in new[] { "--data-dir", dataFolder }.Concat(args)) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         var game = Process.Start(start)!;
         try
         {
@@ -219,6 +226,14 @@ internal sealed class WindowSession : IDisposable
             if (DateTime.UtcNow > deadline) Assert.Fail($"the program never printed \"{text}\" within {(patience ?? Patience).TotalSeconds} s\n{Output}");
             Thread.Sleep(20);
         }
+    }
+
+    /// <summary>Waits for the program to end by itself and returns its exit code.</summary>
+    public int ExitCode(TimeSpan? patience = null)
+    {
+        if (!_game.WaitForExit(patience ?? Patience)) Assert.Fail($"the program did not end within {(patience ?? Patience).TotalSeconds} s\n{Output}");
+        _game.WaitForExit();
+        return _game.ExitCode;
     }
 
     public void Dispose()
