@@ -39,7 +39,7 @@ public sealed class GameWindow
     /// otherwise it closes unseen and the run fails. Throws what the loop throws, after closing the window.</summary>
     public int Run(TextWriter stderr, Func<bool> readyToShow)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(LibraryLogs.TraceLevel(_options.Verbose));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -59,7 +59,7 @@ public sealed class GameWindow
             Raylib.SetTargetFPS(0);
             if (_options.Fullscreen) GoFullscreen();
             using var drawer = RaylibDrawer.Create();
-            var sound = RaylibAudioOutput.Open();
+            var sound = RaylibAudioOutput.Open(_options.Verbose);
             try
             {
                 var pump = new AudioPump(_engine.Service<Mixer>(), sound);
