@@ -11,6 +11,12 @@ public static class CommandLine
     /// <summary>The longest test tone, in seconds.</summary>
     public const float MaxToneSeconds = 3600f;
 
+    /// <summary>The sides an icon may be drawn at, in pixels.</summary>
+    public const int MinIconSide = 16, MaxIconSide = 1024, DefaultIconSide = 256;
+
+    /// <summary>Set to anything but empty or 0, it shows the debug lines as --verbose does.</summary>
+    public const string VerboseVariable = "DISPATCH_DESK_VERBOSE";
+
     public const string Usage =
         """
         usage: dispatch-desk [options]
@@ -27,6 +33,11 @@ public static class CommandLine
           --check-content     check the game's content files, print every error and exit
           --content-dir DIR   with --check-content: check the content in DIR instead (the files you edit,
                               such as src/Game/content), without a build
+          --write-icon FILE   draw the game's icon into FILE (a PNG) and exit
+          --icon-size N       with --write-icon: the icon's side in pixels (16 to 1024, default 256)
+          --verbose           also print the debug lines and the sound and graphics libraries' own
+                              (or set DISPATCH_DESK_VERBOSE=1)
+          --version           print the version and exit
           --help              show this text and exit
         exit codes: 0 done, 1 no display or no screenshot written, 2 bad options, 3 crash, 4 already running
 
@@ -48,7 +59,7 @@ public static class CommandLine
                 inlineValue = arg[(equals + 1)..];
             }
 
-            if (name is "--fullscreen" or "--check-content" or "--seated" or "--help" or "-h")
+            if (name is "--fullscreen" or "--check-content" or "--seated" or "--verbose" or "--version" or "--help" or "-h")
             {
                 if (inlineValue is not null) return CommandLineResult.Fail($"{name} takes no value");
                 options = name switch
@@ -56,12 +67,15 @@ public static class CommandLine
                     "--fullscreen" => options with { Fullscreen = true },
                     "--check-content" => options with { CheckContent = true },
                     "--seated" => options with { Seated = true },
+                    "--verbose" => options with { Verbose = true },
+                    "--version" => options with { Version = true },
                     _ => options with { Help = true },
                 };
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--size" or "--scene" or "--frames" or "--screenshot" or "--tone" or "--content-dir"))
+            if (name is not ("--data-dir" or "--size" or "--scene" or "--frames" or "--screenshot" or "--tone" or "--content-dir"
+                         or "--write-icon" or "--icon-size"))
             {
                 return arg.StartsWith('-')
                     ? CommandLineResult.Fail($"unknown option '{arg}'")
@@ -101,6 +115,16 @@ public static class CommandLine
                         return CommandLineResult.Fail($"--screenshot writes PNG only, so FILE must end in .png; got '{value}'");
                     options = options with { Screenshot = value };
                     break;
+                case "--write-icon":
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return CommandLineResult.Fail($"--write-icon writes PNG only, so FILE must end in .png; got '{value}'");
+                    options = options with { WriteIcon = value };
+                    break;
+                case "--icon-size":
+                    if (!TryParseCount(value, out int side) || side is < MinIconSide or > MaxIconSide)
+                        return CommandLineResult.Fail($"--icon-size wants pixels from {MinIconSide} to {MaxIconSide}; got '{value}'");
+                    options = options with { IconSide = side };
+                    break;
                 case "--tone":
                     if (!TryParseSeconds(value, out float seconds))
                         return CommandLineResult.Fail($"--tone wants seconds above 0 and at most {MaxToneSeconds:0}, such as 2 or 0.5; got '{value}'");
@@ -110,12 +134,14 @@ public static class CommandLine
         }
         // The game always plays the content it ships with; another folder is only ever checked.
         if (options.ContentDir is not null && !options.CheckContent) return CommandLineResult.Fail("--content-dir is for --check-content");
+        if (options.IconSide is not null && options.WriteIcon is null) return CommandLineResult.Fail("--icon-size is for --write-icon");
         return CommandLineResult.Ok(options);
     }
 
     private static string Placeholder(string name) => name switch
     {
         "--data-dir" or "--content-dir" => "DIR",
+        "--icon-size" => "N",
         "--size" => "WxH",
         "--scene" => "NAME",
         "--frames" => "N",
@@ -131,6 +157,9 @@ public static class CommandLine
             && TryParseCount(text[..x], out width) && TryParseCount(text[(x + 1)..], out height)
             && width is >= 1 and <= MaxSide && height is >= 1 and <= MaxSide;
     }
+
+    /// <summary>Whether the value of <see cref="VerboseVariable"/> asks for the debug lines.</summary>
+    public static bool WantsVerbose(string? value) => !string.IsNullOrWhiteSpace(value) && value.Trim() != "0";
 
     // Digits with an optional decimal point: no sign, exponent or spaces.
     private static bool TryParseSeconds(string text, out float seconds) =>

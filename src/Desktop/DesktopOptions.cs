@@ -37,5 +37,16 @@ public sealed record DesktopOptions
     /// <summary>Start as a returning player at the desk: the tutorial and the rules are stored as done.</summary>
     public bool Seated { get; init; }
 
+    /// <summary>Echo the debug lines, and the sound and graphics libraries' own, to standard error.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Draw the game's icon into this PNG and exit; null for none.</summary>
+    public string? WriteIcon { get; init; }
+
+    /// <summary>The icon's side in pixels, as asked; null for <see cref="CommandLine.DefaultIconSide"/>.</summary>
+    public int? IconSide { get; init; }
+
+    public bool Version { get; init; }
+
     public bool Help { get; init; }
 }

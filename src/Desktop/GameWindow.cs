@@ -47,7 +47,7 @@ public sealed class GameWindow
     public int Run(TextWriter stderr, Func<bool> readyToShow)
     {
         var memory = new WindowMemory(Settings.Store, _options);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(LibraryLogs.TraceLevel(_options.Verbose));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(memory.WindowedSize.Width, memory.WindowedSize.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -71,7 +71,7 @@ public sealed class GameWindow
             host.Fullscreen = memory.StartFullscreen;
             ApplyFullscreen(host);
             using var drawer = RaylibDrawer.Create();
-            var sound = RaylibAudioOutput.Open();
+            var sound = RaylibAudioOutput.Open(_options.Verbose);
             try
             {
                 var pump = new AudioPump(_engine.Service<Mixer>(), sound);

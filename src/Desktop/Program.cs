@@ -31,9 +31,17 @@ public static class Program
             stdout.Write(CommandLine.Usage);
             return ExitCode.Ok;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"dispatch-desk {CrashReport.ProgramVersion}");
+            return ExitCode.Ok;
+        }
+        if (CommandLine.WantsVerbose(Environment.GetEnvironmentVariable(CommandLine.VerboseVariable))) options = options with { Verbose = true };
         string dataFolder = DataFolder.Resolve(options.DataDir);
-        var log = new LogBook(echoToStandardError: true);
+        // Every line is kept for a crash report; only what the player should see is echoed.
+        var log = new LogBook(echoToStandardError: true, echoFrom: options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         Log.Bind(log);
+        Log.Debug($"dispatch-desk {CrashReport.ProgramVersion}, data folder {dataFolder}");
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) Crash(dataFolder, ex, log, stderr);
@@ -43,6 +51,7 @@ public static class Program
         try
         {
             if (options.CheckContent) return CheckContent(options, stdout);
+            if (options.WriteIcon is { } icon) return GameIconFile.Write(icon, options.IconSide ?? CommandLine.DefaultIconSide, options.Verbose, stderr);
             // The font's glyphs are rasterized on a worker thread while the content loads; the window makes their textures.
             FontBook.BeginBaking(FontLookup.FindSans);
             // Read while the window opens, still hidden: broken content would fail in the middle of play, so the window

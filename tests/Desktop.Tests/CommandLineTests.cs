@@ -31,6 +31,12 @@ public sealed class CommandLineTests
         { ["--check-content"], new DesktopOptions { CheckContent = true } },
         { ["--check-content", "--content-dir", "src/Game/content"], new DesktopOptions { CheckContent = true, ContentDir = "src/Game/content" } },
         { ["--seated"], new DesktopOptions { Seated = true } },
+        { ["--verbose"], new DesktopOptions { Verbose = true } },
+        { ["--version"], new DesktopOptions { Version = true } },
+        { ["--write-icon", "icon.png"], new DesktopOptions { WriteIcon = "icon.png" } },
+        { ["--write-icon=i.PNG", "--icon-size", "64"], new DesktopOptions { WriteIcon = "i.PNG", IconSide = 64 } },
+        { ["--icon-size=1024", "--write-icon", "i.png"], new DesktopOptions { WriteIcon = "i.png", IconSide = 1024 } },
+        { ["--write-icon", "i.png", "--icon-size", "16"], new DesktopOptions { WriteIcon = "i.png", IconSide = 16 } },
         { ["--help"], new DesktopOptions { Help = true } },
         { ["-h"], new DesktopOptions { Help = true } },
         { ["--frames", "5", "--frames", "7"], new DesktopOptions { Frames = 7 } },
@@ -79,6 +85,15 @@ public sealed class CommandLineTests
     [InlineData("--tone wants seconds", "--tone", "1e3")]
     [InlineData("--tone wants seconds", "--tone", "3601")]
     [InlineData("--tone wants seconds", "--tone", "NaN")]
+    [InlineData("--verbose takes no value", "--verbose=1")]
+    [InlineData("--version takes no value", "--version=2")]
+    [InlineData("--write-icon needs a value (FILE)", "--write-icon")]
+    [InlineData("--write-icon writes PNG only", "--write-icon", "icon.svg")]
+    [InlineData("--icon-size is for --write-icon", "--icon-size", "64")]
+    [InlineData("--icon-size needs a value (N)", "--write-icon", "i.png", "--icon-size")]
+    [InlineData("--icon-size wants pixels from 16 to 1024", "--write-icon", "i.png", "--icon-size", "15")]
+    [InlineData("--icon-size wants pixels from 16 to 1024", "--write-icon", "i.png", "--icon-size", "1025")]
+    [InlineData("--icon-size wants pixels from 16 to 1024", "--write-icon", "i.png", "--icon-size", "64x64")]
     public void A_bad_line_is_refused_with_its_reason(string reason, params string[] args)
     {
         var result = CommandLine.Parse(args);
@@ -92,9 +107,22 @@ public sealed class CommandLineTests
     public void The_usage_names_every_option()
     {
         string[] options =
-            ["--data-dir DIR", "--size WxH", "--fullscreen", "--scene NAME", "--frames N", "--screenshot FILE", "--tone SECONDS", "--seated", "--check-content", "--help"];
+            ["--data-dir DIR", "--size WxH", "--fullscreen", "--scene NAME", "--frames N", "--screenshot FILE", "--tone SECONDS", "--seated", "--check-content",
+             "--write-icon FILE", "--icon-size N", "--verbose", "--version", "--help", CommandLine.VerboseVariable];
         foreach (string option in options) Assert.Contains(option, CommandLine.Usage);
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData(" ", false)]
+    [InlineData("0", false)]
+    [InlineData(" 0 ", false)]
+    [InlineData("1", true)]
+    [InlineData("yes", true)]
+    [InlineData("true", true)]
+    public void The_verbose_variable_asks_for_debug_lines_unless_empty_or_0(string? value, bool verbose) =>
+        Assert.Equal(verbose, CommandLine.WantsVerbose(value));
 
     private static DesktopOptions Parsed(params string[] args)
     {

@@ -35,6 +35,18 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [Fact]
+    public void Debug_lines_left_off_standard_error_are_still_in_the_report()
+    {
+        // As the program runs unless asked to be verbose.
+        var log = new LogBook(echoToStandardError: true, echoFrom: LogLevel.Warning);
+        log.Write(LogLevel.Debug, "the radio crackled");
+
+        string text = File.ReadAllText(CrashReport.Write(_folder, Thrown(), log.Tail(), When));
+
+        Assert.Contains("debug: the radio crackled", text);
+    }
+
+    [Fact]
     public void Only_the_latest_log_lines_are_kept()
     {
         var log = new LogBook(echoToStandardError: false);

@@ -51,7 +51,7 @@ internal sealed class PictureCache : IDisposable
     public static (int Width, int Height) PixelSize(Vector2 size) =>
         (Math.Clamp((int)MathF.Round(size.X), 1, MaxSide), Math.Clamp((int)MathF.Round(size.Y), 1, MaxSide));
 
-    private static RenderTexture2D Rasterize(Picture picture, int width, int height)
+    internal static RenderTexture2D Rasterize(Picture picture, int width, int height)
     {
         int supersample = Math.Max(width, height) * 2 <= MaxSide ? 2 : 1;
         var target = Raylib.LoadRenderTexture(width * supersample, height * supersample);

@@ -38,11 +38,16 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Frames in each of the stream's two blocks.</summary>
     public int BlockFrames { get; }
 
-    /// <summary>The device's output, or a silent one (with one warning in the log) when no device can be opened.</summary>
-    public static IAudioOutput Open()
+    /// <summary>The device's output, or a silent one (with one warning in the log) when no device can be opened.
+    /// Unless <paramref name="verbose"/>, the libraries say nothing of their own while it opens.</summary>
+    public static IAudioOutput Open(bool verbose)
     {
-        // raylib's own lines about a missing device would repeat the one warning below.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // raylib's and ALSA's own lines about a missing device would repeat the one warning below.
+        if (!verbose)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            AlsaErrors.Silence();
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -67,7 +72,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         finally
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(LibraryLogs.TraceLevel(verbose));
         }
     }
 

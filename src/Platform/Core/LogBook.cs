@@ -1,19 +1,22 @@
 namespace DispatchDesk.Platform.Core;
 
-/// <summary>Where log lines go: optionally standard error, and always a bounded in-memory tail that tests and
-/// crash reports read. Safe to write from any thread (the ad and analytics stand-ins log from workers).
-/// One per program start.</summary>
+/// <summary>Where log lines go: optionally standard error, from a least level up, and always a bounded in-memory tail
+/// of every level that tests and crash reports read. Safe to write from any thread (the ad and analytics stand-ins
+/// log from workers). One per program start.</summary>
 public sealed class LogBook
 {
     private readonly object _gate = new();
     private readonly Queue<LogEntry> _tail = new();
     private readonly long[] _written = new long[Enum.GetValues<LogLevel>().Length];
     private readonly bool _echo;
+    private readonly LogLevel _echoFrom;
 
-    public LogBook(bool echoToStandardError, int capacity = 2000)
+    /// <param name="echoFrom">The least level echoed; lines below it are only kept in the tail.</param>
+    public LogBook(bool echoToStandardError, int capacity = 2000, LogLevel echoFrom = LogLevel.Debug)
     {
         if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity));
         _echo = echoToStandardError;
+        _echoFrom = echoFrom;
         Capacity = capacity;
     }
 
@@ -28,7 +31,7 @@ public sealed class LogBook
             if (_tail.Count == Capacity) _tail.Dequeue();
             _tail.Enqueue(entry);
             _written[(int)level]++;
-            if (_echo) Console.Error.WriteLine(entry.ToString());
+            if (_echo && level >= _echoFrom) Console.Error.WriteLine(entry.ToString());
         }
     }
 

@@ -39,6 +39,16 @@ public sealed class CommandLineRunTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_one_line_and_exits_0()
+    {
+        var run = DesktopProgram.Headless("--version");
+        Assert.True(run.ExitCode == ExitCode.Ok, run.ToString());
+        Assert.Matches(@"^dispatch-desk \d+\.\d+\.\d+\S*\n$", run.Stdout.ReplaceLineEndings("\n"));
+        Assert.Equal($"dispatch-desk {CrashReport.ProgramVersion}\n", run.Stdout.ReplaceLineEndings("\n"));
+        Assert.Equal("", run.Stderr);
+    }
+
+    [Fact]
     public void Checking_content_needs_no_display()
     {
         var run = DesktopProgram.Headless("--check-content", "--data-dir", _folder);

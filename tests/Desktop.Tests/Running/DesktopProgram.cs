@@ -35,11 +35,14 @@ internal static class DesktopProgram
     /// <summary>The folder the program was built in, with its content beside it.</summary>
     public static string ProgramFolder => Path.GetDirectoryName(ProgramDll)!;
 
+    /// <summary>Runs <paramref name="program"/> (a dll through the dotnet host, else an executable as it is), in
+    /// <paramref name="workingFolder"/> when given.</summary>
     public static ProgramRun Run(IReadOnlyList<string> args, bool wrapInXvfb, IReadOnlyDictionary<string, string?> environment,
-        string? program = null)
+        string? program = null, string? workingFolder = null)
     {
         program ??= ProgramDll;
         Assert.True(File.Exists(program), $"the program was not built beside the tests: {program}");
+        bool throughHost = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -47,16 +50,22 @@ internal static class DesktopProgram
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (workingFolder is not null) start.WorkingDirectory = workingFolder;
         // An authority file of our own: xvfb-run then makes no temporary folder, whose removal it can fail at exit
         // (seen once as exit 5, "problem while cleaning up temporary directory", with the program's own run fine).
         string? authority = wrapInXvfb ? Path.Combine(Path.GetTempPath(), $"dispatch-desk-xauth-{Guid.NewGuid():N}") : null;
+        var command = throughHost ? new[] { DotnetHost(), program } : [program];
         if (wrapInXvfb)
         {
             start.FileName = XvfbRun!;
-            foreach (string a in new[] { "-a", "-f", authority!, "-s", XvfbScreen, DotnetHost() }) start.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-f", authority!, "-s", XvfbScreen }) start.ArgumentList.Add(a);
+            foreach (string a in command) start.ArgumentList.Add(a);
         }
-        else start.FileName = DotnetHost();
-        start.ArgumentList.Add(program);
+        else
+        {
+            start.FileName = command[0];
+            foreach (string a in command[1..]) start.ArgumentList.Add(a);
+        }
         foreach (string a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment)
         {

@@ -75,7 +75,8 @@ internal sealed class WindowSession : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "dispatch-desk.dll"));
-        foreach (string a in new[] { "--data-dir", dataFolder }.Concat(args)) start.ArgumentList.Add(a);
+        // Verbose, as the played tests wait for the game's debug lines to know where it is.
+        foreach (string a in new[] { "--data-dir", dataFolder, "--verbose" }.Concat(args)) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
