@@ -19,6 +19,8 @@ internal static class SettingsCard
     {
         var shade = UiBuild.Card("Settings Panel", parent, "SETTINGS", "", P.Police, out var buttons, new Vector2(Width, Height));
         var panel = shade.AddComponent<SettingsPanel>();
+        panel.OnColor = P.Police;
+        panel.OffColor = P.ScreenDim;
         var card = shade.Transform.Find("Card")!;
         int row = 0;
         panel.Sliders.Add(SliderRow(card, row++, "Master volume", PlayerPreferences.MasterVolume, panel));

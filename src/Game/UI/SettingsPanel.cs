@@ -15,6 +15,7 @@ public sealed class SettingsPanel : Component
     public Button? FullscreenToggle;   // authored
     public Button? TextSizeToggle;     // authored
     public Button? InvertLookToggle;   // authored
+    public Color OnColor = Color.White, OffColor = Color.White;   // authored: a toggle's face when on and off
 
     public const string On = "ON", Off = "OFF", Normal = "NORMAL", Large = "LARGE";
 
@@ -71,9 +72,10 @@ public sealed class SettingsPanel : Component
         Caption(InvertLookToggle, PlayerPreferences.Get(PlayerPreferences.InvertLook) == 1 ? On : Off);
     }
 
-    private static void Caption(Button? toggle, string text)
+    private void Caption(Button? toggle, string text)
     {
         if (toggle?.Transform.Find("Caption")?.GetComponent<Label>() is { } label && label.Text != text) label.Text = text;
+        if (toggle?.GetComponent<Image>() is { } face) face.Color = text is On or Large ? OnColor : OffColor;
     }
 }
 
