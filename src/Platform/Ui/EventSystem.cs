@@ -60,10 +60,13 @@ public sealed class EventSystem : Component
         {
             var key = (false, 0, button);
             if (input.GetMouseButtonDown(button)) Press(key, mouse);
-            else if (_pointers.ContainsKey(key))
+            else if (_pointers.TryGetValue(key, out var held))
             {
-                if (mouse != _lastMouse) Move(key, mouse);
-                if (!input.GetMouseButton(button)) Release(key, mouse);
+                // A frame does not tell whether the mouse moved before or after the button came up; taken as after,
+                // a flick away right after letting go would drag on (a slider would follow it), so the release is
+                // where the button was last seen held, as a lifted finger's is.
+                if (!input.GetMouseButton(button)) Release(key, held.Last);
+                else if (mouse != _lastMouse) Move(key, mouse);
             }
         }
         if (input.Wheel != 0f) Scroll(mouse, input.Wheel);

@@ -108,7 +108,8 @@ public sealed class SettingsWindowTests : IDisposable
         window.Hold("Escape", 0.1f);
         // The question dims the menu behind it.
         window.ShotUntil("the question whether to quit", shot => shot[(int)yes.X, (int)yes.Y].R > 150 && shot[20, 20].R < 20);
-        window.Click(yes);
+        // The window is gone once the click lands, so the mouse stays where it clicked.
+        window.Click(yes, thenRest: false);
         Assert.Equal(DispatchDesk.Desktop.ExitCode.Ok, window.ExitCode());
         Assert.Equal(5, Stored(StaticVariables.LevelID_Pref));
         Assert.Equal(2, Stored(StaticVariables.Day_Pref));

@@ -101,11 +101,12 @@ internal sealed class WindowSession : IDisposable
         get { lock (_output) return string.Join('\n', _output); }
     }
 
-    public void Click(Vector2 pixel)
+    /// <summary>Clicks at a window pixel; then the mouse goes back to rest, unless the click is to end the program.</summary>
+    public void Click(Vector2 pixel, bool thenRest = true)
     {
         // Pressed and released a few frames apart, as a hand would.
         Xdo("mousemove", "--window", _window, X(pixel), Y(pixel), "sleep", "0.08", "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "0.05");
-        MoveTo(Rest);
+        if (thenRest) MoveTo(Rest);
     }
 
     /// <summary>Presses at one pixel, moves to the other in <paramref name="steps"/> moves over <paramref name="seconds"/>

@@ -1,0 +1,66 @@
+using System.Numerics;
+using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Tests.Core;
+using DispatchDesk.Platform.Ui;
+using Xunit;
+using static DispatchDesk.Platform.Tests.Ui.UiWorld;
+
+namespace DispatchDesk.Platform.Tests.Ui;
+
+/// <summary>A slider follows a press and a drag along it, and keeps where the button was let go.</summary>
+public class SliderTests
+{
+    private static (TestWorld World, Slider Slider, List<int> Heard) World()
+    {
+        Slider slider = null!;
+        var heard = new List<int>();
+        var world = new TestWorld(() =>
+        {
+            EventSystemObject();
+            var track = Rect("Track", ScreenCanvas().Transform, 100, 100, 400, 40);
+            slider = track.AddComponent<Slider>();
+            slider.Value = 100;
+            slider.OnValueChanged.AddListener(() => heard.Add(slider.Value));
+        }).Started();
+        return (world, slider, heard);
+    }
+
+    // The track spans window pixels 100–500 (the canvas is at the window's own scale).
+    private static Vector2 At(float share) => new(100f + 400f * share, 120f);
+
+    [Fact]
+    public void A_press_sets_the_value_where_it_lands_and_a_drag_follows_in_whole_steps()
+    {
+        var (world, slider, heard) = World();
+        using var _ = world;
+        world.Host.Drag(At(0.9f), At(0.25f), frames: 5);
+        Assert.Equal(25, slider.Value);
+        Assert.Equal(90, heard[0]);
+        Assert.Equal(25, heard[^1]);
+        // Past the ends it holds at them.
+        world.Host.Drag(At(0.5f), At(-0.5f), frames: 3);
+        Assert.Equal(0, slider.Value);
+        Assert.Equal(0f, slider.Share);
+    }
+
+    [Fact]
+    public void A_mouse_flicked_away_in_the_frame_the_button_comes_up_leaves_the_value_where_it_was_let_go()
+    {
+        var (world, slider, _) = World();
+        using var _ = world;
+        var input = world.Host.Input;
+        input.MousePosition = At(1f);
+        world.Host.Step();
+        input.Press();
+        world.Host.Step();
+        input.MousePosition = At(0.3f);
+        world.Host.Step();
+        Assert.Equal(30, slider.Value);
+
+        // Up and away in one frame, as a hand leaving the slider often is.
+        input.Release();
+        input.MousePosition = new Vector2(2f, 2f);
+        world.Host.Step(3);
+        Assert.Equal(30, slider.Value);
+    }
+}
