@@ -22,7 +22,11 @@ internal sealed class SoundServer : IDisposable
     public static SoundServer? Connect(out string whyNot)
     {
         whyNot = "";
-        if (Run("pactl", "info") is not { ExitCode: 0 })
+        // A server busy with other tests' streams, or just started, can refuse a moment: asked again for a while.
+        var reached = Run("pactl", "info");
+        for (var until = DateTime.UtcNow + Patience; reached is not { ExitCode: 0 } && reached is not null && DateTime.UtcNow < until; reached = Run("pactl", "info"))
+            Thread.Sleep(250);
+        if (reached is not { ExitCode: 0 })
         {
             whyNot = "needs a PulseAudio server (pactl info failed): install pulseaudio and pulseaudio-utils and start it, as .ci/run does";
             return null;
