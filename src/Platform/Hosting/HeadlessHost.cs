@@ -116,6 +116,15 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Presses a key for one frame and lets it go the next, as a quick tap of it would.</summary>
+    public void Tap(Key key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
+
     /// <summary>Presses at one pixel, moves to another over <paramref name="frames"/> frames and releases there.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 10)
     {

@@ -28,20 +28,9 @@ public sealed class SettingsWindowTests : IDisposable
     private void Seed(params (string Key, int Value)[] values) =>
         File.WriteAllText(Path.Combine(_folder, SettingsStore.FileName), JsonSerializer.Serialize(values.ToDictionary(v => v.Key, v => v.Value)));
 
-    private int? Stored(string key)
-    {
-        string path = Path.Combine(_folder, SettingsStore.FileName);
-        if (!File.Exists(path)) return null;
-        using var file = JsonDocument.Parse(File.ReadAllBytes(path));
-        return file.RootElement.TryGetProperty(key, out var value) ? value.GetInt32() : null;
-    }
+    private int? Stored(string key) => StoredSettings.Read(_folder, key);
 
-    private int? StoredUntil(string key, Func<int?, bool> wanted)
-    {
-        var deadline = DateTime.UtcNow + WindowSession.Patience;
-        while (!wanted(Stored(key)) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-        return Stored(key);
-    }
+    private int? StoredUntil(string key, Func<int?, bool> wanted) => StoredSettings.Until(_folder, key, wanted);
 
     private static double Rms(short[] samples) => samples.Length == 0 ? 0 : Math.Sqrt(samples.Average(s => (double)s * s));
 

@@ -1,6 +1,4 @@
-using System.Text.Json;
 using DispatchDesk.Game.Authoring;
-using DispatchDesk.Platform.Storage;
 
 namespace DispatchDesk.Desktop.Tests.Running;
 
@@ -72,22 +70,7 @@ public sealed class WindowSizeTests : IDisposable
 
     private static (int, int) Dimensions(PngPicture shot) => (shot.Width, shot.Height);
 
-    private int? Stored(string key)
-    {
-        string path = Path.Combine(_folder, SettingsStore.FileName);
-        if (!File.Exists(path)) return null;
-        using var file = JsonDocument.Parse(File.ReadAllBytes(path));
-        return file.RootElement.TryGetProperty(key, out var value) ? value.GetInt32() : null;
-    }
+    private int? Stored(string key) => StoredSettings.Read(_folder, key);
 
-    // The file is replaced whole on every save, so a read sees the old file or the new one.
-    private void StoredUntil(string key, int value)
-    {
-        var deadline = DateTime.UtcNow + WindowSession.Patience;
-        while (Stored(key) != value)
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail($"{SettingsStore.FileName} never held {key} = {value}: it holds {Stored(key)?.ToString() ?? "nothing"}");
-            Thread.Sleep(50);
-        }
-    }
+    private void StoredUntil(string key, int value) => StoredSettings.Until(_folder, key, v => v == value);
 }

@@ -12,14 +12,6 @@ namespace DispatchDesk.Game.Tests.Guidance;
 /// <summary>The controls card and the desktop line under the tutorial's touch instructions.</summary>
 public class KeyHelpTests
 {
-    private static void Press(GameplayHost game, Key key)
-    {
-        game.Host.Input.SetKey(key, true);
-        game.Step();
-        game.Host.Input.SetKey(key, false);
-        game.Step();
-    }
-
     private static KeyHelp Help(GameplayHost game) => Scenes.FindFirstActive<KeyHelp>()!;
 
     [Fact]
@@ -28,13 +20,13 @@ public class KeyHelpTests
         using var game = GameplayHost.Seated();
         game.Step(30);
         var help = Help(game);
-        Press(game, Key.F1);
+        game.Host.Tap(Key.F1);
         Assert.True(help.IsOpen);
         Assert.Equal(KeyHelp.TextFor(onFoot: false), help.Body!.Text);
         // The card lies over the desk's controls.
         Assert.False(EventSystem.Current!.Reaches((RectTransform)game.Panels.PauseButton!.Transform));
 
-        Press(game, Key.Escape);
+        game.Host.Tap(Key.Escape);
         Assert.False(help.IsOpen);
         Assert.False(game.Panels.PausePanel!.ActiveSelf);
         Assert.Equal(1f, Clock.TimeScale);
@@ -56,8 +48,8 @@ public class KeyHelpTests
         Assert.Equal(KeyHelp.TextFor(onFoot: true), help.Body!.Text);
         game.Host.Click((RectTransform)help.Panel!.Transform.Find("Card/Buttons/Close")!);
         Assert.False(help.IsOpen);
-        Press(game, Key.F1);
-        Press(game, Key.F1);
+        game.Host.Tap(Key.F1);
+        game.Host.Tap(Key.F1);
         Assert.False(help.IsOpen);
     }
 }

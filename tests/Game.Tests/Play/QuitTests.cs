@@ -26,13 +26,7 @@ public class QuitTests
 
         public SceneObject Question => Keys.QuitPanel!;
 
-        public void Escape()
-        {
-            Host.Input.SetKey(Key.Escape, true);
-            Host.Step();
-            Host.Input.SetKey(Key.Escape, false);
-            Host.Step();
-        }
+        public void Escape() => Host.Tap(Key.Escape);
 
         public void Click(string path) => Host.Click((RectTransform)Keys.Transform.Find(path)!);
 

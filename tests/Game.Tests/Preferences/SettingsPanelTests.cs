@@ -40,14 +40,6 @@ public class SettingsPanelTests
     private static float SliderPixels(HeadlessHost host, RectTransform slider) =>
         EventSystem.CanvasToScreen(slider, slider.CanvasRect.Max)!.Value.X - EventSystem.CanvasToScreen(slider, slider.CanvasRect.Min)!.Value.X;
 
-    private static void Escape(HeadlessHost host)
-    {
-        host.Input.SetKey(Key.Escape, true);
-        host.Step();
-        host.Input.SetKey(Key.Escape, false);
-        host.Step();
-    }
-
     private static float MenuMusicPeak(HeadlessHost host)
     {
         host.Sound.ResetPeak();
@@ -173,12 +165,12 @@ public class SettingsPanelTests
         Assert.InRange(PlayerPreferences.Get(PlayerPreferences.MasterVolume), 28, 32);
         Assert.True(pause.ActiveSelf);
 
-        Escape(game.Host);
+        game.Host.Tap(Key.Escape);
         Assert.False(settings.IsOpen);
         Assert.True(pause.ActiveSelf);
         Assert.Equal(0f, Clock.TimeScale);
 
-        Escape(game.Host);
+        game.Host.Tap(Key.Escape);
         Assert.False(pause.ActiveSelf);
         Assert.Equal(1f, Clock.TimeScale);
     }
