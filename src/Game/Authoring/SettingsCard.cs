@@ -65,6 +65,7 @@ internal static class SettingsCard
         slider.Handle = handle.RectTransform;
         slider.Value = setting.Default;
         slider.OnValueChanged.AddListener(panel.SliderMoved);
+        slider.OnLetGo.AddListener(panel.SliderLetGo);
         var value = OnRow(Text(text + " Value", card, Top, new Vector2(440f, RowY(row)), new Vector2(130f, 70f), $"{setting.Default}%", 34f, P.ScreenText));
         return new SettingSlider { Setting = setting, Slider = slider, ValueText = value };
     }

@@ -55,9 +55,18 @@ public static class PlayerPreferences
     public static void Set(Preference preference, int value)
     {
         value = preference.Clamp(value);
-        if (Get(preference) == value && Settings.HasKey(preference.Key)) return;
+        Try(preference, value);
+        // Written only when the file would read back otherwise: a slider let go where it was costs no save.
+        if (Settings.GetInt(preference.Key, preference.Default) != value) Settings.SetInt(preference.Key, value);
+    }
+
+    /// <summary>Applies a setting, brought into its range, without storing it: heard and seen while a slider is
+    /// dragged, stored by <see cref="Set"/> once it is let go.</summary>
+    public static void Try(Preference preference, int value)
+    {
+        value = preference.Clamp(value);
+        if (Get(preference) == value) return;
         Values[preference] = value;
-        Settings.SetInt(preference.Key, value);
         ApplySound();
         Changed?.Invoke();
     }

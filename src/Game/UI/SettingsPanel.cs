@@ -29,12 +29,19 @@ public sealed class SettingsPanel : Component
 
     public void Close() => SceneObject.SetActive(false);
 
-    /// <summary>Bound to each slider's change.</summary>
+    /// <summary>Bound to each slider's change: heard and seen at once, stored when the slider is let go.</summary>
     public void SliderMoved()
     {
         foreach (var entry in Sliders)
-            if (entry.Slider is { } slider && slider.Value != PlayerPreferences.Get(entry.Setting)) PlayerPreferences.Set(entry.Setting, slider.Value);
+            if (entry.Slider is { } slider) PlayerPreferences.Try(entry.Setting, slider.Value);
         Show();
+    }
+
+    /// <summary>Bound to each slider's letting go.</summary>
+    public void SliderLetGo()
+    {
+        foreach (var entry in Sliders)
+            if (entry.Slider is { } slider) PlayerPreferences.Set(entry.Setting, slider.Value);
     }
 
     public void ToggleFullscreen()

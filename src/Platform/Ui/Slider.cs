@@ -7,13 +7,16 @@ namespace DispatchDesk.Platform.Ui;
 /// <summary>A horizontal slider on its object's rectangle: a press or a drag anywhere along it sets the value from the
 /// pointer's place, shown by a <see cref="FillImage"/> filled to it and a <see cref="Handle"/> placed at it. The value
 /// runs over whole steps from <see cref="MinValue"/> to <see cref="MaxValue"/>; <see cref="OnValueChanged"/> fires
-/// when a press or drag changes it, not when code sets it. Lives with its UI object.</summary>
-public sealed class Slider : Component, IPointerDown, IDrag
+/// when a press or drag changes it, not when code sets it, and <see cref="OnLetGo"/> once the press that changed it
+/// ends (or the slider goes away under it), for what is worth doing once rather than at every step. Lives with its UI
+/// object.</summary>
+public sealed class Slider : Component, IPointerDown, IDrag, IPointerUp
 {
     public int MinValue;
     public int MaxValue = 100;
     public bool Interactable = true;
     public UiEvent OnValueChanged = new();
+    public UiEvent OnLetGo = new();
 
     /// <summary>Authored: an image with a horizontal fill, filled to the value's share of the range.</summary>
     public Image? FillImage;
@@ -22,6 +25,7 @@ public sealed class Slider : Component, IPointerDown, IDrag
     public RectTransform? Handle;
 
     private int _value;
+    [NotCopied] private bool _changedSincePress;
 
     public int Value
     {
@@ -38,9 +42,23 @@ public sealed class Slider : Component, IPointerDown, IDrag
 
     private void Awake() => Show();
 
+    private void OnDisable() => LetGo();
+
     public void OnPointerDown(PointerEventData eventData) => Follow(eventData);
 
     public void OnDrag(PointerEventData eventData) => Follow(eventData);
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.Button == MouseButton.Left) LetGo();
+    }
+
+    private void LetGo()
+    {
+        if (!_changedSincePress) return;
+        _changedSincePress = false;
+        OnLetGo.Invoke();
+    }
 
     private void Follow(PointerEventData eventData)
     {
@@ -51,12 +69,13 @@ public sealed class Slider : Component, IPointerDown, IDrag
         SetFromShare((at.X - area.Min.X) / area.Size.X);
     }
 
-    /// <summary>Sets the value nearest to a share of the range and reports a change, as a press at that place would.</summary>
-    public void SetFromShare(float share)
+    // The value nearest to a share of the range, reported as a change.
+    private void SetFromShare(float share)
     {
         int value = MinValue + (int)MathF.Round(Math.Clamp(float.IsNaN(share) ? 0f : share, 0f, 1f) * (MaxValue - MinValue));
         if (value == _value) return;
         Value = value;
+        _changedSincePress = true;
         OnValueChanged.Invoke();
     }
 

@@ -89,6 +89,34 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void A_slider_dragged_far_is_heard_at_every_step_and_stored_once_when_let_go()
+    {
+        var (host, panel) = Menu();
+        using var _ = host;
+        panel.Open();
+        host.Step();
+        var slider = Control(panel, "Master volume Slider");
+        var from = host.PixelOf((RectTransform)slider.Find("Handle")!);
+        long savesBefore = host.Store.Saves;
+        host.Input.MousePosition = from;
+        host.Step();
+        host.Input.Press();
+        host.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            host.Input.MousePosition = from - new Vector2(SliderPixels(host, slider) * 0.04f * i, 0f);
+            host.Step();
+        }
+        Assert.InRange(host.Mixer.MasterVolume, 0.18f, 0.22f);
+        Assert.Equal(savesBefore, host.Store.Saves);
+
+        host.Input.Release();
+        host.Step();
+        Assert.Equal(savesBefore + 1, host.Store.Saves);
+        Assert.InRange(host.Store.GetInt(PlayerPreferences.MasterVolume.Key, -1), 18, 22);
+    }
+
+    [Fact]
     public void Settings_made_in_one_run_are_read_back_and_applied_by_the_next()
     {
         string folder = Path.Combine(Path.GetTempPath(), "dd-settings-" + Guid.NewGuid().ToString("N"));

@@ -10,10 +10,13 @@ namespace DispatchDesk.Platform.Tests.Ui;
 /// <summary>A slider follows a press and a drag along it, and keeps where the button was let go.</summary>
 public class SliderTests
 {
-    private static (TestWorld World, Slider Slider, List<int> Heard) World()
+    private static (TestWorld World, Slider Slider, List<int> Heard) World() => World(out _);
+
+    private static (TestWorld World, Slider Slider, List<int> Heard) World(out List<int> letGo)
     {
         Slider slider = null!;
         var heard = new List<int>();
+        var lets = letGo = new List<int>();
         var world = new TestWorld(() =>
         {
             EventSystemObject();
@@ -21,6 +24,7 @@ public class SliderTests
             slider = track.AddComponent<Slider>();
             slider.Value = 100;
             slider.OnValueChanged.AddListener(() => heard.Add(slider.Value));
+            slider.OnLetGo.AddListener(() => lets.Add(slider.Value));
         }).Started();
         return (world, slider, heard);
     }
@@ -62,5 +66,29 @@ public class SliderTests
         input.MousePosition = new Vector2(2f, 2f);
         world.Host.Step(3);
         Assert.Equal(30, slider.Value);
+    }
+
+    [Fact]
+    public void Letting_go_is_told_once_per_press_that_changed_the_value_and_when_the_slider_goes_away_under_a_press()
+    {
+        var (world, slider, heard) = World(out var letGo);
+        using var _ = world;
+        world.Host.Drag(At(0.9f), At(0.4f), frames: 6);
+        Assert.True(heard.Count > 1, "the drag changed the value step by step");
+        Assert.Equal(new[] { 40 }, letGo);
+
+        // A press where the value already is changes nothing and lets nothing go.
+        world.Host.Click(At(0.4f));
+        Assert.Equal(new[] { 40 }, letGo);
+
+        world.Host.Input.MousePosition = At(0.7f);
+        world.Host.Step();
+        world.Host.Input.Press();
+        world.Host.Step();
+        slider.SceneObject.SetActive(false);
+        Assert.Equal(new[] { 40, 70 }, letGo);
+        world.Host.Input.Release();
+        world.Host.Step();
+        Assert.Equal(new[] { 40, 70 }, letGo);
     }
 }
