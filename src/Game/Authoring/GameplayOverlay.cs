@@ -85,6 +85,7 @@ internal static class GameplayOverlay
         help.Body.Alignment = TextAlignment.Left;
         UiBuild.CaptionButton("Close", helpButtons, Centre, Vector2.Zero, new Vector2(360f, 90f), "GOT IT", P.Accept, 36f, help.Close);
         pauseKey.Help = help;
+        ui.ControlsCard = help;
         ui.DayCompletedPanel = ShiftReportCard(root, out var day);
         ui.DayCompleteText = ui.DayCompletedPanel.Transform.Find("Card/Body")!.GetComponent<Label>();
         ui.Buttons.Add(UiBuild.CaptionButton("Continue", day, Centre, Vector2.Zero, new Vector2(360f, 90f), "NEXT DAY", P.Accept, 36f, ui.Continue));

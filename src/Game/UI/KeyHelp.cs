@@ -6,7 +6,8 @@ using DispatchDesk.Platform.Ui;
 namespace DispatchDesk.Game.UI;
 
 /// <summary>The controls card: F1 or the overlay's "?" button shows the keys and mouse moves for how the player is
-/// now (on foot or at the desk), and again hides it. Lives on the gameplay overlay; one per load of the scene.</summary>
+/// now (on foot or at the desk), and again hides it. While it is up the game's clock stands still, as under the pause
+/// card. Lives on the gameplay overlay; one per load of the scene.</summary>
 public sealed class KeyHelp : Component
 {
     public SceneObject? Panel;   // authored: the card, inactive
@@ -44,7 +45,12 @@ public sealed class KeyHelp : Component
         bool onFoot = ReferenceManager.instance?._ScreenMover?.RootPlayer is { ActiveInHierarchy: true };
         if (Body is not null) Body.Text = TextFor(onFoot);
         Panel?.SetActive(true);
+        UI_Handler.CardOpenedOrClosed();
     }
 
-    public void Close() => Panel?.SetActive(false);
+    public void Close()
+    {
+        Panel?.SetActive(false);
+        UI_Handler.CardOpenedOrClosed();
+    }
 }

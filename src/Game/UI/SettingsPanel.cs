@@ -25,9 +25,14 @@ public sealed class SettingsPanel : Component
     {
         SceneObject.SetActive(true);
         Show();
+        UI_Handler.CardOpenedOrClosed();
     }
 
-    public void Close() => SceneObject.SetActive(false);
+    public void Close()
+    {
+        SceneObject.SetActive(false);
+        UI_Handler.CardOpenedOrClosed();
+    }
 
     /// <summary>Bound to each slider's change: heard and seen at once, stored when the slider is let go.</summary>
     public void SliderMoved()

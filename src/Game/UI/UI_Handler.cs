@@ -21,6 +21,7 @@ public sealed class UI_Handler : Component
     public SceneObject? PausePanel;
     public SceneObject? PausePanelDayCompleted;
     public SettingsPanel? SettingsCard;   // authored: opened from the pause panels
+    public KeyHelp? ControlsCard;         // authored
     public SceneObject? Tutorial;
     public SceneObject? TutorialCompletedPanel;
     public SceneObject? TutorialWrongDispatchPanel;   // not read
@@ -148,6 +149,24 @@ public sealed class UI_Handler : Component
         Log.Debug("Interactable Function");
     }
 
+    /// <summary>True while a card covers the play: a pause card, the settings card or the controls card.</summary>
+    public bool Covered =>
+        PausePanel is { ActiveSelf: true } || PausePanelDayCompleted is { ActiveSelf: true } ||
+        SettingsCard is { IsOpen: true } || ControlsCard is { IsOpen: true };
+
+    /// <summary>Stops the game's clock while a card covers the play and starts it once none does, so a caller's time
+    /// limit, the countdown and the call's time wait for a player who is reading a card. Called whenever a card opens
+    /// or closes.</summary>
+    public void HoldTimeWhileCovered() => Clock.TimeScale = Covered ? 0f : 1f;
+
+    /// <summary>Holds or frees the game's clock for a card that opened or closed, when a gameplay scene is live (the
+    /// menu's settings card has none, and its clock always runs).</summary>
+    public static void CardOpenedOrClosed()
+    {
+        if (ReferenceManager.instance is { IsDestroyed: false } registry && registry._UI_Handler is { IsDestroyed: false } ui)
+            ui.HoldTimeWhileCovered();
+    }
+
     public void Pause()
     {
         var panel = isDayComplete ? PausePanelDayCompleted : PausePanel;
@@ -177,7 +196,7 @@ public sealed class UI_Handler : Component
         Interactable(false);
         PausePanel?.SetActive(false);
         PausePanelDayCompleted?.SetActive(false);
-        Clock.TimeScale = 1f;
+        HoldTimeWhileCovered();
         Interactable(true);
         Item_Sound_Behaviour.Instance?.ClickSound();
         Log.Debug("ResumeFunction");
