@@ -115,10 +115,12 @@ public static class Program
 
     private static int CheckContent(DesktopOptions options, TextWriter stdout)
     {
-        var (_, found) = options.ContentDir is { } folder ? LevelContent.Load(folder) : LevelContent.LoadCurrent();
+        var found = LevelContent.Check(options.ContentDir ?? LevelContent.DefaultFolder);
         foreach (var problem in found) stdout.WriteLine(problem);
-        stdout.WriteLine(found.Count == 0 ? "content: every call and the map are fine" : $"content: {found.Count} problem(s)");
-        return found.Count == 0 ? ExitCode.Ok : ExitCode.Failed;
+        int errors = found.Count(p => !p.IsWarning), warnings = found.Count - errors;
+        stdout.WriteLine(found.Count == 0 ? "content: every call and the map are fine"
+            : $"content: {errors} problem(s)" + (warnings > 0 ? $", {warnings} warning(s)" : ""));
+        return errors == 0 ? ExitCode.Ok : ExitCode.Failed;
     }
 
     private static int BadOptions(TextWriter stderr, string reason)

@@ -68,7 +68,8 @@ public static class CallGrade
     private static double TypingSeconds(string text, float charactersPerSecond) =>
         charactersPerSecond > 0f ? Letters(text) / (double)charactersPerSecond : 0.0;
 
-    private static double DecisionSeconds(ConversationNode line) =>
+    /// <summary>The seconds a careful reader takes at a decision: its line and every reply read, and the time to pick.</summary>
+    public static double DecisionSeconds(ConversationNode line) =>
         (Letters(line.Text) + line.Choices.Sum(c => Letters(c.Text))) / ReadingSpeed + DecisionMargin;
 
     private sealed class Search(ConversationDefinition call, bool bySending, float charactersPerSecond, float linePause)

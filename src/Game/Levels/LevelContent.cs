@@ -86,6 +86,58 @@ public sealed class LevelContent
     /// <summary>Loads and checks the calls and the map of a content folder, reporting every problem at once.</summary>
     public static (LevelContent? Content, List<ContentProblem> Problems) Load(string folder)
     {
+        var (content, problems, _) = Read(folder);
+        return (content, problems);
+    }
+
+    /// <summary>The whole check of a content folder, as <c>--check-content</c> prints it: every problem <see cref="Load"/>
+    /// finds, the house rules (<see cref="CallRules"/>) of every call in the folder that could be read, and a warning for
+    /// each file the game never plays. Ordered by file and line; warnings leave the content playable.</summary>
+    public static List<ContentProblem> Check(string folder)
+    {
+        var (_, problems, loaded) = Read(folder);
+        var tutorial = loaded.Find(TutorialId);
+        problems.AddRange(CallRules.Check(loaded.Conversations.Where(c => c.Id != TutorialId), tutorial));
+        problems.AddRange(Unplayed(Path.Combine(folder, "calls"), loaded));
+        return problems.OrderBy(p => p.Path, StringComparer.Ordinal).ThenBy(p => p.Line).ToList();
+    }
+
+    // The game plays the slots' calls, "level-NN" and "level-NN-2", "-3"... in a row, and the tutorial; any other
+    // call is read, checked and never heard.
+    private static IEnumerable<ContentProblem> Unplayed(string callsFolder, ConversationLoadResult loaded)
+    {
+        var played = new HashSet<string>(StringComparer.Ordinal) { TutorialId };
+        for (int i = 1; i <= RegularCalls; i++)
+        {
+            string id = $"level-{i:00}";
+            if (loaded.Find(id) is null) continue;
+            played.Add(id);
+            for (int set = 2; loaded.Find($"{id}-{set}") is not null; set++) played.Add($"{id}-{set}");
+        }
+        foreach (var call in loaded.Conversations.Where(c => !played.Contains(c.Id)))
+            yield return new ContentProblem(call.Path, call.Line,
+                $"the game never plays the call '{call.Id}': it plays level-01 to level-{RegularCalls:00}, their later passes " +
+                "level-NN-2, level-NN-3 and on with none missing between, and the tutorial", IsWarning: true);
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(callsFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            yield break;
+        }
+        foreach (string file in files.Order(StringComparer.Ordinal))
+        {
+            string extension = Path.GetExtension(file);
+            if (extension.Equals(".yaml", StringComparison.OrdinalIgnoreCase) || extension.Equals(".yml", StringComparison.OrdinalIgnoreCase) ||
+                Path.GetFileName(file) == "README.md") continue;
+            yield return new ContentProblem(file, 1, "the game reads only .yaml files here; this file is never played", IsWarning: true);
+        }
+    }
+
+    private static (LevelContent? Content, List<ContentProblem> Problems, ConversationLoadResult Loaded) Read(string folder)
+    {
         var problems = new List<ContentProblem>();
         // The map and the calls are read side by side: each is read by code of its own, loaded cold at program start.
         var readingMap = Task.Run(() => MapLoader.LoadFile(Path.Combine(folder, "map.yaml")));
@@ -151,8 +203,8 @@ public sealed class LevelContent
         }
 
         problems.AddRange(mapProblems);
-        if (problems.Count > 0 || map is null || tutorial is null) return (null, problems);
-        return (new LevelContent(calls, slots, services, tutorial, map), problems);
+        if (problems.Count > 0 || map is null || tutorial is null) return (null, problems, loaded);
+        return (new LevelContent(calls, slots, services, tutorial, map), problems, loaded);
     }
 
     /// <summary>The most replies one decision may offer: four fit the call screen.</summary>

@@ -1,0 +1,248 @@
+using System.Globalization;
+using DispatchDesk.Platform.Content;
+using DispatchDesk.Platform.Conversations;
+
+namespace DispatchDesk.Game.Levels;
+
+/// <summary>The house rules of the calls the game ships: what makes a call play like a real one and be won by judgement
+/// rather than by the look of its replies. A call that breaks them still plays; <c>--check-content</c> reports them
+/// beside the problems that stop a call from playing, errors for rules every call keeps and warnings for what is
+/// likely a mistake. Stateless.</summary>
+public static class CallRules
+{
+    // The call screen's room, in letters: a line is typed in a 564-unit box at font size 30 (four rows of about 36
+    // letters); a reply fills a 68-unit button 600 units wide at font size 24 (two rows of about 45); a card field
+    // shows two rows of about 31 letters at font size 21; the place follows "To " on one 810-unit line of the squad
+    // screen at font size 26. Room for word breaks is left in each.
+    public const int MaxLineLetters = 120;
+    public const int MaxReplyLetters = 72;
+    public const int MaxCardLetters = 56;
+    public const int MaxPlaceLetters = 56;
+
+    /// <summary>Seconds a timed decision gives beyond the reading time of its line and replies (the grade's own pace),
+    /// for a reader who looks twice.</summary>
+    public const double FairWaitMargin = 5.0;
+
+    /// <summary>The best reply stands out when it is this many times as long as every other reply of its decision.</summary>
+    public const double StandsOutFactor = 1.5;
+
+    /// <summary>Words that name a squad. The player picks the squad on the map, so a reply or a dispatcher line that
+    /// names one gives the pick away.</summary>
+    public static readonly IReadOnlyList<string> SquadWords =
+        ["ambulance", "paramedic", "fire engine", "firefighter", "fire brigade", "fire service", "fire crew", "police", "officer", "patrol"];
+
+    // States walked in a call when finding its ends; a call has a few dozen nodes, so only a huge file reaches it.
+    private const int WalkBudget = 100_000;
+
+    /// <summary>Checks every regular call and the tutorial (which keeps the rules that do not decide a call: it is
+    /// played step by step), and that no two callers share a number.</summary>
+    public static List<ContentProblem> Check(IEnumerable<ConversationDefinition> regular, ConversationDefinition? tutorial)
+    {
+        var problems = new List<ContentProblem>();
+        var calls = regular.ToList();
+        foreach (var call in calls) CheckCall(call, isTutorial: false, problems);
+        if (tutorial is not null) CheckCall(tutorial, isTutorial: true, problems);
+        CheckCallbacks(tutorial is null ? calls : [.. calls, tutorial], problems);
+        return problems;
+    }
+
+    private static void CheckCall(ConversationDefinition call, bool isTutorial, List<ContentProblem> problems)
+    {
+        void Error(int line, string message) => problems.Add(new ContentProblem(call.Path, line, message));
+        void Warn(int line, string message) => problems.Add(new ContentProblem(call.Path, line, message, IsWarning: true));
+
+        AsksWhereFirst(call, Error);
+        FitsTheScreen(call, Error);
+        if (!isTutorial)
+        {
+            FairWaits(call, Error);
+            NamesNoSquad(call, Warn);
+        }
+
+        var ends = Ends(call, out bool walkedAll);
+        if (!walkedAll) Warn(call.Line, "the call is too large to check how it can end");
+        var wins = ends.Where(e => e.Won).ToArray();
+        string place = call.Meta.GetValueOrDefault("place", "");
+        foreach (var end in wins.Where(e => e.Place != place).DistinctBy(e => (e.End.Id, e.Place)))
+            Error(end.End.Line, $"the end '{end.End.Id}' wins the call with the card's place at " +
+                (end.Place is null ? "nothing" : $"'{end.Place}'") + $", not the call's place '{place}'");
+        if (isTutorial) return;
+
+        if (wins.Length == 0) Error(call.Line, "the call cannot be won: no end is reached with LevelResult true");
+        else if (wins.Select(w => w.Sends).Distinct().Count() > 1)
+            Error(call.Line, "the call is won both by sending a squad and by sending none; one verdict is right");
+        if (walkedAll && ends.Count > 0 && ends.All(e => e.Won)) Error(call.Line, "every way through the call wins it: no reply is wrong");
+
+        if (CallWays.Best(call) is not { } best) return;
+        var decisions = best.Replies.Where(r => r.Node.Choices.Count >= 2).ToArray();
+        if (decisions.Length is < 2 or > 4)
+            Error(call.Line, $"the best way through the call meets {decisions.Length} decision(s); a call asks for 2 to 4");
+        var revealed = AllRevealed(call, best.Replies);
+        foreach (var field in CardFields.Where(f => !revealed.Contains(f)))
+            Error(call.Line, $"the best way through the call never fills the card's {field}");
+        foreach (var decision in decisions) StandsOut(decision, Warn);
+    }
+
+    private static readonly string[] CardFields = Desk.CallCard.Fields.Select(f => f.Field).ToArray();
+
+    // The fields the card shows at the end of a way: every line said along it, those that go on by themselves too.
+    private static HashSet<string> AllRevealed(ConversationDefinition call, IReadOnlyList<CallWays.Taken> replies)
+    {
+        var fields = new HashSet<string>(StringComparer.Ordinal);
+        var node = call.StartNode;
+        int next = 0;
+        for (int steps = 0; !node.IsEnd && steps < 10_000; steps++)
+        {
+            foreach (var (field, _) in node.Reveals) fields.Add(field);
+            if (node.Choices.Count == 0) node = call.Node(node.Next!);
+            else if (next < replies.Count) node = call.Node(replies[next++].Choice.Next);
+            else break;
+        }
+        return fields;
+    }
+
+    // A call-taker's first words find the place: a dropped line with a place still gets help sent.
+    private static void AsksWhereFirst(ConversationDefinition call, Action<int, string> error)
+    {
+        var node = call.StartNode;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        while (node.Speaker != "dispatcher")
+        {
+            if (node.Next is null || !seen.Add(node.Id))
+            {
+                error(node.Line, $"the dispatcher says nothing before node '{node.Id}' " + (node.IsEnd ? "ends the call" : "asks for a reply"));
+                return;
+            }
+            node = call.Node(node.Next);
+        }
+        if (!node.Text.Contains("where", StringComparison.OrdinalIgnoreCase) && !node.Text.Contains("address", StringComparison.OrdinalIgnoreCase))
+            error(node.Line, $"the dispatcher's first line does not ask where the emergency is (with \"where\" or \"address\"): '{node.Text}'");
+    }
+
+    private static void FitsTheScreen(ConversationDefinition call, Action<int, string> error)
+    {
+        if (call.Meta.TryGetValue("place", out var place) && Letters(place) > MaxPlaceLetters)
+            error(call.MetaLines["place"], $"the place has {Letters(place)} letters; the squad screen has room for {MaxPlaceLetters}");
+        foreach (var node in call.Nodes.Values.Where(n => !n.IsEnd).OrderBy(n => n.Line))
+        {
+            if (node.Speaker is not ("caller" or "dispatcher"))
+                error(node.Line, $"node '{node.Id}' is said by '{node.Speaker}'; a call's lines are said by the caller or the dispatcher");
+            if (Letters(node.Text) > MaxLineLetters)
+                error(node.Line, $"node '{node.Id}' has {Letters(node.Text)} letters; a line has room for {MaxLineLetters}");
+            foreach (var reply in node.Choices.Where(c => Letters(c.Text) > MaxReplyLetters))
+                error(reply.Line, $"the reply '{reply.Text}' has {Letters(reply.Text)} letters; a reply button has room for {MaxReplyLetters}");
+            foreach (var (field, text) in node.Reveals.Where(r => Letters(r.Value) > MaxCardLetters))
+                error(node.Line, $"node '{node.Id}' reveals a {field} of {Letters(text)} letters; the card has room for {MaxCardLetters}");
+        }
+    }
+
+    /// <summary>The least a timed decision may wait: the reading time of its line and replies at the grade's pace, and
+    /// <see cref="FairWaitMargin"/>.</summary>
+    public static double FairWait(ConversationNode decision) => CallGrade.DecisionSeconds(decision) + FairWaitMargin;
+
+    private static void FairWaits(ConversationDefinition call, Action<int, string> error)
+    {
+        foreach (var node in call.Nodes.Values.Where(n => n.Wait > 0f && n.Choices.Count > 0).OrderBy(n => n.Line))
+        {
+            double fair = FairWait(node);
+            if (node.Wait < fair)
+                error(node.Line, $"node '{node.Id}' waits {node.Wait.ToString(CultureInfo.InvariantCulture)} s, but reading its line and replies " +
+                    $"takes {CallGrade.DecisionSeconds(node):0.0} s; give it at least {Math.Ceiling(fair):0} s ({FairWaitMargin:0} s to spare)");
+        }
+    }
+
+    private static void NamesNoSquad(ConversationDefinition call, Action<int, string> warn)
+    {
+        static string? Named(string text) => SquadWords.FirstOrDefault(w => text.Contains(w, StringComparison.OrdinalIgnoreCase));
+        foreach (var node in call.Nodes.Values.Where(n => !n.IsEnd).OrderBy(n => n.Line))
+        {
+            if (node.Speaker == "dispatcher" && Named(node.Text) is { } said)
+                warn(node.Line, $"the dispatcher's line '{node.Id}' names a squad ('{said}'); the player picks the squad on the map");
+            foreach (var reply in node.Choices)
+                if (Named(reply.Text) is { } named)
+                    warn(reply.Line, $"the reply '{reply.Text}' names a squad ('{named}'); say \"help\" and let the player pick the squad on the map");
+        }
+    }
+
+    // What a reader who skims finds without reading: the only question, or a reply far longer than the rest.
+    private static void StandsOut(CallWays.Taken decision, Action<int, string> warn)
+    {
+        var node = decision.Node;
+        var best = decision.Choice;
+        var others = node.Choices.Where((_, i) => i != decision.Index).ToArray();
+        if (IsQuestion(best.Text) && !others.Any(o => IsQuestion(o.Text)))
+            warn(best.Line, $"the best reply of '{node.Id}' is its only question; a skimming reader picks it without reading");
+        int longestOther = others.Max(o => Letters(o.Text));
+        if (Letters(best.Text) > StandsOutFactor * longestOther)
+            warn(best.Line, $"the best reply of '{node.Id}' has {Letters(best.Text)} letters, over {StandsOutFactor} times any other's ({longestOther}); " +
+                "a skimming reader picks the longest");
+    }
+
+    // Each caller has a number of their own: a callback number shared by two calls reads as the same person.
+    private static void CheckCallbacks(IReadOnlyList<ConversationDefinition> calls, List<ContentProblem> problems)
+    {
+        var given = calls
+            .SelectMany(call => call.Nodes.Values.SelectMany(node => node.Reveals.Where(r => r.Key == "callback")
+                .Select(r => (Call: call, node.Line, Number: r.Value, Digits: new string(r.Value.Where(char.IsDigit).ToArray())))))
+            .Where(g => g.Digits.Length > 0)
+            .GroupBy(g => g.Digits)
+            .Where(g => g.Select(n => n.Call).Distinct().Count() > 1);
+        // Each call that shares a number hears of it, at its first line that gives it.
+        foreach (var shared in given)
+            foreach (var mine in shared.GroupBy(n => n.Call).Select(c => c.MinBy(n => n.Line)))
+            {
+                var others = shared.Where(n => n.Call != mine.Call).GroupBy(n => n.Call).Select(c => c.MinBy(n => n.Line))
+                    .Select(n => $"'{n.Call.Id}' ({n.Call.Path}:{n.Line})");
+                problems.Add(new ContentProblem(mine.Call.Path, mine.Line,
+                    $"the callback number {mine.Number} is already the number of the caller of {string.Join(", ", others)}; give each caller their own"));
+            }
+    }
+
+    /// <summary>An end reached on some way through the call, with what it leaves: whether it wins, whether it sends a
+    /// squad, and the card's place at that moment.</summary>
+    private readonly record struct Reached(ConversationNode End, bool Won, bool Sends, string? Place);
+
+    /// <summary>Every end the call can reach, with the values and the card's place it can reach it with. Each state
+    /// (a node, the variables, the card's place) is walked once, so loops end.</summary>
+    private static HashSet<Reached> Ends(ConversationDefinition call, out bool walkedAll)
+    {
+        var ends = new HashSet<Reached>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<(ConversationNode Node, Dictionary<string, bool> Variables, string? Place)>();
+        void Visit(ConversationNode node, Dictionary<string, bool> variables, string? place)
+        {
+            string key = node.Id + "|" + string.Join(",", variables.Where(v => v.Value).Select(v => v.Key).Order(StringComparer.Ordinal)) + "|" + place;
+            if (seen.Count < WalkBudget && seen.Add(key)) queue.Enqueue((node, variables, place));
+        }
+        Visit(call.StartNode, new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal), null);
+        while (queue.TryDequeue(out var state))
+        {
+            var (node, variables, place) = state;
+            if (node.IsEnd)
+            {
+                bool Final(string name) => node.Assignments.TryGetValue(name, out bool set) ? set : variables.GetValueOrDefault(name);
+                ends.Add(new Reached(node, Final("LevelResult"), !Final("DontSendCall"), place));
+                continue;
+            }
+            foreach (var (field, text) in node.Reveals)
+                if (field == "place") place = text;
+            if (node.Next is not null) Visit(call.Node(node.Next), variables, place);
+            foreach (var choice in node.Choices)
+            {
+                var next = variables;
+                if (choice.Assignments.Count > 0)
+                {
+                    next = new Dictionary<string, bool>(variables, StringComparer.Ordinal);
+                    foreach (var (name, value) in choice.Assignments) next[name] = value;
+                }
+                Visit(call.Node(choice.Next), next, place);
+            }
+        }
+        walkedAll = seen.Count < WalkBudget;
+        return ends;
+    }
+
+    private static int Letters(string text) => StringInfo.ParseCombiningCharacters(text).Length;
+
+    private static bool IsQuestion(string text) => text.TrimEnd().EndsWith('?');
+}

@@ -1,0 +1,139 @@
+using DispatchDesk.Game.Levels;
+using DispatchDesk.Platform.Content;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Levels;
+
+/// <summary>The whole content check, as <c>--check-content</c> runs it: a small call that keeps every house rule in level
+/// 01's place, broken one way at a time, and what the check says of it.</summary>
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly ScratchContent _content = new();
+
+    private string CallPath => Path.Combine(_content.Calls, "level-01.yaml");
+
+    public void Dispose() => _content.Dispose();
+
+    // Level 01's place, a dispatch won in two decisions with the card filled in, a needless question that leads back.
+    private static string GoodCall()
+    {
+        var meta = LevelContent.Current.Calls[0].Meta;
+        return $$"""
+            id: level-01
+            meta:
+              service: {{meta["service"]}}
+              caller: "{{meta["caller"]}}"
+              place: "{{meta["place"]}}"
+              location: "{{meta["location"]}}"
+            variables:
+              DontSendCall: false
+              LevelResult: false
+            start: ask
+            nodes:
+              ask:
+                speaker: dispatcher
+                text: Where are you?
+                next: where
+              where:
+                speaker: caller
+                text: At home. My father fell over.
+                reveals: { place: "{{meta["place"]}}", callback: 555 0999, what: A fall at home }
+                choices:
+                  - { text: Is he awake and talking to you?, next: awake, score: 2 }
+                  - { text: Has he fallen like this before?, next: where, score: -1 }
+                  - { text: Can he stand up if you help him?, next: stood }
+              awake:
+                speaker: caller
+                text: He's awake. His hip hurts badly.
+                reveals: { who: "Her father: awake, a painful hip" }
+                choices:
+                  - { text: Keep him still. Help is coming., next: sent, set: { LevelResult: true } }
+                  - { text: Help him up to a chair now., next: stood }
+              sent:
+                end: true
+                reason: A hurt hip after a fall needs help sent, and he must not be moved.
+              stood:
+                end: true
+                reason: Moving him could have broken the hip further.
+            """;
+    }
+
+    private List<ContentProblem> CheckWith(string call, params (string Name, string Text)[] others)
+    {
+        File.WriteAllText(CallPath, call);
+        foreach (var (name, text) in others) File.WriteAllText(Path.Combine(_content.Calls, name), text);
+        return LevelContent.Check(_content.Path);
+    }
+
+    private static int LineOf(string text, string part) => text[..text.IndexOf(part, StringComparison.Ordinal)].Count(c => c == '\n') + 1;
+
+    [Fact]
+    public void The_good_call_and_the_shipped_content_pass_the_whole_check_without_a_word()
+    {
+        var found = CheckWith(GoodCall()).Where(p => p.Path == CallPath).ToArray();
+        Assert.True(found.Length == 0, string.Join("\n", found));
+        var shipped = LevelContent.Check(LevelContent.DefaultFolder);
+        Assert.True(shipped.Count == 0, string.Join("\n", shipped));
+    }
+
+    /// <summary>A change to the good call, the text of the line it is reported at (a node's problem at its id), whether it is a warning, and a part
+    /// of the message.</summary>
+    public static TheoryData<string, string, string, string, bool, string> Broken => new()
+    {
+        { "the caller is asked for a reply before the dispatcher speaks", "speaker: dispatcher", "speaker: caller", "  where:", false, "the dispatcher says nothing before node 'where' asks for a reply" },
+        { "the dispatcher's first words do not ask where", "text: Where are you?", "text: What happened?", "  ask:", false, "does not ask where the emergency is" },
+        { "one decision on the best way", "  - { text: Help him up to a chair now., next: stood }", "", "id: level-01", false, "meets 1 decision(s); a call asks for 2 to 4" },
+        { "the card's place is not the call's place", "reveals: { who: ", "reveals: { place: the kitchen, who: ", "  sent:", false, "with the card's place at 'the kitchen'" },
+        { "a time limit too short to read", "  where:\n", "  where:\n    wait: 8\n    timeout: stood\n", "  where:", false, "waits 8 s, but reading its line and replies takes" },
+        { "a reply that names the squad", "Keep him still. Help is coming.", "Keep him still. An ambulance is coming.", "Keep him still.", true, "names a squad ('ambulance')" },
+        { "a dispatcher line that names the squad", "text: Where are you?", "text: Where do the paramedics go?", "  ask:", true, "the dispatcher's line 'ask' names a squad ('paramedic')" },
+        { "the best reply is the only question", "Has he fallen like this before?, next: where, score: -1 }\n      - { text: Can he stand up if you help him?",
+            "Tell me if he has fallen before., next: where, score: -1 }\n      - { text: Help him stand up if he can.", "Is he awake", true, "is its only question" },
+        { "the best reply is far the longest", "Keep him still. Help is coming.", "Keep him lying still where he is and keep him warm. Help is coming now.", "Keep him lying", true, "a skimming reader picks the longest" },
+        { "a line too long for the screen", "His hip hurts badly.", "His hip hurts badly." + new string('!', 100), "  awake:", false, "a line has room for 120" },
+        { "a call that cannot be lost", "  stood:\n    end: true\n", "  stood:\n    end: true\n    set: { LevelResult: true }\n", "id: level-01", false, "no reply is wrong" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_call_that_breaks_a_house_rule_is_reported_at_its_line(string name, string find, string replace, string at, bool warning, string message)
+    {
+        string call = GoodCall().Replace(find, replace);
+        Assert.NotEqual(GoodCall(), call);
+        var found = CheckWith(call).Where(p => p.Path == CallPath).ToArray();
+        Assert.True(found.Length == 1, $"{name}:\n{string.Join("\n", found)}");
+        Assert.True(found[0].Message.Contains(message, StringComparison.Ordinal), $"{name}: {found[0]}");
+        Assert.Equal((LineOf(call, at), warning), (found[0].Line, found[0].IsWarning));
+    }
+
+    [Fact]
+    public void Every_problem_of_a_file_is_reported_at_once_and_warnings_leave_it_playable()
+    {
+        // A number already a shipped caller's, a squad named and a time limit too short, in one file.
+        string shared = LevelContent.Current.Calls[1].Nodes.Values.SelectMany(n => n.Reveals).First(r => r.Key == "callback").Value;
+        string call = GoodCall().Replace("555 0999", shared).Replace("Help is coming.", "Police are coming.")
+            .Replace("  awake:\n", "  awake:\n    wait: 3\n    timeout: stood\n");
+        var found = CheckWith(call).Where(p => p.Path == CallPath).Select(p => (p.IsWarning, p.Message)).ToArray();
+
+        Assert.Equal(3, found.Length);
+        Assert.Contains(found, p => !p.IsWarning && p.Message.StartsWith($"the callback number {shared} is already the number of the caller of 'level-02'", StringComparison.Ordinal));
+        Assert.Contains(found, p => p.IsWarning && p.Message.Contains("names a squad ('police')", StringComparison.Ordinal));
+        Assert.Contains(found, p => !p.IsWarning && p.Message.StartsWith("node 'awake' waits 3 s", StringComparison.Ordinal));
+        // The house rules are the check's: the game plays the call all the same.
+        Assert.NotNull(LevelContent.Load(_content.Path).Content);
+    }
+
+    [Fact]
+    public void Files_the_game_never_plays_are_warned_of()
+    {
+        string later = GoodCall().Replace("id: level-01", "id: level-02-4").Replace("555 0999", "555 0998");
+        var found = CheckWith(GoodCall(), ("level-02-4.yaml", later), ("level-03.yml.bak", "id: old"))
+            .Where(p => p.Path.EndsWith("level-02-4.yaml", StringComparison.Ordinal) || p.Path.EndsWith(".bak", StringComparison.Ordinal))
+            .ToArray();
+
+        Assert.Equal(2, found.Length);
+        Assert.All(found, p => Assert.True(p.IsWarning, p.ToString()));
+        Assert.Contains(found, p => p.Message.StartsWith("the game never plays the call 'level-02-4'", StringComparison.Ordinal));
+        Assert.Contains(found, p => p.Message == "the game reads only .yaml files here; this file is never played");
+    }
+}
