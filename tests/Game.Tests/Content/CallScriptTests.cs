@@ -3,8 +3,9 @@ using Xunit;
 
 namespace DispatchDesk.Game.Tests.Content;
 
-/// <summary>The call scripts in src/Game/content/calls: they load cleanly, and each one can be won the way its call
-/// is meant to be won and lost by a wrong reply. Paths are found by playing every reply from the start with the
+/// <summary>The call scripts in src/Game/content/calls: they load cleanly, each is won by its slot's verdict, and its
+/// points reward the questions a call-taker asks (the house rules every call keeps are the content check's, tested in
+/// ContentCheckTests). Paths are found by playing every reply from the start with the
 /// variables each reply and end sets.</summary>
 public class CallScriptTests
 {
@@ -12,20 +13,7 @@ public class CallScriptTests
     private const string DontSendCall = "DontSendCall";
     private const string LevelResult = "LevelResult";
 
-    // A line is typed in a 564-unit box at font size 30 (four rows of about 36 letters) and a reply fills a 68-unit
-    // button 600 units wide at font size 24 (two rows of about 45): room for word breaks is left in both.
-    private const int MaxLineCharacters = 120;
-    private const int MaxReplyCharacters = 72;
-    // Stacked 68-unit reply buttons that fit the 298-unit column under the line.
-    private const int MaxReplies = 4;
-    // A call card field shows two rows of about 31 letters at font size 21 in 344 units.
-    private const int MaxCardCharacters = 56;
-    // The place a squad is sent to follows "To " on one 810-unit line of the squad screen at font size 26, where the
-    // longest place, of 55 characters, takes about 720 units.
-    private const int MaxPlaceCharacters = 56;
-
     private static readonly string[] Services = ["Medical", "Fire", "Crime"];
-    private static readonly string[] Speakers = ["caller", "dispatcher"];
     private static readonly string[] FirstSetIds = Enumerable.Range(1, 12).Select(n => $"level-{n:00}").ToArray();
 
     private static readonly Lazy<ConversationLoadResult> Loaded = new(() => ConversationLoader.LoadFolder(CallsFolder()));
@@ -84,70 +72,6 @@ public class CallScriptTests
         Assert.Contains(service, Services);
         foreach (string key in new[] { "caller", "place" })
             Assert.False(string.IsNullOrWhiteSpace(call.Meta.GetValueOrDefault(key)), $"{id} has no meta {key}");
-    }
-
-    [Theory]
-    [MemberData(nameof(AllCalls))]
-    public void Each_call_first_asks_where_the_emergency_is(string id)
-    {
-        var call = Call(id);
-        var node = call.StartNode;
-        // Lines that go on by themselves up to the dispatcher's first line: no reply may come before it.
-        while (node.Speaker != "dispatcher")
-        {
-            Assert.True(node.Next is not null, $"{id}: the dispatcher says nothing before node '{node.Id}' asks for a reply or ends");
-            node = call.Node(node.Next!);
-        }
-        Assert.True(node.Text.Contains("where", StringComparison.OrdinalIgnoreCase) ||
-                    node.Text.Contains("address", StringComparison.OrdinalIgnoreCase),
-            $"{id}: the dispatcher's first line '{node.Text}' does not ask where the emergency is");
-    }
-
-    [Theory]
-    [MemberData(nameof(AllCalls))]
-    public void Each_place_fits_its_line_on_the_squad_screen(string id)
-    {
-        string place = Call(id).Meta.GetValueOrDefault("place", "");
-        Assert.True(place.Length <= MaxPlaceCharacters, $"{id}: the place '{place}' has {place.Length} characters, more than {MaxPlaceCharacters}");
-    }
-
-    [Theory]
-    [MemberData(nameof(AllCalls))]
-    public void Each_line_and_reply_fits_the_call_screen(string id)
-    {
-        foreach (var node in Call(id).Nodes.Values.Where(n => !n.IsEnd))
-        {
-            Assert.Contains(node.Speaker, Speakers);
-            Assert.True(node.Text.Length <= MaxLineCharacters,
-                $"{id}: node '{node.Id}' has {node.Text.Length} characters, more than {MaxLineCharacters}");
-            Assert.True(node.Choices.Count <= MaxReplies, $"{id}: node '{node.Id}' offers {node.Choices.Count} replies");
-            foreach (var choice in node.Choices)
-                Assert.True(choice.Text.Length <= MaxReplyCharacters,
-                    $"{id}: reply '{choice.Text}' of node '{node.Id}' has {choice.Text.Length} characters, more than {MaxReplyCharacters}");
-            foreach (var (field, text) in node.Reveals)
-                Assert.True(text.Length <= MaxCardCharacters,
-                    $"{id}: node '{node.Id}' reveals {field} '{text}' of {text.Length} characters, more than {MaxCardCharacters}");
-        }
-    }
-
-    [Theory]
-    [MemberData(nameof(RegularCalls))]
-    public void Each_regular_call_asks_the_player_to_decide_at_least_twice(string id)
-    {
-        var decisions = Call(id).Nodes.Values.Count(n => n.Choices.Count >= 2);
-        Assert.True(decisions >= 2, $"{id} has {decisions} nodes with two or more replies");
-    }
-
-    [Theory]
-    [MemberData(nameof(RegularCalls))]
-    public void Each_regular_call_is_won_one_way_and_can_be_lost(string id)
-    {
-        var outcomes = Outcomes(Call(id));
-        var wins = outcomes.Where(o => o.LevelResult).ToArray();
-        Assert.True(wins.Length > 0, $"{id} cannot be won; it ends only with {string.Join("; ", outcomes)}");
-        // A win either sends the squad or rightly sends none; a call that could do both has a reply set wrongly.
-        Assert.True(wins.Length == 1, $"{id} is won both by sending and by not sending: {string.Join("; ", wins)}");
-        Assert.True(outcomes.Any(o => !o.LevelResult), $"{id} has no wrong reply: every way through it wins");
     }
 
     [Fact]
@@ -226,8 +150,6 @@ public class CallScriptTests
         { "level-12", true },
     };
 
-    private static readonly string[] CardFields = ["place", "callback", "what", "who"];
-
     [Theory]
     [MemberData(nameof(WinningVerdicts))]
     public void Each_call_is_won_by_its_verdict_after_the_questions_a_call_taker_asks(string id, bool bySending)
@@ -247,19 +169,7 @@ public class CallScriptTests
                 Assert.False(reply.Next == node.Id || Reachable(call, reply.Next).Contains(node.Id),
                     $"{id}: reply '{reply.Text}' earns {reply.Score} and leads back to node '{node.Id}'");
 
-        // However the call was won, the card ends on the call's own place, where the squad is to be sent.
-        string place = call.Meta["place"];
-        foreach (var win in wins)
-            Assert.True(win.Revealed("place") == place, $"{id}: {win} leaves the card's place at '{win.Revealed("place")}', not '{place}'");
-
         int best = wins.Max(w => w.Points);
-        foreach (var way in wins.Where(w => w.Points == best))
-        {
-            int decisions = way.Replies.Count(r => r.Node.Choices.Count >= 2);
-            if (id != Tutorial) Assert.True(decisions is >= 2 and <= 4, $"{id}: the best way, {way}, meets {decisions} decisions");
-            foreach (string field in CardFields)
-                Assert.True(way.Revealed(field) is not null, $"{id}: the best way, {way}, never fills the card's {field}");
-        }
 
         // A needless question earns nothing and the call goes on after it; asking one must cost against the best way.
         var needless = wins.SelectMany(w => w.Replies).Where(r => r.Choice.Score <= 0).Distinct().ToArray();
@@ -287,14 +197,10 @@ public class CallScriptTests
         public ConversationChoice Choice => Node.Choices[Index];
     }
 
-    /// <summary>One way through a call: the replies picked, the lines said, in order, and how it ended.</summary>
-    private sealed record Way(IReadOnlyList<Taken> Replies, IReadOnlyList<ConversationNode> Lines, Outcome Outcome)
+    /// <summary>One way through a call: the replies picked, in order, and how it ended.</summary>
+    private sealed record Way(IReadOnlyList<Taken> Replies, Outcome Outcome)
     {
         public int Points => Replies.Sum(r => r.Choice.Score);
-
-        /// <summary>What the card shows in <paramref name="field"/> at the end: the latest line that revealed it.</summary>
-        public string? Revealed(string field) =>
-            Lines.SelectMany(l => l.Reveals).Where(r => r.Key == field).Select(r => r.Value).LastOrDefault();
 
         public override string ToString() =>
             $"the way {string.Join(" > ", Replies.Select(r => $"{r.Node.Id}:{r.Index + 1}"))} ({Points} points)";
@@ -318,7 +224,7 @@ public class CallScriptTests
             if (node.IsEnd)
             {
                 var end = Apply(state, node.Assignments);
-                ways.Add(new Way(replies.ToArray(), lines.ToArray(), new Outcome(end[DontSendCall], end[LevelResult])));
+                ways.Add(new Way(replies.ToArray(), new Outcome(end[DontSendCall], end[LevelResult])));
                 return;
             }
             Assert.True(lines.Count < MaxLinesOnAWay, $"{call.Id}: a way through the call passes {MaxLinesOnAWay} lines");
