@@ -121,6 +121,10 @@ internal static class GameplayOverlay
         bodyLabel.RectTransform.Place(top, new Vector2(0f, -(graded ? GradedBodyTop : BodyTop)), new Vector2(920f, 56f));
         bodyLabel.FontSize = graded ? 32f : 34f;
         bodyLabel.Color = graded ? P.ScreenDim : P.ScreenText;
+        result.Body = bodyLabel;
+        result.BodyText = body;
+        result.BodyColor = bodyLabel.Color;
+        result.WrongColor = P.Ambulance;
         if (graded)
         {
             for (int i = 0; i < 3; i++)
@@ -139,7 +143,7 @@ internal static class GameplayOverlay
     // The shift report's columns: left edge and width, in canvas units from the card's left, and its rows.
     private static readonly (string Name, float Left, float Width, TextAlignment Alignment)[] ReportColumns =
     {
-        ("PLACE", 70f, 600f, TextAlignment.Left), ("SQUAD", 690f, 260f, TextAlignment.Left),
+        ("PLACE", 70f, 480f, TextAlignment.Left), ("SQUAD", 560f, 390f, TextAlignment.Left),
         ("STARS", 960f, 190f, TextAlignment.Center), ("TIME", 1170f, 160f, TextAlignment.Right),
     };
     private const float ReportWidth = 1400f, ReportHeight = 880f, ReportRowHeight = 76f, ReportRowsShown = 4f;
@@ -156,6 +160,8 @@ internal static class GameplayOverlay
         report.StarEarned = P.Fire;
         report.StarMissed = new Color(1f, 1f, 1f, 0.16f);
         report.RowHeight = ReportRowHeight;
+        report.SquadColor = P.ScreenText;
+        report.WrongColor = P.Ambulance;
         foreach (var (name, left, width, alignment) in ReportColumns)
             Text($"{name} Heading", card, topLeft, new Vector2(left, -204f), new Vector2(width, 40f), name, 28f, P.ScreenDim, alignment);
 
@@ -174,6 +180,7 @@ internal static class GameplayOverlay
             var row = new ShiftReportRow { Row = line };
             row.Place = Cell(line.Transform, ReportColumns[0], 32f);
             row.Squad = Cell(line.Transform, ReportColumns[1], 32f);
+            row.Squad.MinFontSize = 24f;
             for (int s = 0; s < 3; s++)
             {
                 var (_, left, width, _) = ReportColumns[2];

@@ -33,6 +33,7 @@ public sealed class Level_Manager : Component
     public ScreenMover? _ScreenMover;
 
     [NotCopied] private double _acceptedAt = double.NaN;
+    [NotCopied] private int? _firstSent;
 
     /// <summary>The won call's figures, once it is won: at the right squad's dispatch or the right verdict that no
     /// squad is needed. Null before, and for a call that is lost.</summary>
@@ -118,9 +119,14 @@ public sealed class Level_Manager : Component
         if (Graded is not null || double.IsNaN(_acceptedAt) || Call is not { View: { } view, Conversation: { } call }) return;
         double seconds = Clock.TimeAsDouble - _acceptedAt;
         var par = CallGrade.Par(call, bySending, view.CharactersPerSecond, view.LinePause);
+        int squad = bySending ? Level_Type_Index : ShiftCall.NoSquad;
+        int first = _firstSent ?? squad;
         int stars = CallGrade.Stars(view.Points, seconds, par);
-        Graded = new ShiftCall(CurrentLevel, bySending ? Level_Type_Index : ShiftCall.NoSquad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)));
-        Log.Debug($"Call graded: {stars} stars, {view.Points} of {par.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s");
+        // A wrong squad on the road is a real cost on a real call, though the right one followed.
+        if (first != squad) stars = Math.Max(1, stars - 1);
+        Graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first);
+        Log.Debug($"Call graded: {stars} stars, {view.Points} of {par.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
+                  (first != squad ? $", a wrong squad ({first}) sent first" : ""));
     }
 
     /// <summary>The day's report as it stands, with this call once it is won: the last call of a day is won before the
@@ -209,6 +215,8 @@ public sealed class Level_Manager : Component
     {
         int t = Level_Type_Index;
         var sounds = Item_Sound_Behaviour.Instance;
+        // Only a squad the player picked counts as sent: a click with no pick asks for one.
+        if (Squad_Picked) _firstSent ??= Level_Type_Index_Check;
         if (Level_Type_Index_Check != t)
         {
             BG_Music_Manager.Instance?.AdjustVolume(0.005f);

@@ -48,11 +48,14 @@ public sealed class ShiftReport
         var calls = new List<ShiftCall>();
         for (int slot = 0; slot < count; slot++)
         {
+            int squad = Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSquad_Pref, slot));
+            string first = StaticVariables.ShiftCallKey(StaticVariables.ShiftCallFirstSquad_Pref, slot);
             var call = new ShiftCall(
                 Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallLevel_Pref, slot)),
-                Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSquad_Pref, slot)),
+                squad,
                 Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallStars_Pref, slot)),
-                Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSeconds_Pref, slot)));
+                Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSeconds_Pref, slot)),
+                Settings.HasKey(first) ? Settings.GetInt(first) : squad);
             if (Odd(call) is { } what) Log.Warning($"Stored shift report call {slot} has {what}; it is left out");
             else calls.Add(call);
         }
@@ -71,6 +74,7 @@ public sealed class ShiftReport
     private static string? Odd(ShiftCall call) =>
         call.LevelId is < 0 or >= StaticVariables.LevelCount ? $"level {call.LevelId}"
         : call.Squad < ShiftCall.NoSquad || call.Squad >= Enum.GetValues<Level_Type>().Length ? $"squad {call.Squad}"
+        : call.FirstSquad < ShiftCall.NoSquad || call.FirstSquad >= Enum.GetValues<Level_Type>().Length ? $"first squad {call.FirstSquad}"
         : call.Stars is < 1 or > MaxStars ? $"{call.Stars} stars"
         : call.Seconds < 0 ? $"{call.Seconds} seconds"
         : null;
@@ -100,6 +104,7 @@ public sealed class ShiftReport
             yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSquad_Pref, slot), call.Squad);
             yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallStars_Pref, slot), call.Stars);
             yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSeconds_Pref, slot), call.Seconds);
+            yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallFirstSquad_Pref, slot), call.FirstSquad);
         }
         if (BestDay == NoDay) yield break;
         yield return (StaticVariables.BestDay_Pref, BestDay);

@@ -5,13 +5,24 @@ using DispatchDesk.Platform.Ui;
 namespace DispatchDesk.Game.UI;
 
 /// <summary>What a result card says about the call, filled in each time the card opens: the won call's stars and time,
-/// and the reason the call's end gives for the right call (its line hidden when the end gives none). The failure card
-/// has no stars or time. Lives with its panel.</summary>
+/// the wrong squad sent first when one was (in place of the card's own line), and the reason the call's end gives for
+/// the right call (its line hidden when the end gives none). The failure card has no stars or time. Lives with its
+/// panel.</summary>
 public sealed class CallResultCard : Component
 {
     public List<Image> Stars = new();   // authored: left to right, one per star a call can earn
     public Label? Time;                 // authored, optional
     public Label? Reason;               // authored
+    public Label? Body;                 // authored, optional: the card's own line, said when no squad went wrong
+    public string BodyText = "";        // authored: that line
+    public Color BodyColor = Color.White;
+    public Color WrongColor = Color.White;
+
+    /// <summary>The squads by <see cref="Levels.Level_Type"/>, as the map's squad icons name them.</summary>
+    public static readonly IReadOnlyList<string> SquadNames = ["Ambulance", "Fire", "Police"];
+
+    /// <summary>The line of a call won after a wrong squad was sent, such as "First squad sent: Fire (wrong)".</summary>
+    public static string WrongFirstLine(int squad) => $"First squad sent: {SquadNames[squad]} (wrong)";
     public Color StarEarned = Color.White;
     public Color StarMissed = new(1f, 1f, 1f, 0.2f);
 
@@ -28,6 +39,12 @@ public sealed class CallResultCard : Component
         {
             Stars[i].SceneObject.SetActive(call is not null);
             Stars[i].Color = call is not null && i < call.Stars ? StarEarned : StarMissed;
+        }
+        if (Body is not null)
+        {
+            bool wrong = call is { WrongFirst: true };
+            Body.Text = wrong ? WrongFirstLine(call!.FirstSquad) : BodyText;
+            Body.Color = wrong ? WrongColor : BodyColor;
         }
         if (Time is not null)
         {

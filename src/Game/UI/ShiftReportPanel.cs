@@ -18,7 +18,13 @@ public sealed class ShiftReportPanel : Component
     public Color StarEarned = Color.White;
     public Color StarMissed = new(1f, 1f, 1f, 0.2f);
 
+    public Color SquadColor = Color.White;
+    public Color WrongColor = Color.White;
+
     public const string NoSquad = "No squad";
+
+    /// <summary>Follows the squad of a call to which a wrong squad was sent first.</summary>
+    public const string WrongFirstMark = " (wrong first)";
 
     /// <summary>The squads by <see cref="Level_Type"/>, as the report names them.</summary>
     public static readonly IReadOnlyList<string> SquadNames = ["Ambulance", "Firefighters", "Police"];
@@ -40,7 +46,11 @@ public sealed class ShiftReportPanel : Component
             if (i >= calls.Count) continue;
             var call = calls[i];
             if (row.Place is not null) row.Place.Text = placeOf(call.LevelId);
-            if (row.Squad is not null) row.Squad.Text = call.Squad == ShiftCall.NoSquad ? NoSquad : SquadNames[call.Squad];
+            if (row.Squad is not null)
+            {
+                row.Squad.Text = call.Squad == ShiftCall.NoSquad ? NoSquad : SquadNames[call.Squad] + (call.WrongFirst ? WrongFirstMark : "");
+                row.Squad.Color = call.WrongFirst ? WrongColor : SquadColor;
+            }
             for (int s = 0; s < row.Stars.Count; s++) row.Stars[s].Color = s < call.Stars ? StarEarned : StarMissed;
             if (row.Time is not null) row.Time.Text = CallResultCard.MinutesSeconds(call.Seconds);
         }

@@ -229,7 +229,7 @@ public sealed class DialogueView : Component
             return;
         }
         int round = ++_replyRound;
-        var order = ShownOrder(node, round);
+        var order = ShownOrder(node);
         for (int i = 0; i < order.Length; i++)
         {
             var choice = node.Choices[order[i]];
@@ -257,14 +257,16 @@ public sealed class DialogueView : Component
         }
     }
 
-    // Seeded by the view's seed and the round, so a test that fixes the seed sees the same order every run. A reply
-    // picked here before led back here, so asking it again would tell nothing new; it stays only if it is the last.
-    private int[] ShownOrder(ConversationNode node, int round)
+    // Dealt from the view's seed, the conversation and the node, so a test that fixes the seed sees the same order
+    // every run. A reply picked here before led back here, so asking it again would tell nothing new; it stays only
+    // if it is the last.
+    private int[] ShownOrder(ConversationNode node)
     {
         if (!_shownOrders.TryGetValue(node.Id, out var order))
         {
-            order = Enumerable.Range(0, node.Choices.Count).ToArray();
-            if (!node.FixedOrder) new Random(unchecked(ShuffleSeed * 486187739 + round * 16777619)).Shuffle(order);
+            order = node.FixedOrder
+                ? Enumerable.Range(0, node.Choices.Count).ToArray()
+                : ReplyShuffle.Order(node.Choices.Count, Conversation!.Id, node.Id, ShuffleSeed);
             _shownOrders[node.Id] = order;
         }
         if (!_picked.TryGetValue(node.Id, out var picked)) return order;

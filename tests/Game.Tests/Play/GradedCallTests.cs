@@ -1,3 +1,4 @@
+using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Conversations;
@@ -65,6 +66,53 @@ public class GradedCallTests
         Assert.True(card.Time.SceneObject.ActiveSelf);
         Assert.Equal(SentReason, Reason(game.Panels.CompletedPanel).Text);
         Assert.True(Reason(game.Panels.CompletedPanel).SceneObject.ActiveSelf);
+    }
+
+    public static TheoryData<string, Level_Type?[], int[], float, int, bool> Dispatches => new()
+    {
+        // the picks clicked onto the marker in turn (null: the marker clicked with no squad picked), the replies, the
+        // seconds on the map before the first click, the stars, and whether a wrong squad went first. Level 0 needs
+        // the ambulance.
+        { "a wrong squad first costs a star", [Level_Type.Fire, Level_Type.Medical], [AskWhere, KeepStill], 0f, 2, true },
+        { "two wrong squads cost no more than one", [Level_Type.Crime, Level_Type.Fire, Level_Type.Medical], [AskWhere, KeepStill], 0f, 2, true },
+        { "a wrong squad never takes the last star", [Level_Type.Crime, Level_Type.Medical], [AskNeedless, AskWhere, KeepStill], 45f, 1, true },
+        { "a click with no pick sends no one", [null, Level_Type.Medical], [AskWhere, KeepStill], 0f, 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dispatches))]
+    public void A_wrong_squad_sent_first_costs_a_star_and_the_card_and_the_report_say_so(string name, Level_Type?[] picks, int[] replies,
+        float onTheMap, int stars, bool wrongFirst)
+    {
+        using var calls = new ScoredCalls();
+        using var game = GameplayHost.Seated(levelId: 0, content: calls.Content);
+        AcceptTheCall(game);
+        game.Answer(replies);
+        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
+        game.Host.StepSeconds(onTheMap);
+        foreach (var pick in picks)
+        {
+            if (game.Panels.WrongDispatchPanel!.ActiveSelf) game.Click(game.Panels.WrongDispatchPanel.GetComponentsInChildren<Button>().Single());
+            if (pick is { } squad) game.Click(game.Levels.icon_buttons[(int)squad]);
+            game.Click(game.Levels.EmergencyIcon!);
+        }
+        game.Until("the result panel opens", () => game.Panels.CompletedPanel!.ActiveSelf, 2400);
+
+        var graded = game.Levels.Graded!;
+        var card = game.Panels.CompletedPanel!.GetComponent<CallResultCard>()!;
+        Assert.True((stars, wrongFirst) == (Earned(card), graded.WrongFirst), $"{name}: {Earned(card)} stars, wrong first {graded.WrongFirst}");
+        Assert.Equal(stars, graded.Stars);
+        var first = picks.First(p => p is not null)!.Value;
+        Assert.Equal(wrongFirst ? CallResultCard.WrongFirstLine((int)first) : "The squad is on scene. Well done, dispatcher.", card.Body!.Text);
+        if (wrongFirst) Assert.Equal("First squad sent: " + (first == Level_Type.Fire ? "Fire" : "Police") + " (wrong)", card.Body.Text);
+
+        // The report reads it back from the store as the next level's scene would.
+        game.Levels.LevelComplete();
+        var report = game.Panels.DayCompletedPanel!.GetComponent<ShiftReportPanel>()!;
+        var stored = ShiftReport.Load();
+        report.Show(stored, 0, game.Levels.PlaceOf);
+        Assert.Equal(graded, stored.Calls.Single());
+        Assert.Equal(ShiftReportPanel.SquadNames[(int)Level_Type.Medical] + (wrongFirst ? ShiftReportPanel.WrongFirstMark : ""), report.Rows[0].Squad!.Text);
     }
 
     public static TheoryData<string, int[], string> Failures => new()

@@ -1,3 +1,4 @@
+using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Tests.Core;
 using DispatchDesk.Platform.Ui;
@@ -171,7 +172,7 @@ public class DialogueViewTests
     private static string[] ShownTexts(DialogueWorld world) => world.View.ReplyChoices.Select(c => c.Text).ToArray();
 
     [Fact]
-    public void Replies_come_in_an_order_fixed_by_the_seed_unless_the_line_keeps_its_written_order()
+    public void Replies_come_in_an_order_dealt_from_the_seed_the_call_and_the_node_unless_the_line_keeps_its_written_order()
     {
         var call = Conversations.Load(ManyReplies);
         var orders = new HashSet<string>();
@@ -184,6 +185,8 @@ public class DialogueViewTests
                 world.UntilReplies();
                 var shown = ShownTexts(world);
                 if (run == 1) Assert.Equal(first, shown);   // the same seed, the same order
+                // Dealt for this call and this node, so another decision of the play is dealt apart from it.
+                Assert.Equal(ReplyShuffle.Order(5, "many", "ask", seed).Select(i => call.Node("ask").Choices[i].Text), shown);
                 first = shown;
                 orders.Add(string.Join(",", shown));
 
