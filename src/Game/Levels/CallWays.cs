@@ -1,0 +1,91 @@
+using DispatchDesk.Platform.Conversations;
+
+namespace DispatchDesk.Game.Levels;
+
+/// <summary>The best way through a call: of the ways that win it, the one with the most points, and of those the one
+/// with the fewest replies. Found by walking the conversation with the variables each reply and end sets, so the
+/// content check and the tests agree on which reply is the best at each decision.</summary>
+public static class CallWays
+{
+    // As for the par: a call has a few dozen nodes; a huge or looping file is searched only this far.
+    private const int SearchBudget = 200_000;
+    private const int MaxDepth = 1_000;
+
+    /// <summary>One reply taken on a way: the line that asked for it and the reply's written index.</summary>
+    public readonly record struct Taken(ConversationNode Node, int Index)
+    {
+        public ConversationChoice Choice => Node.Choices[Index];
+    }
+
+    /// <summary>The replies of the best winning way in the order they are picked, with the verdict it wins by (true when
+    /// it sends a squad); null when the call cannot be won or is too large to search.</summary>
+    public static (IReadOnlyList<Taken> Replies, bool BySending)? Best(ConversationDefinition call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        var search = new Search(call);
+        search.Walk(call.StartNode, new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal), 0);
+        return search.Exhausted || search.Best is null ? null : (search.Best, search.BestSends);
+    }
+
+    /// <summary>The decisions (lines with two or more replies) of the best winning way, each with its best reply.</summary>
+    public static IReadOnlyList<Taken> BestDecisions(ConversationDefinition call) =>
+        Best(call) is { } best ? best.Replies.Where(r => r.Node.Choices.Count >= 2).ToArray() : [];
+
+    private sealed class Search(ConversationDefinition call)
+    {
+        private readonly HashSet<string> _onPath = new(StringComparer.Ordinal);
+        private readonly List<Taken> _path = new();
+        private int _points;
+        private int _steps;
+        private int _bestPoints;
+
+        public List<Taken>? Best { get; private set; }
+
+        public bool BestSends { get; private set; }
+
+        public bool Exhausted { get; private set; }
+
+        public void Walk(ConversationNode node, Dictionary<string, bool> variables, int depth)
+        {
+            if (++_steps > SearchBudget || depth > MaxDepth)
+            {
+                Exhausted = true;
+                return;
+            }
+            if (node.IsEnd)
+            {
+                if (!Ends(variables, node, "LevelResult")) return;
+                if (Best is null || _points > _bestPoints || (_points == _bestPoints && _path.Count < Best.Count))
+                {
+                    Best = [.. _path];
+                    _bestPoints = _points;
+                    BestSends = !Ends(variables, node, "DontSendCall");
+                }
+                return;
+            }
+            // Coming back to a line with the same values goes round a loop, which wins nothing new.
+            string state = node.Id + "|" + string.Join(",", variables.Where(v => v.Value).Select(v => v.Key).Order(StringComparer.Ordinal));
+            if (!_onPath.Add(state)) return;
+            if (node.Choices.Count == 0) Walk(call.Node(node.Next!), variables, depth + 1);
+            for (int i = 0; i < node.Choices.Count && !Exhausted; i++)
+            {
+                var choice = node.Choices[i];
+                var next = variables;
+                if (choice.Assignments.Count > 0)
+                {
+                    next = new Dictionary<string, bool>(variables, StringComparer.Ordinal);
+                    foreach (var (name, value) in choice.Assignments) next[name] = value;
+                }
+                _path.Add(new Taken(node, i));
+                _points += choice.Score;
+                Walk(call.Node(choice.Next), next, depth + 1);
+                _points -= choice.Score;
+                _path.RemoveAt(_path.Count - 1);
+            }
+            _onPath.Remove(state);
+        }
+
+        private static bool Ends(Dictionary<string, bool> variables, ConversationNode end, string name) =>
+            end.Assignments.TryGetValue(name, out bool set) ? set : variables.GetValueOrDefault(name);
+    }
+}
