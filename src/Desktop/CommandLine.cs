@@ -30,7 +30,7 @@ public static class CommandLine
           --tone SECONDS      play a test tone (440 Hz) for SECONDS
           --seated            start as a returning player seated at the desk
                               (stores the tutorial and the rules as done)
-          --check-content     check the game's content files, print every error and exit
+          --check-content     check the game's content files, print every problem and warning and exit
           --content-dir DIR   with --check-content: check the content in DIR instead (the files you edit,
                               such as src/Game/content), without a build
           --write-icon FILE   draw the game's icon into FILE (a PNG) and exit

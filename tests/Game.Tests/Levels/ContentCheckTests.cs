@@ -124,6 +124,23 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void The_example_of_the_calls_README_passes_the_check_as_a_later_pass_of_its_slot()
+    {
+        var repository = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(repository.FullName, "DispatchDesk.slnx"))) repository = repository.Parent!;
+        string readme = File.ReadAllText(Path.Combine(repository.FullName, "src", "Game", "content", "calls", "README.md"));
+        int start = readme.IndexOf("```yaml\n", readme.IndexOf("## An example", StringComparison.Ordinal), StringComparison.Ordinal) + "```yaml\n".Length;
+        string example = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
+        // Its place is slot 02's, a Fire call; played there as the slot's third call.
+        string path = Path.Combine(_content.Calls, "level-02-3.yaml");
+        File.WriteAllText(path, example.Replace("id: kitchen-fire\n", "id: level-02-3\n"));
+
+        var found = LevelContent.Check(_content.Path).Where(p => p.Path == path).ToArray();
+        Assert.True(found.Length == 0, string.Join("\n", found));
+        Assert.Equal("level-02-3", LevelContent.Load(_content.Path).Content!.Slots[1][2].Id);
+    }
+
+    [Fact]
     public void Files_the_game_never_plays_are_warned_of()
     {
         string later = GoodCall().Replace("id: level-01", "id: level-02-4").Replace("555 0999", "555 0998");
