@@ -79,7 +79,7 @@ internal sealed class SceneRenderer : IDisposable
         var picture = new Signature();
         picture.Add(camera.Transform.Position);
         picture.Add(camera.Transform.Rotation);
-        picture.Add(camera.FieldOfView);
+        picture.Add(camera.VerticalFieldOfView);
         picture.Add(camera.Aspect);
         picture.Add(camera.NearPlane);
         picture.Add(camera.FarPlane);
@@ -220,9 +220,9 @@ internal sealed class SceneRenderer : IDisposable
         mesh.Draw();
     }
 
-    private static Matrix4x4 ViewProjection(Camera camera) =>
+    internal static Matrix4x4 ViewProjection(Camera camera) =>
         GlSpace.View(camera.Transform.Position, camera.Transform.Rotation) *
-        GlSpace.Projection(camera.FieldOfView, camera.Aspect, camera.NearPlane, camera.FarPlane);
+        GlSpace.Projection(camera.VerticalFieldOfView, camera.Aspect, camera.NearPlane, camera.FarPlane);
 
     // The canvas lies centred on its object, one canvas unit per local unit, read from the side its +Z looks away from.
     private static Matrix4x4 ScreenModel(Canvas canvas)

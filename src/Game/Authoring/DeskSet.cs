@@ -22,8 +22,16 @@ internal static class DeskSet
 
     private const float ScreenDistance = 0.86f;
     private const float ScreenHeight = 1.12f;
+    private const float MonitorWidth = 0.44f;
     // Level with the screens' middle, so the seated view needs no tilt: sitting down resets the camera's rotation.
     private const float EyeHeight = 1.15f;
+    private const float EyeForward = 0.02f;
+    // A narrow window shows the faced monitor whole across this share of its width, clear of the < and > buttons.
+    private const float FacedMonitorShare = 0.82f;
+
+    /// <summary>Degrees across the seated view keeps in any window, so that the faced monitor is seen whole.</summary>
+    public static readonly float FacedMonitorDegrees =
+        2f * MathF.Atan(MonitorWidth / 2f / (ScreenDistance - EyeForward) / FacedMonitorShare) * MathX.Rad2Deg;
 
     public sealed record Parts(SceneObject Seat, SceneObject Player, Camera SeatedCamera, Canvas[] Screens, SceneObject[] ScreenOn, SceneObject[] ScreenOff);
 
@@ -55,10 +63,12 @@ internal static class DeskSet
         Box("Chair Back", seat.Transform, new Vector3(0f, 0.85f, -0.26f), new Vector3(0.48f, 0.62f, 0.07f), P.ChairSeat);
 
         var player = Group("Player", seat.Transform, Vector3.Zero);
-        var cameraObject = Group("Seated Camera", player.Transform, new Vector3(0f, EyeHeight, 0.02f));
+        var cameraObject = Group("Seated Camera", player.Transform, new Vector3(0f, EyeHeight, EyeForward));
         var camera = cameraObject.AddComponent<Camera>();
         // Narrow enough that the faced screen's text reads at small window sizes; its neighbours show at the edges.
+        // Tall and square windows widen it, or they would cut the faced screen's sides off.
         camera.FieldOfView = 27f;
+        camera.MinHorizontalFieldOfView = FacedMonitorDegrees;
         camera.NearPlane = 0.05f;
         camera.FarPlane = 40f;
         camera.Background = P.NightSky;
@@ -72,7 +82,7 @@ internal static class DeskSet
     {
         var monitor = Group(name, desk, SeatPosition + Facing(yaw) * ScreenDistance + new Vector3(0f, ScreenHeight, 0f), yaw);
         // The screen's face is the canvas; the body sits just behind it, away from the seat.
-        Box("Monitor Body", monitor.Transform, new Vector3(0f, 0f, 0.022f), new Vector3(0.44f, 0.29f, 0.035f), P.MonitorBody);
+        Box("Monitor Body", monitor.Transform, new Vector3(0f, 0f, 0.022f), new Vector3(MonitorWidth, 0.29f, 0.035f), P.MonitorBody);
         Box("Monitor Neck", monitor.Transform, new Vector3(0f, -0.24f, 0.05f), new Vector3(0.05f, 0.2f, 0.03f), P.Metal);
         Box("Monitor Foot", monitor.Transform, new Vector3(0f, -0.35f, 0.05f), new Vector3(0.22f, 0.015f, 0.15f), P.Metal);
 

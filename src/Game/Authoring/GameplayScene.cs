@@ -66,7 +66,10 @@ public static class GameplayScene
         bodyCollider.Size = new Vector3(0.5f, 1.7f, 0.5f);
         bodyCollider.Center = new Vector3(0f, 0.85f, 0f);
         var head = Group("Head Camera", rootPlayer.Transform, new Vector3(0f, 1.6f, 0f));
-        head.AddComponent<Camera>().FieldOfView = 60f;
+        var walkingCamera = head.AddComponent<Camera>();
+        walkingCamera.FieldOfView = 60f;
+        // As the seated camera keeps it, so the sit and stand glides hand over between the two without a jump.
+        walkingCamera.MinHorizontalFieldOfView = DeskSet.FacedMonitorDegrees;
         var walker = rootPlayer.AddComponent<FirstPersonWalker>();
         walker.CameraPivot = head.Transform;
         // The look field hands on 0.03 of a pixel's drag; this makes a drag across the window about half a turn.

@@ -76,6 +76,32 @@ public sealed class GlSpaceTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1600, 900)]
+    [InlineData(800, 900)]
+    [InlineData(720, 1280)]
+    public void A_camera_that_keeps_a_width_is_drawn_as_widened_as_the_engine_projects_it(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        var camera = CameraAt(new Vector3(0f, 1.2f, -0.5f), new Vector3(4f, 30f, 0f));
+        camera.FieldOfView = 27f;
+        camera.MinHorizontalFieldOfView = 36f;
+        var viewProjection = ViewProjection(camera);
+        // Just inside the kept width, to either side.
+        float side = MathF.Tan(18f * MathX.Deg2Rad) * 4f * 0.98f;
+        foreach (var offset in new[] { new Vector3(side, 0.1f, 0f), new Vector3(-side, -0.2f, 0f), new Vector3(0.3f, 0.5f, 1f) })
+        {
+            var world = camera.Transform.TransformPoint(new Vector3(0f, 0f, 4f) + offset);
+            var expected = camera.WorldToScreenPoint(world);
+            var ndc = Ndc(world, viewProjection, out _);
+            var pixel = Pixel(ndc);
+            Assert.Equal(expected.X, pixel.X, 2);
+            Assert.Equal(expected.Y, pixel.Y, 2);
+            Assert.True(InsideClip(ndc), $"{offset} should be drawn inside a {width}x{height} window, at {ndc}");
+        }
+    }
+
     [Fact]
     public void A_desk_screen_is_drawn_where_its_pointer_hits_land_and_each_point_shows_its_own_texel()
     {
@@ -138,9 +164,7 @@ public sealed class GlSpaceTests : IDisposable
         return camera;
     }
 
-    private static Matrix4x4 ViewProjection(Camera camera) =>
-        GlSpace.View(camera.Transform.Position, camera.Transform.Rotation) *
-        GlSpace.Projection(camera.FieldOfView, camera.Aspect, camera.NearPlane, camera.FarPlane);
+    private static Matrix4x4 ViewProjection(Camera camera) => SceneRenderer.ViewProjection(camera);
 
     private static Vector3 Ndc(Vector3 world, Matrix4x4 viewProjection, out float w)
     {

@@ -4,7 +4,8 @@ using DispatchDesk.Game.Authoring;
 namespace DispatchDesk.Desktop.Tests.Running;
 
 /// <summary>The real program with a returning player seated in the office ("Gameplay"): the 3D room is drawn, and each
-/// desk screen in view shows its own panels where its canvas lies, unlike the wall or window around it. Skips while no
+/// desk screen in view shows its own panels where its canvas lies, unlike the wall or window around it, with the faced
+/// screen whole in wide, square and tall windows alike. Skips while no
 /// such scene is registered. Each test gets its own folder.</summary>
 [Collection(RealProgramCollection.Name)]
 public sealed class GameplayScreenshotTests : IDisposable
@@ -15,8 +16,11 @@ public sealed class GameplayScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [SkippableFact]
-    public void The_desk_screens_in_view_show_their_panels_where_their_canvases_lie()
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 900)]
+    [InlineData(720, 1280)]
+    public void The_desk_screens_in_view_show_their_panels_where_their_canvases_lie_and_the_faced_one_is_whole(int width, int height)
     {
         // Refused scene names exit 2 before any window opens.
         var probe = DesktopProgram.Headless("--data-dir", _folder, "--scene", GameScenes.Gameplay, "--frames", "1");
@@ -27,7 +31,8 @@ public sealed class GameplayScreenshotTests : IDisposable
         SeatedPlayer.Seed(replayed);
         string shotPath = Path.Combine(_folder, "gameplay.png");
 
-        var run = DesktopProgram.Windowed("--data-dir", played, "--scene", GameScenes.Gameplay, "--frames", $"{Frames}", "--screenshot", shotPath);
+        var run = DesktopProgram.Windowed("--data-dir", played, "--scene", GameScenes.Gameplay, "--size", $"{width}x{height}",
+            "--frames", $"{Frames}", "--screenshot", shotPath);
 
         Assert.True(run.ExitCode == ExitCode.Ok, run.ToString());
         Assert.DoesNotContain(run.StderrLines, line => line.StartsWith("error:", StringComparison.Ordinal));
@@ -38,6 +43,12 @@ public sealed class GameplayScreenshotTests : IDisposable
         var screens = DeskScreenRegions.Find(GameScenes.Gameplay, replayed, shot.Width, shot.Height, Frames);
         // The seat swivels between the screens, so how many are in view at once is the authoring's choice.
         Assert.True(screens.Count >= 1, "a seated player should see at least one desk screen");
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        // Tall and square windows too show the faced screen whole, from side to side.
+        var faced = screens.SingleOrDefault(s => DeskScreenRegions.Contains(s, new Vector2(width / 2f, height / 2f)));
+        Assert.True(faced is not null, "a desk screen should face the seated player in the middle of the window");
+        Assert.All(faced.Outline, corner => Assert.True(corner.X >= 0f && corner.X <= width && corner.Y >= 0f && corner.Y <= height,
+            $"'{faced.Name}' reaches {corner}, outside the {width}x{height} window"));
         var wall = MostCommonColourOutside(shot, screens);
         foreach (var screen in screens)
         {

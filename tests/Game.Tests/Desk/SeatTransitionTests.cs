@@ -80,4 +80,30 @@ public class SeatTransitionTests
         Assert.True(Vector3.Distance(eye.Position, game.Seat.StandView2!.Position) < 1e-3f);
         Assert.Equal(0, game.Host.Store.GetInt(StaticVariables.isSitting));
     }
+
+    // Windows too narrow for the seated view's authored field of view, which widen it.
+    [Theory]
+    [InlineData(800, 900)]
+    [InlineData(900, 900)]
+    [InlineData(720, 1280)]
+    public void In_a_tall_or_square_window_the_glide_into_the_chair_hands_over_to_the_seated_camera_with_no_jump_in_zoom(int width, int height)
+    {
+        using var game = AtTheDesk();
+        // As after a walk across the room: the seat has swivelled round to the squad screen.
+        game.Until("the seat faces the squad screen", () => MathF.Abs(game.Seat.Transform.EulerAngles.Y - 150f) < 0.5f, 300);
+        Screen.Width = width;
+        Screen.Height = height;
+        var walking = Camera.Main!;
+        float lastWalking = walking.VerticalFieldOfView;
+        game.Click(game.Registry._PositionCheck!.Sit!);
+        game.Until("the player sits", () =>
+        {
+            if (ReferenceEquals(Camera.Main, walking)) lastWalking = walking.VerticalFieldOfView;
+            return game.Seat.isSitting;
+        }, 900);
+        var seated = Camera.Main!;
+        Assert.NotSame(walking, seated);
+        Assert.True(MathF.Abs(seated.VerticalFieldOfView - lastWalking) < 0.5f,
+            $"the walking camera drew at {lastWalking} degrees last, the seated one at {seated.VerticalFieldOfView}");
+    }
 }
