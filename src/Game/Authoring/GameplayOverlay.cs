@@ -72,9 +72,10 @@ internal static class GameplayOverlay
         ui.Buttons.Add(UiBuild.CaptionButton("Resume", pause, Centre, new Vector2(-255f, 0f), new Vector2(240f, 90f), "RESUME", P.Accept, 34f, ui.Resume));
         var settingsFromPause = UiBuild.CaptionButton("Settings", pause, Centre, Vector2.Zero, new Vector2(240f, 90f), "SETTINGS", P.Police, 34f);
         ui.Buttons.Add(UiBuild.CaptionButton("Home", pause, Centre, new Vector2(255f, 0f), new Vector2(240f, 90f), "MENU", P.ScreenDim, 34f, ui.Home));
-        ui.PausePanelDayCompleted = UiBuild.Card("Pause Panel Day Completed", root, "PAUSED", "Your shift is over. Stand up and head for the exit.", P.Police, out var pauseDay);
-        ui.Buttons.Add(UiBuild.CaptionButton("Resume", pauseDay, Centre, new Vector2(-190f, 0f), new Vector2(340f, 90f), "RESUME", P.Accept, 36f, ui.Resume));
-        var settingsFromDayPause = UiBuild.CaptionButton("Settings", pauseDay, Centre, new Vector2(190f, 0f), new Vector2(340f, 90f), "SETTINGS", P.Police, 36f);
+        ui.PausePanelDayCompleted = UiBuild.Card("Pause Panel Day Completed", root, "PAUSED", "Your shift is over. Leave through the door for the shift report.", P.Police, out var pauseDay);
+        ui.Buttons.Add(UiBuild.CaptionButton("Resume", pauseDay, Centre, new Vector2(-255f, 0f), new Vector2(240f, 90f), "RESUME", P.Accept, 34f, ui.Resume));
+        var settingsFromDayPause = UiBuild.CaptionButton("Settings", pauseDay, Centre, Vector2.Zero, new Vector2(240f, 90f), "SETTINGS", P.Police, 34f);
+        ui.Buttons.Add(UiBuild.CaptionButton("Home", pauseDay, Centre, new Vector2(255f, 0f), new Vector2(240f, 90f), "MENU", P.ScreenDim, 34f, ui.Home));
         ui.SettingsCard = Authoring.SettingsCard.Build(root);
         settingsFromPause.OnClick.AddListener(ui.SettingsCard.Open);
         settingsFromDayPause.OnClick.AddListener(ui.SettingsCard.Open);

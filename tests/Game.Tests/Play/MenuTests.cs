@@ -72,7 +72,7 @@ public class MenuTests
         return ListenToTheMenu(host);
     }
 
-    public static TheoryData<string> WaysBackToTheMenu => new() { "pause, then MENU", "the fail panel's MENU" };
+    public static TheoryData<string> WaysBackToTheMenu => new() { "pause, then MENU", "the fail panel's MENU", "pause on foot at the day's end, then MENU" };
 
     [Theory]
     [MemberData(nameof(WaysBackToTheMenu))]
@@ -82,11 +82,22 @@ public class MenuTests
         Assert.True(first.Playing, "a first launch plays the menu music");
         Assert.Equal(AudioAuthoring.MenuMusicVolume, first.Volume);
 
-        int level = way == "pause, then MENU" ? 0
+        bool dayEnd = way == "pause on foot at the day's end, then MENU";
+        int level = way == "pause, then MENU" ? 0 : dayEnd ? 1
             : Enumerable.Range(0, 12).First(i => CallPaths.Find(Game.Levels.LevelContent.Current.Calls[i], (send, result) => send && !result) is not null);
-        using var game = GameplayHost.Seated(levelId: level);
+        using var game = GameplayHost.Seated(levelId: level, day: dayEnd ? 1 : 0, levelNumber: dayEnd ? 1 : 0,
+            more: h => h.Store.SetInt(StaticVariables.isDayComplete, dayEnd ? 1 : 0));
         SceneObject panel;
-        if (way == "pause, then MENU")
+        if (dayEnd)
+        {
+            game.Step(2);
+            game.Panels.Task_Result(true);
+            game.Click(game.Registry._PositionCheck!.Stand!);
+            game.Until("the player stands", () => game.Seat.isStanding, 1200);
+            game.Click(game.Panels.PauseButton!);
+            panel = game.Panels.PausePanelDayCompleted!;
+        }
+        else if (way == "pause, then MENU")
         {
             game.Step(30);
             game.Click(game.Panels.PauseButton!);
