@@ -41,7 +41,7 @@ internal static class GameplayOverlay
         var banner = Panel("Objective Panel", root, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1100f, 120f), new Color(0.09f, 0.13f, 0.19f, 0.92f), 24f);
         var objective = banner.SceneObject.AddComponent<Objective_FewSec>();
         objective.FiveSec_Text = Text("Objective", banner.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(880f, 100f),
-            "A new shift begins. Walk to your desk and sit down to take the calls.", 34f, P.ScreenText, TextAlignment.Left);
+            Objectives.NewShift, 34f, P.ScreenText, TextAlignment.Left);
         // The tutorial takes the banner's backing away; the outline keeps the text readable over the lit room.
         objective.FiveSec_Text.OutlineWidth = 3f;
         objective.FiveSec_Text.OutlineColor = P.TextOutline;

@@ -30,6 +30,7 @@ public sealed class ExitDoorTrigger : Component
         if (Door is not null) Door.Enabled = true;
         var ui = ReferenceManager.instance?._UI_Handler;
         ui?.Disable_Controllers();
+        ui?.ObjectivePanel?.SceneObject.SetActive(false);
         Ads_Mediator.Instance?.GameplayEvent("Next_Day");
         yield return Wait.Seconds(2f);
         Ads_Mediator.Instance?.Show_Interstitial();

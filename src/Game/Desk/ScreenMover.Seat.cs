@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Audio;
+using DispatchDesk.Game.Guidance;
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Core;
@@ -24,6 +25,7 @@ public sealed partial class ScreenMover
     public void SitStarter()
     {
         if (!StaticVariables.TutorialDone) Ads_Mediator.Instance?.GameplayEvent("First_Sit");
+        if (!StaticVariables.TutorialDone) _Tutorial?.ObjectiveDone();
         MainPlayerStanding?.SetActive(true);
         InvokeRepeating(nameof(AngleMoverSit), 0f, 0.01f);
     }
@@ -68,6 +70,8 @@ public sealed partial class ScreenMover
 
     public void StandStarter()
     {
+        // Asked to stand, the player has stood: the way out shows once the glide ends.
+        _UI_Handler?.ObjectivePanel?.SceneObject.SetActive(false);
         Item_Sound_Behaviour.Instance?.BGNoise?.Play();
         MainPlayerSitting?.SetActive(true);
         InvokeRepeating(nameof(AngleMoverStand), 0f, 0.01f);
@@ -115,6 +119,8 @@ public sealed partial class ScreenMover
         sounds?.ClickSound();
         BG_Music_Manager.Instance?.AdjustVolume(0.1f);
         if (!StaticVariables.TutorialDone && _Tutorial is not null) _Tutorial.TutorialContinue();
+        // The new shift's walk to the desk is done; the tutorial's next step has put up its own.
+        else _UI_Handler?.ObjectivePanel?.SceneObject.SetActive(false);
         RootPlayer?.SetActive(false);
         Player?.SetActive(true);
         if (StaticVariables.TutorialDone) Buttonenabler();
@@ -159,6 +165,7 @@ public sealed partial class ScreenMover
         isSitting = false;
         isStanding = true;
         BG_Music_Manager.Instance?.AdjustVolume(0.005f);
+        if (_UI_Handler is { isDayComplete: true } ui) ui.ObjectivePanel?.Show_Objective(Objectives.WayOut);
         if (!StaticVariables.TutorialDone && _Tutorial is not null) _Tutorial.TutorialContinue();
     }
 

@@ -69,7 +69,7 @@ public sealed partial class ScreenMover : Component
             RootPlayer?.SetActive(true);
             // On foot at the door the player needs the look field and the joystick to reach the desk.
             _UI_Handler?.Enable_Controllers();
-            _UI_Handler?.ObjectivePanel?.SceneObject.SetActive(true);
+            _UI_Handler?.ObjectivePanel?.Show_Objective(Objectives.NewShift);
             Settings.SetInt(StaticVariables.DayCompleted_Pref, 0);
         }
         if (StaticVariables.TutorialDone && Settings.GetInt(StaticVariables.isSitting) == 1 && ScreenNumber == 2) BG_Music_Manager.Instance?.AdjustVolume(0.005f);

@@ -1,13 +1,17 @@
 namespace DispatchDesk.Game.Guidance;
 
-/// <summary>The second line under an instruction that speaks of a finger or the joystick: how the same is done with
-/// a mouse and keyboard. Stateless.</summary>
+/// <summary>The second line under an instruction on foot: where the mouse drag works, and the keyboard's way to walk.
+/// Stateless.</summary>
 public static class DesktopHints
 {
+    private const string Walking = "walk with W A S D or the arrow keys, or drag the joystick with the mouse";
+
     private static readonly Dictionary<string, string> Hints = new(StringComparer.Ordinal)
     {
-        ["Move your finger to look around!"] = "or drag with the mouse on the right of the screen",
-        ["Drag joystick to move player to the target location"] = "or walk with W A S D or the arrow keys",
+        [Objectives.Look] = "anywhere on the right of the screen",
+        [Objectives.WalkToRing] = "with the mouse, or walk with W A S D or the arrow keys",
+        [Objectives.NewShift] = Walking,
+        [Objectives.WayOut] = Walking,
     };
 
     /// <summary>The desktop line for an instruction, or "" when it needs none.</summary>

@@ -99,7 +99,7 @@ public sealed partial class Tutorial : Component
                 OkayButton?.SetActive(false);
                 MovePanel(TutorialTransform1);
                 ui?.Enable_UI_Object(UI_Gameplay_Enum.TouchField);
-                Show("Move your finger to look around!");
+                Show(Objectives.Look);
                 LookAround?.SetActive(true);
                 Hand?.SetActive(false);
                 if (TutorialColliders is not null)
@@ -113,7 +113,7 @@ public sealed partial class Tutorial : Component
                 ui?.Enable_UI_Object(UI_Gameplay_Enum.Joystick);
                 ui?.Disable_UI_Object(UI_Gameplay_Enum.TouchField);
                 LookAround?.SetActive(false);
-                Show("Drag joystick to move player to the target location");
+                Show(Objectives.WalkToRing);
                 JoystickHelp?.SetActive(true);
                 TutorialRing?.SetActive(true);
                 if (_ScreenMover?.RootPlayer?.GetComponent<FirstPersonWalker>() is { } walker) walker.Enabled = true;
@@ -128,12 +128,12 @@ public sealed partial class Tutorial : Component
                 MovePanel(TutorialTransform2);
                 ui?.Disable_UI_Object(UI_Gameplay_Enum.Joystick);
                 SitHelp?.SetActive(true);
-                Show("Click on the sit button to start your duty!");
+                Show(Objectives.Sit);
                 TutorialRing?.SetActive(false);
                 break;
             case Step.SquadScreen:
                 MovePanel(TutorialTransform1);
-                Show("This is squad screen. Click on start deployment button to move to the map screen!");
+                Show(Objectives.SquadScreen);
                 SitHelp?.SetActive(false);
                 StartDeploymentHelp?.SetActive(true);
                 break;
@@ -148,12 +148,12 @@ public sealed partial class Tutorial : Component
                 ArrowHelp?.SetActive(true);
                 ObjectivePanel?.SetActive(true);
                 SwipeButton(1)?.SetActive(true);
-                Show("This is map screen. Click on right screen button to take a call");
+                Show(Objectives.MapScreen);
                 break;
             case Step.AcceptCall:
                 foreach (var vehicle in Level_Movers) vehicle.Enabled = true;
                 SwipeButton(1)?.SetActive(false);
-                Show("Accept the call and start your dispatching");
+                Show(Objectives.AcceptCall);
                 ArrowHelp?.SetActive(false);
                 CallAcceptHelp?.SetActive(true);
                 break;
@@ -164,7 +164,7 @@ public sealed partial class Tutorial : Component
                 break;
             case Step.SendHelp:
                 Objective?.SceneObject.SetActive(true);
-                Show("Click on the send help button to reply");
+                Show(Objectives.SendHelp);
                 OptionHelp?.SetActive(true);
                 if (DontSendStopper is { } group && group.Transform.ChildCount > 2)
                 {
@@ -173,12 +173,13 @@ public sealed partial class Tutorial : Component
                 }
                 if (DontSend is not null) DontSend.Interactable = false;
                 SendHelp?.OnClick.AddListener(OptionHelpDisabler);
+                SendHelp?.OnClick.AddListener(ObjectiveDone);
                 break;
             case Step.BackToMap:
                 OptionHelp?.SetActive(false);
                 SwipeButton(0)?.SetActive(true);
                 SwipeButton(1)?.SetActive(false);
-                Show("Click on the left screen button to move to map screen");
+                Show(Objectives.BackToMap);
                 ArrowHelp2?.SetActive(true);
                 break;
             case Step.PoliceIcon:
@@ -187,7 +188,7 @@ public sealed partial class Tutorial : Component
                 SwipeButton(0)?.SetActive(false);
                 SwipeButton(1)?.SetActive(false);
                 PoliceHelp?.SetActive(true);
-                Show("Click on the police icon");
+                Show(Objectives.PoliceIcon);
                 var icons = ReferenceManager.instance?._Level_Manager?.icon_buttons;
                 if (icons is { Count: > 2 })
                 {
@@ -211,13 +212,13 @@ public sealed partial class Tutorial : Component
                     _markerStep = TutorialContinue;
                     marker.OnClick.AddListener(_markerStep);
                 }
-                Show("Now click on the emergency icon");
+                Show(Objectives.Marker);
                 if (icons is { Count: > 2 } && _policeIconStep is not null) icons[2].OnClick.RemoveListener(_policeIconStep);
                 break;
             }
             case Step.WaitForPolice:
                 EmergencyHelp?.SetActive(false);
-                Show("Now wait for the police to reach at the incident location");
+                Show(Objectives.WaitForPolice);
                 if (ButtonOf(EmergencyIcon) is { } emergency && _markerStep is not null) emergency.OnClick.RemoveListener(_markerStep);
                 break;
         }
@@ -230,6 +231,10 @@ public sealed partial class Tutorial : Component
     }
 
     public void OptionHelpDisabler() => OptionHelp?.SetActive(false);
+
+    /// <summary>Hides the banner once the player has done what it asks, where the step that follows waits on something
+    /// else (the sit's glide, the caller's last line): the next step shows its own.</summary>
+    public void ObjectiveDone() => Objective?.SceneObject.SetActive(false);
 
     public void ResponseButtonChecker()
     {

@@ -40,8 +40,6 @@ public sealed class UI_Handler : Component
     public int BlackScreenID;
     public bool isDayComplete;
 
-    public const string EndOfDayObjective = "Your duty is completed. Click on stand button to stand and exit the office.";
-
     public const string WrongSquadTitle = "WRONG SQUAD";
     public const string WrongSquadText = "That unit can't help with this emergency. Pick the squad the caller needs.";
     public const string NoSquadTitle = "NO SQUAD PICKED";
@@ -122,7 +120,7 @@ public sealed class UI_Handler : Component
     {
         if (ObjectivePanel is not null)
         {
-            ObjectivePanel.Show_Objective(EndOfDayObjective);
+            ObjectivePanel.Show_Objective(Objectives.ShiftOver);
             ObjectivePanel.Okay?.SetActive(false);
         }
         isDayComplete = true;

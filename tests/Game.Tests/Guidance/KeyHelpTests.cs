@@ -37,9 +37,10 @@ public class KeyHelpTests
     {
         using var game = GameplayHost.FirstLaunch(h => h.Store.SetInt(StaticVariables.RulesDone, 1));
         var objective = game.Panels.ObjectivePanel!;
-        Assert.Equal("Move your finger to look around!", objective.FiveSec_Text!.Text);
+        Assert.Equal(Objectives.Look, objective.FiveSec_Text!.Text);
+        Assert.Contains("mouse", objective.FiveSec_Text.Text);
         Assert.Equal(DesktopHints.For(objective.FiveSec_Text.Text), objective.DesktopHint!.Text);
-        Assert.Contains("mouse", objective.DesktopHint.Text);
+        Assert.Contains("right of the screen", objective.DesktopHint.Text);
 
         var button = game.Panels.Transform.Find("Help Button")!;
         game.Host.Click((RectTransform)button);

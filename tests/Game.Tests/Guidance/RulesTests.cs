@@ -112,7 +112,7 @@ public class RulesTests
         host.Step();
         var tutorial = ReferenceManager.instance._Tutorial!;
         Assert.Equal(1, tutorial.TutorialIndex);
-        Assert.Equal("Move your finger to look around!", ReferenceManager.instance._UI_Handler.ObjectivePanel!.FiveSec_Text!.Text);
+        Assert.Equal(Objectives.Look, ReferenceManager.instance._UI_Handler.ObjectivePanel!.FiveSec_Text!.Text);
         Assert.All(ReferenceManager.instance._Level_Manager!.Level_Movers, v => Assert.False(v.SceneObject.ActiveSelf));
     }
 }

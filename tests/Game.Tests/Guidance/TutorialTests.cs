@@ -1,5 +1,7 @@
+using DispatchDesk.Game.Guidance;
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
+using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Ui;
 using Xunit;
 
@@ -17,18 +19,22 @@ public class TutorialTests
         var tutorial = registry._Tutorial!;
         var seat = registry._ScreenMover!;
         Assert.Equal(1, tutorial.TutorialIndex);
+        var ui = registry._UI_Handler!;
+        Says(ui, Objectives.Look, "at the start");
 
         // A sideways look drag, then a joystick drag, as a player's first moves.
-        var ui = registry._UI_Handler!;
         var field = (RectTransform)ui.UI_Objects[0].Object_Name!.Transform;
         var look = host.PixelOf(field);
         host.Drag(look, look + new System.Numerics.Vector2(-80f, 0f), frames: 6);
         host.Until("the look step passes", () => tutorial.TutorialIndex == 2, 60);
+        Says(ui, Objectives.WalkToRing, "at the joystick step");
+        Assert.Contains("W A S D", ui.ObjectivePanel!.DesktopHint!.Text);
         var pad = (RectTransform)ui.UI_Objects[1].Object_Name!.Transform;
         Assert.True(pad.SceneObject.ActiveSelf);
         var centre = host.PixelOf(pad);
         host.Drag(centre, centre + new System.Numerics.Vector2(0f, 60f), frames: 6);
         Assert.Equal(3, tutorial.TutorialIndex);
+        Says(ui, Objectives.WalkToRing, "on the way to the ring");
         // From here the banner has no backing; a dark outline keeps its light text readable over the room.
         var banner = ui.ObjectivePanel!;
         Assert.False(banner.GetComponent<Image>()!.Enabled);
@@ -52,9 +58,11 @@ public class TutorialTests
         host.Until("the tutorial asks to sit", () => tutorial.TutorialIndex == 4, 600);
         host.Input.SetKey(DispatchDesk.Platform.Input.Key.W, false);
         Assert.True(registry._PositionCheck!.Sit!.ActiveSelf);
+        Says(ui, Objectives.Sit, "in the ring");
         // The first sit glides the walking camera behind the chair, pauses, and into the seated camera's place.
         host.Click((RectTransform)registry._PositionCheck.Sit!.Transform);
         Assert.Contains(analytics.Events, e => e.Name == "First_Sit");
+        Hidden(ui, "gliding into the chair");
         var walkingCamera = body.GetComponentInChildren<DispatchDesk.Platform.Graphics.Camera>()!;
         host.Until("the camera reaches the view behind the chair", () => game.Log.Contains("AngleMoverSit1"), 600);
         Assert.Equal(4, tutorial.TutorialIndex);
@@ -68,13 +76,16 @@ public class TutorialTests
             "the seated camera should take over where the glide ended");
         Assert.Equal(1, host.Store.GetInt(StaticVariables.isSitting));
         Assert.True(seat.isSitting);
+        Says(ui, Objectives.SquadScreen, "seated at the squad screen");
 
         host.Click((RectTransform)tutorial.StartDeploymentButton!.Transform);
         host.Until("the squads appear on the map", () => tutorial.TutorialIndex == 7, 300);
         Assert.All(registry._Level_Manager!.Level_Movers, v => Assert.True(v.SceneObject.ActiveSelf));
         Assert.True(MathF.Abs(seat.Transform.EulerAngles.Y - 180f) < 0.5f, $"seat at {seat.Transform.EulerAngles.Y}");
+        Says(ui, Objectives.MapScreen, "at the map with the squads on it");
         host.Click((RectTransform)seat.Swipe[1].Transform);
         Assert.Equal(8, tutorial.TutorialIndex);
+        Says(ui, Objectives.AcceptCall, "turning to the call screen");
 
         var calls = registry._ScreensHandler!;
         host.Until("the call comes in", () => calls.IncomingCall!.ActiveInHierarchy, 1200);
@@ -85,6 +96,7 @@ public class TutorialTests
             Assert.True(game.Log.Contains(line), $"no '{line}' in the log");
         host.Until("the seat faces the call", () => MathF.Abs(seat.Transform.EulerAngles.Y - 210f) < 0.5f, 300);
         Assert.False(tutorial.DontSend!.Interactable);
+        Says(ui, Objectives.SendHelp, "with the replies up");
         // The help frame shows which reply sends help: around it, clear of the other.
         var frame = ((RectTransform)tutorial.OptionHelp!.Transform).CanvasRect;
         var sendHelp = ((RectTransform)tutorial.SendHelp!.Transform).CanvasRect;
@@ -94,19 +106,24 @@ public class TutorialTests
         bool overlaps = frame.Min.X < dontSend.Max.X && dontSend.Min.X < frame.Max.X && frame.Min.Y < dontSend.Max.Y && dontSend.Min.Y < frame.Max.Y;
         Assert.False(overlaps, $"frame {frame}, don't send {dontSend}");
         host.Click((RectTransform)tutorial.SendHelp!.Transform);
+        Hidden(ui, "while the caller answers the reply");
         host.Until("the call ends well", () => tutorial.TutorialIndex == 11, 1800);
+        Says(ui, Objectives.BackToMap, "after the call");
 
         host.Click((RectTransform)seat.Swipe[0].Transform);
         Assert.Equal(12, tutorial.TutorialIndex);
+        Says(ui, Objectives.PoliceIcon, "turning to the map");
         host.Until("the seat faces the map", () => MathF.Abs(seat.Transform.EulerAngles.Y - 180f) < 0.5f, 300);
         var levels = registry._Level_Manager!;
         host.Click((RectTransform)levels.icon_buttons[2].Transform);
         Assert.Equal(13, tutorial.TutorialIndex);
+        Says(ui, Objectives.Marker, "with the police picked");
         Assert.Equal([false, false, true], levels.icon_highlights.Select(h => h.ActiveInHierarchy));
         host.Click((RectTransform)levels.icon_buttons[2].Transform);
         Assert.Equal(13, tutorial.TutorialIndex);
         host.Click((RectTransform)levels.EmergencyIcon!.Transform);
         Assert.Equal(14, tutorial.TutorialIndex);
+        Says(ui, Objectives.WaitForPolice, "with the police sent");
         var squads = registry._Squads!;
         string place = LevelContent.Current.Tutorial.Meta["place"];
         Assert.Equal([Squads.OnPatrol, Squads.OnPatrol, Squads.DispatchedText], squads.Status.Select(l => l.Text));
@@ -120,4 +137,15 @@ public class TutorialTests
         Assert.Contains(analytics.Events, e => e.Name == "Tutorial_Completed");
         Assert.Equal("LEVEL 01", ReferenceManager.instance!._UI_Handler!.LevelStartText!.Text);
     }
+
+    // The banner asks for what the player is to do now, and for nothing already done.
+    private static void Says(UI_Handler ui, string expected, string when)
+    {
+        var banner = ui.ObjectivePanel!;
+        Assert.True(banner.SceneObject.ActiveInHierarchy, $"{when}: the banner should say '{expected}', but it is hidden");
+        Assert.Equal(expected, banner.FiveSec_Text!.Text);
+    }
+
+    private static void Hidden(UI_Handler ui, string when) =>
+        Assert.False(ui.ObjectivePanel!.SceneObject.ActiveInHierarchy, $"{when}: the banner still says '{ui.ObjectivePanel.FiveSec_Text!.Text}'");
 }

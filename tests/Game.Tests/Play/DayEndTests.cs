@@ -1,4 +1,5 @@
 using DispatchDesk.Game.Desk;
+using DispatchDesk.Game.Guidance;
 using Xunit;
 using DispatchDesk.Game.State;
 
@@ -14,10 +15,13 @@ public class DayEndTests
         game.Panels.Task_Result(true);
         var stand = game.Registry._PositionCheck!.Stand!;
         Assert.True(stand.ActiveSelf);
+        var banner = game.Panels.ObjectivePanel!;
+        Assert.Equal((true, Objectives.ShiftOver), (banner.SceneObject.ActiveSelf, banner.FiveSec_Text!.Text));
 
         // Getting up glides the seated camera behind the chair, pauses three seconds, and out to the standing view.
         game.Click(stand);
         Assert.False(stand.ActiveSelf);
+        Assert.False(banner.SceneObject.ActiveSelf, "once STAND UP is clicked the banner no longer asks for it");
         var seatedCamera = DispatchDesk.Platform.Graphics.Camera.Main!;
         game.Until("the camera reaches the view behind the chair", () =>
             System.Numerics.Vector3.Distance(seatedCamera.Transform.Position, game.Seat.BackView!.Position) < 1e-4f, 600);
@@ -34,11 +38,15 @@ public class DayEndTests
         var walking = DispatchDesk.Platform.Graphics.Camera.Main!;
         Assert.NotSame(seatedCamera, walking);
         Assert.True(System.Numerics.Vector3.Distance(walking.Transform.Position, game.Seat.StandView2!.Position) < 1e-3f);
+        // Up on their feet, the banner asks the player to walk out through the door.
+        Assert.Equal((true, Objectives.WayOut), (banner.SceneObject.ActiveSelf, banner.FiveSec_Text!.Text));
+        Assert.Contains("W A S D", banner.DesktopHint!.Text);
 
         // Walk into the exit volume at the door.
         body.Transform.Position = game.Seat.SavedLocationExit!.Position;
         game.Until("the door starts to open", () => game.Seat.SavedLocationExit.GetComponent<ExitDoorTrigger>()!.Door!.Enabled, 30);
         Assert.Contains(game.Analytics.Events, e => e.Name == "Next_Day");
+        Assert.False(banner.SceneObject.ActiveSelf, "at the door the way out is found");
         Assert.False(game.Panels.DayCompletedPanel!.ActiveSelf);
         game.Host.StepSeconds(2.1f);
         Assert.True(game.Panels.DayCompletedPanel.ActiveSelf);
@@ -58,6 +66,8 @@ public class DayEndTests
         Assert.True(System.Numerics.Vector3.Distance(game.Seat.SavedLocationExit!.Position, game.Seat.RootPlayer.Transform.Position) < 0.01f);
         Assert.True(game.Panels.ObjectivePanel!.SceneObject.ActiveSelf);
         Assert.Contains("desk", game.Panels.ObjectivePanel.FiveSec_Text!.Text);
+        Assert.Equal(Objectives.NewShift, game.Panels.ObjectivePanel.FiveSec_Text.Text);
+        Assert.Contains("W A S D", game.Panels.ObjectivePanel.DesktopHint!.Text);
         Assert.All(game.Panels.UI_Objects.Take(2), o => Assert.True(o.Object_Name!.ActiveSelf, $"{o.Object_Type} should be shown on foot"));
         Assert.Equal(0, game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref));
 
@@ -69,6 +79,7 @@ public class DayEndTests
         game.Click(sit);
         Assert.True(game.Panels.BlackScreen!.ActiveSelf);
         game.Until("the player sits", () => game.Seat.isSitting, 120);
+        Assert.False(game.Panels.ObjectivePanel.SceneObject.ActiveSelf, "seated, the new shift's walk to the desk is done");
         Assert.Equal(1, game.Host.Store.GetInt(StaticVariables.isSitting));
         Assert.DoesNotContain(game.Analytics.Events, e => e.Name == "First_Sit");
     }

@@ -158,7 +158,7 @@ public class OutcomeTests
         Assert.True(game.Panels.isDayComplete);
         Assert.All(game.Panels.ScreenOffImage, s => Assert.True(s.ActiveSelf));
         Assert.All(game.Panels.ScreenOnImage, s => Assert.False(s.ActiveSelf));
-        Assert.Equal(UI.UI_Handler.EndOfDayObjective, game.Panels.ObjectivePanel!.FiveSec_Text!.Text);
+        Assert.Equal(Game.Guidance.Objectives.ShiftOver, game.Panels.ObjectivePanel!.FiveSec_Text!.Text);
         Assert.False(game.Panels.ObjectivePanel.Okay!.ActiveSelf);
         Assert.Equal((0, 1, 0), (game.Host.Store.GetInt(StaticVariables.isDayComplete), game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref), game.Host.Store.GetInt(StaticVariables.isSitting)));
         Assert.DoesNotContain(game.Ads.Requests, r => r.Kind == Platform.Ads.AdRequestKind.Show);
