@@ -85,9 +85,11 @@ public static class GameplayScene
         var positionCheck = deskTrigger.AddComponent<PositionCheck>();
         var seatSpot = new SceneObject("Saved Location Seat");
         seatSpot.Transform.Position = DeskSet.SeatPosition + new Vector3(0.9f, 0f, 0.9f);
-        seatSpot.Transform.EulerAngles = new Vector3(0f, 150f, 0f);
+        // Standing up at a day's end leaves the player facing the way out.
+        var toDoor = OfficeRoom.Doorway - seatSpot.Transform.Position;
+        seatSpot.Transform.EulerAngles = new Vector3(0f, MathF.Atan2(toDoor.X, toDoor.Z) * MathX.Rad2Deg, 0f);
         var exit = new SceneObject("Saved Location Exit");
-        exit.Transform.Position = new Vector3(2.6f, 0f, OfficeRoom.MaxZ - 0.8f);
+        exit.Transform.Position = OfficeRoom.Doorway with { Z = OfficeRoom.MaxZ - 0.8f };
         exit.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         var exitVolume = exit.AddComponent<Collider>();
         exitVolume.IsTrigger = true;

@@ -12,6 +12,9 @@ internal static class OfficeRoom
     public const float Height = 3f;
     public const float MinX = -4f, MaxX = 4f, MinZ = -3f, MaxZ = 5f;
 
+    /// <summary>The foot of the exit doorway, in the middle of its opening in the south wall.</summary>
+    public static readonly Vector3 Doorway = new(2.6f, 0f, MaxZ - 0.02f);
+
     /// <summary>The exit door's hinge object, which swings open at the end of a day.</summary>
     public static SceneObject Build(Transform root, out SceneObject doorHinge)
     {
@@ -102,7 +105,7 @@ internal static class OfficeRoom
     // The exit door in the south wall, behind the seated player, with a green exit sign above it.
     private static SceneObject ExitDoor(Transform room)
     {
-        var doorway = Group("Exit Doorway", room, new Vector3(2.6f, 0f, MaxZ - 0.02f)).Transform;
+        var doorway = Group("Exit Doorway", room, Doorway).Transform;
         Box("Frame Left", doorway, new Vector3(-0.55f, 1.05f, 0f), new Vector3(0.08f, 2.1f, 0.08f), P.Skirting);
         Box("Frame Right", doorway, new Vector3(0.55f, 1.05f, 0f), new Vector3(0.08f, 2.1f, 0.08f), P.Skirting);
         Box("Frame Top", doorway, new Vector3(0f, 2.14f, 0f), new Vector3(1.18f, 0.08f, 0.08f), P.Skirting);

@@ -38,7 +38,14 @@ public class DayEndTests
         var walking = DispatchDesk.Platform.Graphics.Camera.Main!;
         Assert.NotSame(seatedCamera, walking);
         Assert.True(System.Numerics.Vector3.Distance(walking.Transform.Position, game.Seat.StandView2!.Position) < 1e-3f);
-        // Up on their feet, the banner asks the player to walk out through the door.
+        // Up on their feet, the player faces the door, which the banner now asks them to walk out through.
+        var doorway = game.Seat.SavedLocationExit!.GetComponent<ExitDoorTrigger>()!.Door!.Transform.Parent!.Position;
+        var toDoor = System.Numerics.Vector3.Normalize((doorway - walking.Transform.Position) with { Y = 0f });
+        var looking = System.Numerics.Vector3.Normalize(walking.Transform.Forward with { Y = 0f });
+        Assert.True(System.Numerics.Vector3.Dot(looking, toDoor) > 0.995f, $"looking along {looking}, the door lies along {toDoor}");
+        var doorInView = walking.WorldToScreenPoint(doorway + new System.Numerics.Vector3(0f, 1.05f, 0f));
+        Assert.True(doorInView.Z > 0f && doorInView.X > 0f && doorInView.X < Platform.Graphics.Screen.Width && doorInView.Y > 0f && doorInView.Y < Platform.Graphics.Screen.Height,
+            $"the middle of the door is seen at {doorInView}");
         Assert.Equal((true, Objectives.WayOut), (banner.SceneObject.ActiveSelf, banner.FiveSec_Text!.Text));
         Assert.Contains("W A S D", banner.DesktopHint!.Text);
 
