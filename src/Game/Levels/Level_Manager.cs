@@ -105,11 +105,17 @@ public sealed class Level_Manager : Component
     /// and when the end gives no reason.</summary>
     public string EndReason => Call?.View?.CurrentNode is { IsEnd: true } end ? end.Reason : "";
 
-    /// <summary>Where the call of level <paramref name="levelId"/> takes place: its map place when it names one, else
-    /// the place its caller gives.</summary>
-    public string PlaceOf(int levelId)
+    /// <summary>Where a call of the day's report took place: the map place of the call its level played at its level
+    /// number (each pass plays a slot's next call), else the place its caller gave. A call stored without its number
+    /// is taken as the slot's call now on its trigger.</summary>
+    public string PlaceOf(ShiftCall won)
     {
-        var meta = Level[levelId].GetComponent<ConversationTrigger>()?.Conversation?.Meta;
+        if (won.LevelId < 0 || won.LevelId >= Level.Count) return "";
+        var level = Level[won.LevelId];
+        var call = won.LevelNumber >= 0 && level.Calls.Count > 0
+            ? LevelContent.CallOf(level.Calls, won.LevelNumber)
+            : level.GetComponent<ConversationTrigger>()?.Conversation;
+        var meta = call?.Meta;
         return meta?.GetValueOrDefault("location") ?? meta?.GetValueOrDefault("place") ?? "";
     }
 
@@ -124,7 +130,7 @@ public sealed class Level_Manager : Component
         int stars = CallGrade.Stars(view.Points, seconds, par);
         // A wrong squad on the road is a real cost on a real call, though the right one followed.
         if (first != squad) stars = Math.Max(1, stars - 1);
-        Graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first);
+        Graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
         Log.Debug($"Call graded: {stars} stars, {view.Points} of {par.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
                   (first != squad ? $", a wrong squad ({first}) sent first" : ""));
     }

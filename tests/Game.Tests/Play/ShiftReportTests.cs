@@ -195,6 +195,8 @@ public class ShiftReportTests
         { "a negative time", [(StaticVariables.ShiftCalls_Pref, 2), .. Call(1, 3, -1, 2, -40)], 1 },
         { "a first squad that does not exist", [(StaticVariables.ShiftCalls_Pref, 2), .. Call(1, 3, 1, 2, 40),
             (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallFirstSquad_Pref, 1), 9)], 1 },
+        { "a level number below zero", [(StaticVariables.ShiftCalls_Pref, 2), .. Call(1, 3, 1, 2, 40),
+            (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallNumber_Pref, 1), -7)], 1 },
         { "more calls than a day can hold", [(StaticVariables.ShiftCalls_Pref, 500)], 1 },
         { "a negative count of calls", [(StaticVariables.ShiftCalls_Pref, -3)], 0 },
         { "a best day with negative stars", [(StaticVariables.ShiftCalls_Pref, 1), (StaticVariables.BestDay_Pref, 2), (StaticVariables.BestDayStars_Pref, -5)], 1 },
