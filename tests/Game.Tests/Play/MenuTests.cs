@@ -116,6 +116,8 @@ public class MenuTests
         game.Click(panel.Transform.Find("Card/Buttons/Home")!.SceneObject);
 
         var back = ListenToTheMenu(game.Host);
+        // The closed day is kept: the next start is the next level's, at the door.
+        if (dayEnd) Assert.Equal((2, 1), (game.Host.Store.GetInt(StaticVariables.LevelID_Pref), game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref)));
         Assert.True(back.Playing, $"{way}: the menu music plays, unpaused");
         Assert.Equal(first.Volume, back.Volume);
         Assert.True(back.Peak > first.Peak * 0.9f, $"{way}: heard at {back.Peak}, against {first.Peak} on a first launch");
