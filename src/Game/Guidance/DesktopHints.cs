@@ -9,7 +9,7 @@ public static class DesktopHints
     private static readonly Dictionary<string, string> Hints = new(StringComparer.Ordinal)
     {
         [Objectives.Look] = "anywhere on the right of the screen",
-        [Objectives.WalkToRing] = "with the mouse, or walk with W A S D or the arrow keys",
+        [Objectives.WalkToRing] = "or walk with W A S D or the arrow keys",
         [Objectives.NewShift] = Walking,
         [Objectives.WayOut] = Walking,
     };

@@ -6,7 +6,7 @@ namespace DispatchDesk.Game.Guidance;
 public static class Objectives
 {
     public const string Look = "Drag with the mouse to look around.";
-    public const string WalkToRing = "Drag the joystick to walk to the glowing ring by the desk.";
+    public const string WalkToRing = "Walk to the glowing ring: drag the joystick with the mouse.";
     public const string Sit = "Click SIT to sit down and start your shift.";
     public const string SquadScreen = "This is the squad screen. Click START DEPLOYMENT to go to the map screen.";
     public const string MapScreen = "This is the map screen. Click > on the right to turn to the call screen and take a call.";
