@@ -89,13 +89,23 @@ public static class Program
             }
 
             // Held until the program ends: a second copy on the same folder would write over this one's progress.
-            using var folderLock = DataFolderLock.TryTake(dataFolder, out string? lockProblem);
-            if (lockProblem is not null)
+            using var folderLock = DataFolderLock.TryTake(dataFolder, out var lockProblem, out string? lockWords);
+            switch (lockProblem)
             {
-                stderr.WriteLine($"dispatch-desk: {lockProblem}");
-                return ExitCode.AlreadyRunning;
+                case DataFolderLockProblem.HeldByAnotherCopy:
+                    stderr.WriteLine($"dispatch-desk: {lockWords}");
+                    return ExitCode.AlreadyRunning;
+                case DataFolderLockProblem.NotAPlainFile:
+                    stderr.WriteLine($"dispatch-desk: {lockWords}");
+                    return ExitCode.Failed;
+                case DataFolderLockProblem.ReadOnlyFolder:
+                    Log.Warning($"{lockWords}; start the game with --data-dir DIR to keep them in a folder that can be written");
+                    break;
+                case DataFolderLockProblem.Unavailable when lockWords is not null:
+                    Log.Warning(lockWords);
+                    break;
             }
-            Settings.Bind(new SettingsStore(dataFolder));
+            Settings.Bind(new SettingsStore(dataFolder, readOnly: lockProblem == DataFolderLockProblem.ReadOnlyFolder));
             var analytics = new FileAnalytics(dataFolder);
             GameStart.Prepare(engine.Scenes, new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(),
                 BuildStorePages.Apply(AdSettings.Default), returningPlayer: options.Seated);

@@ -2,8 +2,8 @@ namespace DispatchDesk.Desktop.Tests.Running;
 
 /// <summary>The real program started where it could open a window but must not play: on a copy of itself whose content
 /// is broken it says what is wrong and fails, its window never shown though it opened while the content was read; on a
-/// data folder another running copy holds it says so in one line and touches nothing; with no home folder to keep the
-/// data folder in, it asks for one.</summary>
+/// data folder another running copy holds it says so in one line and touches nothing; with a broken link for the lock
+/// file, or no home folder to keep the data folder in, it says what is wrong instead.</summary>
 [Collection(RealProgramCollection.Name)]
 public sealed class RefusedStartTests : IDisposable
 {
@@ -42,7 +42,7 @@ public sealed class RefusedStartTests : IDisposable
         Skip.IfNot(DesktopProgram.CanShowWindow, DesktopProgram.NoWindowReason);
         string data = Path.Combine(_folder, "data");
         // Held as a running copy of the game holds it.
-        using var running = Platform.Storage.DataFolderLock.TryTake(data, out _);
+        using var running = Platform.Storage.DataFolderLock.TryTake(data, out _, out _);
         Assert.NotNull(running);
 
         var run = DesktopProgram.Windowed("--data-dir", data, "--frames", "600");
@@ -50,6 +50,28 @@ public sealed class RefusedStartTests : IDisposable
         Assert.True(run.ExitCode == ExitCode.AlreadyRunning, run.ToString());
         Assert.Equal([$"dispatch-desk: the game is already running with the data folder {Path.GetFullPath(data)}"], run.StderrLines);
         Assert.Equal([Platform.Storage.DataFolderLock.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lock_file_that_is_a_broken_link_is_named_not_taken_for_a_running_copy(bool loop)
+    {
+        Skip.IfNot(DesktopProgram.CanShowWindow, DesktopProgram.NoWindowReason);
+        string data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        string lockFile = Path.Combine(data, Platform.Storage.DataFolderLock.FileName);
+        string target = loop ? lockFile : Path.Combine(_folder, "target");
+        File.CreateSymbolicLink(lockFile, target);
+
+        var run = DesktopProgram.Windowed("--data-dir", data, "--frames", "600");
+
+        Assert.True(run.ExitCode == ExitCode.Failed, run.ToString());
+        string said = loop ? "it is a loop of links" : "it is a link to a missing file";
+        Assert.Equal([$"dispatch-desk: the data folder's lock file {lockFile} is not used: {said}. The game keeps a plain file " +
+                      "there so that a second copy cannot write over this one's progress; remove it and start the game again"], run.StderrLines);
+        Assert.Equal([Platform.Storage.DataFolderLock.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        if (!loop) Assert.False(File.Exists(target), "nothing should be made where the link points");
     }
 
     [SkippableTheory]
