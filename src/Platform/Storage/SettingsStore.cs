@@ -57,8 +57,8 @@ public sealed class SettingsStore
     /// <summary>Full path of <c>settings.json</c>.</summary>
     public string FilePath { get; }
 
-    /// <summary>False when the file could neither be read nor moved aside: changes then live only in memory, so the
-    /// unreadable file is never overwritten.</summary>
+    /// <summary>False when the file could neither be read nor moved aside, or the store was opened read-only: changes
+    /// then live only in memory, so the unreadable file is never overwritten.</summary>
     public bool SavesToDisk { get; }
 
     /// <summary>Writes of the file since the store was opened, whether they succeeded or not: each is one whole file,
