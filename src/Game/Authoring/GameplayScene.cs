@@ -188,6 +188,8 @@ public static class GameplayScene
         screens.TimerObj = call.Timer.SceneObject;
         screens.Timer = CallCountdown;
         screens.Phone = desk.Phone;
+        screens.LineStatus = call.LineStatus;
+        screens.MissedCallColor = OfficePalette.MissedCall;
         call.Accept.OnClick.AddListener(screens.AcceptCall);
 
         ui.ScreenOnImage = desk.ScreenOn.ToList();

@@ -31,11 +31,20 @@ public sealed class ScreensHandler : Component
     public bool CallAccepted;
     public Tutorial? _Tutorial;
     public Transform? Phone;            // authored: where the ring comes from
+    public Label? LineStatus;           // authored: the next-call view's status line
+    public Color MissedCallColor = Color.White;   // authored
 
+    public const string MissedCallText = "Missed call: they will ring again";
+    /// <summary>How long the missed-call line shows once the countdown starts again, in seconds.</summary>
+    public const float MissedCallSeconds = 4f;
     public const float RingVolume = 0.5f;
     /// <summary>Metres from the desk phone within which the ring is at its full level.</summary>
     public const float RingFullWithin = 1.5f;
     public const float RingFarthestShare = 0.3f;
+
+    [NotCopied] private double _missedUntil = double.NegativeInfinity;
+    [NotCopied] private string? _lineOpenText;
+    [NotCopied] private Color? _lineOpenColor;
 
     private void Start()
     {
@@ -54,6 +63,7 @@ public sealed class ScreensHandler : Component
     private void LateUpdate()
     {
         if (Clock.TimeScale == 0f) return;
+        ShowLineStatus();
         var mover = ReferenceManager.instance?._ScreenMover;
         var sounds = Item_Sound_Behaviour.Instance;
         if (mover is null || sounds is null) return;
@@ -81,6 +91,17 @@ public sealed class ScreensHandler : Component
         if (Phone is null || Camera.Main is not { } listener) return 1f;
         float distance = Vector3.Distance(listener.Transform.Position, Phone.Position);
         return distance <= RingFullWithin ? 1f : MathF.Max(RingFarthestShare, RingFullWithin / distance);
+    }
+
+    // The missed-call line shows for a while after a call went unanswered, then the status line reads as authored.
+    private void ShowLineStatus()
+    {
+        if (LineStatus is null) return;
+        _lineOpenText ??= LineStatus.Text;
+        _lineOpenColor ??= LineStatus.Color;
+        bool missed = Clock.TimeAsDouble < _missedUntil;
+        LineStatus.Text = missed ? MissedCallText : _lineOpenText;
+        LineStatus.Color = missed ? MissedCallColor : _lineOpenColor.Value;
     }
 
     public void TimerReset()
@@ -150,6 +171,7 @@ public sealed class ScreensHandler : Component
         {
             yield return Wait.Seconds(5f);
             if (!StaticVariables.TutorialDone) yield break;
+            if (!CallAccepted) _missedUntil = Clock.TimeAsDouble + MissedCallSeconds;
             Switch(true);
         }
     }

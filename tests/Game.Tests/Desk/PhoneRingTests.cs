@@ -11,12 +11,15 @@ using Xunit;
 
 namespace DispatchDesk.Game.Tests.Desk;
 
-/// <summary>The phone rings while a call waits, wherever the player is, and only then.</summary>
+/// <summary>The phone rings while a call waits, wherever the player is, and only then; a call left to ring out is
+/// said to be missed.</summary>
 public class PhoneRingTests
 {
     private static bool Ringing(GameplayHost game) => game.Host.Mixer.IsPlaying("IncomingCall");
 
     private static bool IncomingShown(GameplayHost game) => game.Calls.IncomingCall!.ActiveInHierarchy;
+
+    private static string LineStatus(GameplayHost game) => game.Calls.LineStatus!.Text;
 
     [Fact]
     public void A_seated_start_is_silent_through_each_countdown_and_rings_while_the_call_is_shown()
@@ -104,6 +107,24 @@ public class PhoneRingTests
         game.Until("the call goes back to the countdown", () => !IncomingShown(game), 600);
         game.Step();
         Assert.False(Ringing(game), $"{spot}: the phone rang on into the countdown");
+    }
+
+    [Fact]
+    public void The_countdown_after_an_unanswered_ring_says_the_call_was_missed_for_a_moment()
+    {
+        using var game = GameplayHost.Seated(levelId: 0);
+        game.Step();
+        string open = LineStatus(game);
+        Assert.NotEqual(ScreensHandler.MissedCallText, open);
+        game.Until("the call comes in", () => IncomingShown(game), 1200);
+        game.Until("the call goes back to the countdown", () => !IncomingShown(game), 600);
+        game.Step();
+        Assert.True(game.Calls.LineStatus!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Missed call: they will ring again", LineStatus(game));
+        game.Host.StepSeconds(ScreensHandler.MissedCallSeconds - 0.5f);
+        Assert.Equal(ScreensHandler.MissedCallText, LineStatus(game));
+        game.Host.StepSeconds(1f);
+        Assert.Equal(open, LineStatus(game));
     }
 
     [Fact]
