@@ -129,9 +129,12 @@ public sealed class Level_Manager : Component
                   (first != squad ? $", a wrong squad ({first}) sent first" : ""));
     }
 
-    /// <summary>The day's report as it stands, with this call once it is won: the last call of a day is won before the
-    /// walk out but stored only when the next day starts.</summary>
-    public ShiftReport TodaysReport() => Graded is { } won ? ShiftReport.Load().With(won) : ShiftReport.Load();
+    /// <summary>The day's report as it stands, with this call once it is won. Once the day has closed (its last call
+    /// won), the closed day's report, though the store already holds the next day's.</summary>
+    public ShiftReport TodaysReport() =>
+        _closedDay ?? (Graded is { } won ? ShiftReport.Load().With(won) : ShiftReport.Load());
+
+    [NotCopied] private ShiftReport? _closedDay;
 
     /// <summary>Bound to the end of each regular level's conversation.</summary>
     public void ConversationEnd()
@@ -247,8 +250,30 @@ public sealed class Level_Manager : Component
     }
 
     /// <summary>Advances and stores the progress after a won level, and the won call's figures with it, in one save.
-    /// Called by the result panel's continue, and by the next day's from the day-completed panel.</summary>
+    /// Called by the result panel's continue, and by the next day's from the day-completed panel, where the day's
+    /// close has saved it already.</summary>
     public void LevelComplete()
+    {
+        if (_closedDay is not null) return;
+        Settings.SetInts(Advance(closingDay: false));
+        Graded = null;
+    }
+
+    /// <summary>Closes the day when its last call is won, before the walk out: the level's progress, the day's report
+    /// into the best day, the cleared day marker and the next start at the door, all in one save. A close of the game
+    /// anywhere in the walk out or on the day's report then loses nothing and counts nothing twice.</summary>
+    public void CloseDay()
+    {
+        if (_closedDay is not null) return;
+        var report = TodaysReport();
+        var progress = Advance(closingDay: true);
+        progress.AddRange([(StaticVariables.isDayComplete, 0), (StaticVariables.DayCompleted_Pref, 1), (StaticVariables.isSitting, 0)]);
+        Settings.SetInts(progress);
+        _closedDay = report;
+    }
+
+    // The level's progress after a win and the report that goes with it: the day closes with the level that ends it.
+    private List<(string Key, int Value)> Advance(bool closingDay)
     {
         var progress = new List<(string Key, int Value)>();
         switch (Level[CurrentLevel].type)
@@ -277,12 +302,11 @@ public sealed class Level_Manager : Component
         progress.Add((StaticVariables.LevelID_Pref, StaticVariables.LevelID));
         progress.Add((StaticVariables.LevelNumber_Pref, StaticVariables.LevelNumber));
         progress.Add((StaticVariables.Day_Pref, StaticVariables.DayID));
-        // Continuing from the day-completed panel closes the day: the next one starts with an empty report.
+        // A closed day leaves the next one an empty report.
         var report = TodaysReport();
-        if (_UI_Handler is { isDayComplete: true }) report = report.ClosedDay(day);
+        if (closingDay) report = report.ClosedDay(day);
         progress.AddRange(report.Figures());
-        Settings.SetInts(progress);
-        Graded = null;
+        return progress;
     }
 
     // Past the end of the table the days go on in its pattern of 2, 3 and 4 levels instead of failing on a missing
