@@ -25,7 +25,8 @@ internal static class DeskSet
     // Level with the screens' middle, so the seated view needs no tilt: sitting down resets the camera's rotation.
     private const float EyeHeight = 1.15f;
 
-    public sealed record Parts(SceneObject Seat, SceneObject Player, Camera SeatedCamera, Canvas[] Screens, SceneObject[] ScreenOn, SceneObject[] ScreenOff);
+    public sealed record Parts(SceneObject Seat, SceneObject Player, Camera SeatedCamera, Canvas[] Screens, SceneObject[] ScreenOn, SceneObject[] ScreenOff,
+        Transform Phone);
 
     public static Parts Build(Transform root)
     {
@@ -38,7 +39,7 @@ internal static class DeskSet
             Box($"Desk Panel {yaw}", desk, SeatPosition + facing * 0.96f + new Vector3(0f, 0.37f, 0f), new Vector3(0.92f, 0.72f, 0.03f), P.DeskEdge, yaw).Blocking();
         }
         var phoneSpot = SeatPosition + Facing(212f) * 0.55f + new Vector3(0f, 0.78f, 0f);
-        Box("Desk Phone", desk, phoneSpot, new Vector3(0.16f, 0.05f, 0.2f), P.MonitorBody, 212f);
+        var phone = Box("Desk Phone", desk, phoneSpot, new Vector3(0.16f, 0.05f, 0.2f), P.MonitorBody, 212f);
         Box("Keyboard", desk, SeatPosition + Facing(180f) * 0.55f + new Vector3(0f, 0.77f, 0f), new Vector3(0.42f, 0.02f, 0.14f), P.MonitorBody);
         Box("Mug", desk, SeatPosition + Facing(158f) * 0.5f + new Vector3(0f, 0.8f, 0f), new Vector3(0.07f, 0.1f, 0.07f), P.Pot);
 
@@ -62,7 +63,7 @@ internal static class DeskSet
         camera.NearPlane = 0.05f;
         camera.FarPlane = 40f;
         camera.Background = P.NightSky;
-        return new Parts(seat, player, camera, screens, on, off);
+        return new Parts(seat, player, camera, screens, on, off, phone.Transform);
     }
 
     /// <summary>The horizontal direction a yaw faces.</summary>

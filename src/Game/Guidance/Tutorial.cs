@@ -149,6 +149,8 @@ public sealed partial class Tutorial : Component
                 ObjectivePanel?.SetActive(true);
                 SwipeButton(1)?.SetActive(true);
                 Show("This is map screen. Click on right screen button to take a call");
+                // The call the banner speaks of: it shows and rings from now on.
+                ReferenceManager.instance?._ScreensHandler?.Switch(false);
                 break;
             case Step.AcceptCall:
                 foreach (var vehicle in Level_Movers) vehicle.Enabled = true;

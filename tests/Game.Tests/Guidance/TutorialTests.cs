@@ -69,14 +69,20 @@ public class TutorialTests
         Assert.Equal(1, host.Store.GetInt(StaticVariables.isSitting));
         Assert.True(seat.isSitting);
 
+        // The call waits for its step: the banner that sends the player to the call screen brings it in, ringing.
+        var calls = registry._ScreensHandler!;
+        Assert.False(calls.IncomingCall!.ActiveInHierarchy);
+        Assert.False(host.Mixer.IsPlaying("IncomingCall"));
         host.Click((RectTransform)tutorial.StartDeploymentButton!.Transform);
         host.Until("the squads appear on the map", () => tutorial.TutorialIndex == 7, 300);
+        Assert.True(calls.IncomingCall.ActiveInHierarchy);
+        host.Step();
+        Assert.True(host.Mixer.IsPlaying("IncomingCall"));
         Assert.All(registry._Level_Manager!.Level_Movers, v => Assert.True(v.SceneObject.ActiveSelf));
         Assert.True(MathF.Abs(seat.Transform.EulerAngles.Y - 180f) < 0.5f, $"seat at {seat.Transform.EulerAngles.Y}");
         host.Click((RectTransform)seat.Swipe[1].Transform);
         Assert.Equal(8, tutorial.TutorialIndex);
 
-        var calls = registry._ScreensHandler!;
         host.Until("the call comes in", () => calls.IncomingCall!.ActiveInHierarchy, 1200);
         host.Click((RectTransform)calls.IncomingCall!.Transform.Find("Accept Call")!);
         host.Until("the reply buttons appear", () => tutorial.TutorialIndex == 10, 1800);
