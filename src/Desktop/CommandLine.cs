@@ -39,7 +39,8 @@ public static class CommandLine
                               (or set DISPATCH_DESK_VERBOSE=1)
           --version           print the version and exit
           --help              show this text and exit
-        exit codes: 0 done, 1 no display or no screenshot written, 2 bad options, 3 crash, 4 already running
+        exit codes: 0 done, 1 could not run (no display, broken content, no data folder to use, no screenshot
+                    written), 2 bad options, 3 crash, 4 already running
 
         """;
 

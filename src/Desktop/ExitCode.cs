@@ -5,7 +5,8 @@ public static class ExitCode
 {
     public const int Ok = 0;
 
-    /// <summary>No display to open a window on, or the asked-for screenshot could not be written.</summary>
+    /// <summary>It could not run: no display to open a window on, broken content, no data folder to use (no home and no
+    /// --data-dir, or a lock file that is not a plain file), or the asked-for screenshot could not be written.</summary>
     public const int Failed = 1;
 
     public const int BadOptions = 2;

@@ -37,11 +37,11 @@ public static class Program
             return ExitCode.Ok;
         }
         if (CommandLine.WantsVerbose(Environment.GetEnvironmentVariable(CommandLine.VerboseVariable))) options = options with { Verbose = true };
-        string dataFolder = DataFolder.Resolve(options.DataDir);
+        string? dataFolder = DataFolder.Resolve(options.DataDir);
         // Every line is kept for a crash report; only what the player should see is echoed.
         var log = new LogBook(echoToStandardError: true, echoFrom: options.Verbose ? LogLevel.Debug : LogLevel.Warning);
         Log.Bind(log);
-        Log.Debug($"dispatch-desk {CrashReport.ProgramVersion}, data folder {dataFolder}");
+        Log.Debug($"dispatch-desk {CrashReport.ProgramVersion}, data folder {dataFolder ?? "none"}");
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) Crash(dataFolder, ex, log, stderr);
@@ -82,14 +82,30 @@ public static class Program
                 return ExitCode.Failed;
             }
 
-            // Held until the program ends: a second copy on the same folder would write over this one's progress.
-            using var folderLock = DataFolderLock.TryTake(dataFolder, out string? lockProblem);
-            if (lockProblem is not null)
+            if (dataFolder is null)
             {
-                stderr.WriteLine($"dispatch-desk: {lockProblem}");
-                return ExitCode.AlreadyRunning;
+                stderr.WriteLine($"dispatch-desk: {NoHome}");
+                return ExitCode.Failed;
             }
-            Settings.Bind(new SettingsStore(dataFolder));
+
+            // Held until the program ends: a second copy on the same folder would write over this one's progress.
+            using var folderLock = DataFolderLock.TryTake(dataFolder, out var lockProblem, out string? lockWords);
+            switch (lockProblem)
+            {
+                case DataFolderLockProblem.HeldByAnotherCopy:
+                    stderr.WriteLine($"dispatch-desk: {lockWords}");
+                    return ExitCode.AlreadyRunning;
+                case DataFolderLockProblem.NotAPlainFile:
+                    stderr.WriteLine($"dispatch-desk: {lockWords}");
+                    return ExitCode.Failed;
+                case DataFolderLockProblem.ReadOnlyFolder:
+                    Log.Warning($"{lockWords}; start the game with --data-dir DIR to keep them in a folder that can be written");
+                    break;
+                case DataFolderLockProblem.Unavailable when lockWords is not null:
+                    Log.Warning(lockWords);
+                    break;
+            }
+            Settings.Bind(new SettingsStore(dataFolder, readOnly: lockProblem == DataFolderLockProblem.ReadOnlyFolder));
             var analytics = new FileAnalytics(dataFolder);
             GameStart.Prepare(engine.Scenes, new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(),
                 BuildStorePages.Apply(AdSettings.Default), returningPlayer: options.Seated);
@@ -113,6 +129,9 @@ public static class Program
         }
     }
 
+    private const string NoHome = "there is no home folder to keep your progress in (HOME is not set to a folder that is there, " +
+        "and neither is XDG_CONFIG_HOME): start the game with --data-dir DIR to keep it in the folder DIR";
+
     private static int CheckContent(DesktopOptions options, TextWriter stdout)
     {
         var found = LevelContent.Check(options.ContentDir ?? LevelContent.DefaultFolder);
@@ -131,6 +150,6 @@ public static class Program
     }
 
     // A second thread dying at the same moment would only repeat the first report.
-    private static int Crash(string dataFolder, Exception ex, LogBook log, TextWriter stderr) =>
-        Interlocked.Exchange(ref _crashReported, 1) == 0 ? CrashReport.Report(dataFolder, ex, log, stderr) : ExitCode.Crashed;
+    private static int Crash(string? dataFolder, Exception ex, LogBook log, TextWriter stderr) =>
+        Interlocked.Exchange(ref _crashReported, 1) == 0 ? CrashReport.Report(dataFolder ?? Path.GetTempPath(), ex, log, stderr) : ExitCode.Crashed;
 }

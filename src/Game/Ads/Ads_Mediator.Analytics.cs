@@ -25,9 +25,16 @@ public sealed partial class Ads_Mediator
             string status = check.IsCompletedSuccessfully
                 ? check.Result.ToString()
                 : check.Exception?.GetBaseException().Message ?? "the check was cancelled";
-            _sdkLog.Write(LogLevel.Error, "Could not resolve all analytics dependencies: " + status);
+            _sdkLog.Write(LogLevel.Debug, "Could not resolve all analytics dependencies: " + status);
+            // Every event checks again while it fails; the player needs hearing it once.
+            if (Interlocked.Exchange(ref _analyticsFailureSaid, 1) == 0) _sdkLog.Write(LogLevel.Warning, AnalyticsUnavailable);
         }, CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
     }
+
+    public const string AnalyticsUnavailable =
+        "The game's record of play events cannot be kept in its data folder; the game plays on without it.";
+
+    [NotCopied] private int _analyticsFailureSaid;
 
     /// <summary>The analytics dispatcher; <paramref name="Level_ID"/> is accepted for the callers' sake and never
     /// reaches an event.</summary>

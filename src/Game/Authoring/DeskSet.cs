@@ -33,7 +33,8 @@ internal static class DeskSet
     public static readonly float FacedMonitorDegrees =
         2f * MathF.Atan(MonitorWidth / 2f / (ScreenDistance - EyeForward) / FacedMonitorShare) * MathX.Rad2Deg;
 
-    public sealed record Parts(SceneObject Seat, SceneObject Player, Camera SeatedCamera, Canvas[] Screens, SceneObject[] ScreenOn, SceneObject[] ScreenOff);
+    public sealed record Parts(SceneObject Seat, SceneObject Player, Camera SeatedCamera, Canvas[] Screens, SceneObject[] ScreenOn, SceneObject[] ScreenOff,
+        Transform Phone);
 
     public static Parts Build(Transform root)
     {
@@ -46,7 +47,7 @@ internal static class DeskSet
             Box($"Desk Panel {yaw}", desk, SeatPosition + facing * 0.96f + new Vector3(0f, 0.37f, 0f), new Vector3(0.92f, 0.72f, 0.03f), P.DeskEdge, yaw).Blocking();
         }
         var phoneSpot = SeatPosition + Facing(212f) * 0.55f + new Vector3(0f, 0.78f, 0f);
-        Box("Desk Phone", desk, phoneSpot, new Vector3(0.16f, 0.05f, 0.2f), P.MonitorBody, 212f);
+        var phone = Box("Desk Phone", desk, phoneSpot, new Vector3(0.16f, 0.05f, 0.2f), P.MonitorBody, 212f);
         Box("Keyboard", desk, SeatPosition + Facing(180f) * 0.55f + new Vector3(0f, 0.77f, 0f), new Vector3(0.42f, 0.02f, 0.14f), P.MonitorBody);
         Box("Mug", desk, SeatPosition + Facing(158f) * 0.5f + new Vector3(0f, 0.8f, 0f), new Vector3(0.07f, 0.1f, 0.07f), P.Pot);
 
@@ -72,7 +73,7 @@ internal static class DeskSet
         camera.NearPlane = 0.05f;
         camera.FarPlane = 40f;
         camera.Background = P.NightSky;
-        return new Parts(seat, player, camera, screens, on, off);
+        return new Parts(seat, player, camera, screens, on, off, phone.Transform);
     }
 
     /// <summary>The horizontal direction a yaw faces.</summary>

@@ -122,6 +122,7 @@ internal static class GameplayOverlay
         var bodyLabel = card.Find("Body")!.GetComponent<Label>()!;
         bodyLabel.RectTransform.Place(top, new Vector2(0f, -(graded ? GradedBodyTop : BodyTop)), new Vector2(920f, 56f));
         bodyLabel.FontSize = graded ? 32f : 34f;
+        bodyLabel.MinFontSize = 22f;   // a grade that lost stars for several things says them all on the line
         bodyLabel.Color = graded ? P.ScreenDim : P.ScreenText;
         result.Body = bodyLabel;
         result.BodyText = body;

@@ -192,6 +192,9 @@ public static class GameplayScene
         screens.Conversation = call.Conversation;
         screens.TimerObj = call.Timer.SceneObject;
         screens.Timer = CallCountdown;
+        screens.Phone = desk.Phone;
+        screens.LineStatus = call.LineStatus;
+        screens.MissedCallColor = OfficePalette.MissedCall;
         call.Accept.OnClick.AddListener(screens.AcceptCall);
 
         ui.ScreenOnImage = desk.ScreenOn.ToList();
@@ -251,9 +254,10 @@ public static class GameplayScene
 
         GameplayOverlay.PanelsInFront(ui, overlay.Help.Panel, rules.InstructionPanel);
 
-        // The call screen's first countdown starts with the scene.
+        // The call screen's first countdown starts with the scene. The tutorial's call comes in at its own step instead,
+        // so it never shows unheard while the player is still learning to walk.
         var starter = new SceneObject("Call Cycle Start").AddComponent<SceneStartEvent>();
-        starter.Started.AddListener(() => screens.Switch(true));
+        starter.Started.AddListener(() => { if (StaticVariables.TutorialDone) screens.Switch(true); });
     }
 
     /// <summary>The camera poses of the animated sit and stand. Each first phase starts from the moving camera's own

@@ -179,7 +179,7 @@ internal static class GameplayScreens
     }
 
     public sealed record CallParts(SceneObject Call, SceneObject NextCall, SceneObject IncomingCall, SceneObject Conversation,
-        Label Timer, Button Accept, DialogueView Dialogue, SceneObject Replies, Label Caller, CallCard Card);
+        Label Timer, Label LineStatus, Button Accept, DialogueView Dialogue, SceneObject Replies, Label Caller, CallCard Card);
 
     public static CallParts Call(Transform root)
     {
@@ -190,7 +190,7 @@ internal static class GameplayScreens
         Panel("Backing", next.Transform, Centre, Vector2.Zero, new Vector2(760f, 380f), P.ScreenPanel, 24f);
         Text("Caption", next.Transform, Centre, new Vector2(0f, 110f), new Vector2(700f, 60f), "NEXT CALL IN", 40f, P.ScreenDim);
         var timer = Text("Timer", next.Transform, Centre, new Vector2(0f, -5f), new Vector2(700f, 170f), "00:00", 140f, P.ScreenText);
-        Text("Line Status", next.Transform, Centre, new Vector2(0f, -135f), new Vector2(700f, 50f), "Line open", 30f, P.Accept);
+        var status = Text("Line Status", next.Transform, Centre, new Vector2(0f, -135f), new Vector2(700f, 50f), "Line open", 30f, P.Accept);
 
         var incoming = Rect("Incoming Call", call.Transform, Centre, Vector2.Zero, new Vector2(760f, 420f));
         Panel("Backing", incoming.Transform, Centre, Vector2.Zero, new Vector2(760f, 420f), Color.Hex("#233b2c"), 24f);
@@ -229,7 +229,7 @@ internal static class GameplayScreens
         dialogue.WaitBar = waitBar;
         var card = CallCardPanel(conversation.Transform, dialogue);
         conversation.SetActive(false);
-        return new CallParts(call, next, incoming, conversation, timer, accept, dialogue, replies, caller, card);
+        return new CallParts(call, next, incoming, conversation, timer, status, accept, dialogue, replies, caller, card);
     }
 
     private static CallCard CallCardPanel(Transform conversation, DialogueView dialogue)

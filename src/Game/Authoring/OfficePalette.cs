@@ -36,6 +36,7 @@ internal static class OfficePalette
     public static readonly Color Fire = Color.Hex("#f5a524");
     public static readonly Color Police = Color.Hex("#3e8ef7");
     public static readonly Color Accept = Color.Hex("#2fbf71");
+    public static readonly Color MissedCall = Color.Hex("#f2b84b");
     public static readonly Color MapGround = Color.Hex("#26352d");
     public static readonly Color MapRoad = Color.Hex("#7c8a90");
     public static readonly Color MapWater = Color.Hex("#1f4a6b");

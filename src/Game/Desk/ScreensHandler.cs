@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Audio;
 using DispatchDesk.Game.Guidance;
@@ -6,12 +7,14 @@ using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.Desk;
 
-/// <summary>The call screen: counts down to the next call, shows the incoming call, and on acceptance stops the ring
-/// and starts the level's conversation. One per load of the gameplay scene.</summary>
+/// <summary>The call screen: counts down to the next call, shows the incoming call and rings the desk phone while it
+/// waits, and on acceptance stops the ring and starts the level's conversation. One per load of the gameplay
+/// scene.</summary>
 public sealed class ScreensHandler : Component
 {
     public Squads? _Squads;             // authored, not read
@@ -27,7 +30,21 @@ public sealed class ScreensHandler : Component
     public float seconds;
     public bool CallAccepted;
     public Tutorial? _Tutorial;
+    public Transform? Phone;            // authored: where the ring comes from
+    public Label? LineStatus;           // authored: the next-call view's status line
+    public Color MissedCallColor = Color.White;   // authored
 
+    public const string MissedCallText = "Missed call: they will ring again";
+    /// <summary>How long the missed-call line shows once the countdown starts again, in seconds.</summary>
+    public const float MissedCallSeconds = 4f;
+    public const float RingVolume = 0.5f;
+    /// <summary>Metres from the desk phone within which the ring is at its full level.</summary>
+    public const float RingFullWithin = 1.5f;
+    public const float RingFarthestShare = 0.3f;
+
+    [NotCopied] private double _missedUntil = double.NegativeInfinity;
+    [NotCopied] private string? _lineOpenText;
+    [NotCopied] private Color? _lineOpenColor;
 
     private void Start()
     {
@@ -41,27 +58,50 @@ public sealed class ScreensHandler : Component
         TimerReset();
     }
 
-    // The phone rings only while a call waits where the seated player can see it: the incoming-call view on the faced
-    // call screen. A pause holds the sound as it was, so nothing is decided while time stands still.
+    // The phone rings while a call waits, wherever the player is, until it is taken or goes back to the countdown. A
+    // pause holds the sound as it was, so nothing is decided while time stands still.
     private void LateUpdate()
     {
         if (Clock.TimeScale == 0f) return;
+        ShowLineStatus();
         var mover = ReferenceManager.instance?._ScreenMover;
         var sounds = Item_Sound_Behaviour.Instance;
         if (mover is null || sounds is null) return;
-        bool waiting = !CallAccepted && IncomingCall is { ActiveInHierarchy: true } && mover.FacesCallScreen;
+        bool waiting = !CallAccepted && IncomingCall is { ActiveInHierarchy: true };
         bool ringing = sounds.IsPlaying(All_Intrection_Sounds.IncomingCall);
-        if (waiting && !ringing)
+        if (waiting)
         {
-            if (sounds._Source is { } source) source.Volume = 0.5f;
-            sounds.Play_Sound(All_Intrection_Sounds.IncomingCall, true, false);
+            if (!ringing) sounds.Play_Sound(All_Intrection_Sounds.IncomingCall, true, false);
+            if (sounds._Source is { } source) source.Volume = RingVolume * RingNearness();
             mover.IncomingCallSoundStarted = true;
         }
-        else if (!waiting && ringing)
+        else if (mover.IncomingCallSoundStarted)
         {
-            sounds.StopClip(All_Intrection_Sounds.IncomingCall);
+            if (ringing) sounds.StopClip(All_Intrection_Sounds.IncomingCall);
+            // What the channel plays next (typing, a siren) has always followed the ring's own level.
+            if (sounds._Source is { } source) source.Volume = RingVolume;
             mover.IncomingCallSoundStarted = false;
         }
+    }
+
+    /// <summary>The ring's share of its full level where the player hears it from: whole near the desk phone, falling
+    /// with the distance beyond, and never below <see cref="RingFarthestShare"/>, so it carries across the office.</summary>
+    public float RingNearness()
+    {
+        if (Phone is null || Camera.Main is not { } listener) return 1f;
+        float distance = Vector3.Distance(listener.Transform.Position, Phone.Position);
+        return distance <= RingFullWithin ? 1f : MathF.Max(RingFarthestShare, RingFullWithin / distance);
+    }
+
+    // The missed-call line shows for a while after a call went unanswered, then the status line reads as authored.
+    private void ShowLineStatus()
+    {
+        if (LineStatus is null) return;
+        _lineOpenText ??= LineStatus.Text;
+        _lineOpenColor ??= LineStatus.Color;
+        bool missed = Clock.TimeAsDouble < _missedUntil;
+        LineStatus.Text = missed ? MissedCallText : _lineOpenText;
+        LineStatus.Color = missed ? MissedCallColor : _lineOpenColor.Value;
     }
 
     public void TimerReset()
@@ -131,6 +171,7 @@ public sealed class ScreensHandler : Component
         {
             yield return Wait.Seconds(5f);
             if (!StaticVariables.TutorialDone) yield break;
+            if (!CallAccepted) _missedUntil = Clock.TimeAsDouble + MissedCallSeconds;
             Switch(true);
         }
     }

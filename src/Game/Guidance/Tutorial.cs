@@ -149,6 +149,8 @@ public sealed partial class Tutorial : Component
                 ObjectivePanel?.SetActive(true);
                 SwipeButton(1)?.SetActive(true);
                 Show(Objectives.MapScreen);
+                // The call the banner speaks of: it shows and rings from now on.
+                ReferenceManager.instance?._ScreensHandler?.Switch(false);
                 break;
             case Step.AcceptCall:
                 foreach (var vehicle in Level_Movers) vehicle.Enabled = true;

@@ -57,10 +57,14 @@ public static class CallGrade
     /// <paramref name="par"/>.</summary>
     public static int Stars(int points, double seconds, CallPar par)
     {
-        int pointLoss = points >= par.BestPoints ? 0 : par.BestPoints > 0 && 2L * points <= par.BestPoints ? 2 : 1;
-        int timeLoss = !(seconds > par.Seconds) ? 0 : seconds > par.Seconds * SlowFactor ? 2 : 1;
+        var (pointLoss, timeLoss) = Losses(points, seconds, par);
         return Math.Max(1, 3 - pointLoss - timeLoss);
     }
+
+    /// <summary>The stars a win loses for its points and for its time, before the floor of one star.</summary>
+    public static (int Points, int Time) Losses(int points, double seconds, CallPar par) =>
+        (points >= par.BestPoints ? 0 : par.BestPoints > 0 && 2L * points <= par.BestPoints ? 2 : 1,
+         !(seconds > par.Seconds) ? 0 : seconds > par.Seconds * SlowFactor ? 2 : 1);
 
     // Letters as the dialogue counts them when it types.
     private static int Letters(string text) => StringInfo.ParseCombiningCharacters(text).Length;

@@ -39,6 +39,10 @@ public sealed class Level_Manager : Component
     /// squad is needed. Null before, and for a call that is lost.</summary>
     [field: NotCopied] public ShiftCall? Graded { get; private set; }
 
+    /// <summary>What the won call's grade lost stars for, as the result card says it ("First squad sent: Fire (wrong) ·
+    /// slower than par (0:39)"); empty for three stars and before the win.</summary>
+    [field: NotCopied] public string GradeNote { get; private set; } = "";
+
     private void Start()
     {
         var registry = ReferenceManager.instance!;
@@ -130,9 +134,21 @@ public sealed class Level_Manager : Component
         int stars = CallGrade.Stars(view.Points, seconds, par);
         // A wrong squad on the road is a real cost on a real call, though the right one followed.
         if (first != squad) stars = Math.Max(1, stars - 1);
+        GradeNote = Note(CallGrade.Losses(view.Points, seconds, par), par, first != squad ? first : null);
         Graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
         Log.Debug($"Call graded: {stars} stars, {view.Points} of {par.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
                   (first != squad ? $", a wrong squad ({first}) sent first" : ""));
+    }
+
+    private static string Note((int Points, int Time) lost, CallPar par, int? wrongFirst)
+    {
+        var parts = new List<string>();
+        if (wrongFirst is { } squad) parts.Add(CallResultCard.WrongFirstLine(squad));
+        if (lost.Points > 0) parts.Add(lost.Points > 1 ? "far fewer points than the best replies" : "fewer points than the best replies");
+        if (lost.Time > 0)
+            parts.Add((lost.Time > 1 ? "over twice par" : "slower than par") + $" ({CallResultCard.MinutesSeconds((long)Math.Ceiling(par.Seconds))})");
+        string note = string.Join(" · ", parts);
+        return note.Length > 0 ? char.ToUpperInvariant(note[0]) + note[1..] : "";
     }
 
     /// <summary>The day's report as it stands, with this call once it is won. Once the day has closed (its last call

@@ -5,9 +5,9 @@ using DispatchDesk.Platform.Ui;
 namespace DispatchDesk.Game.UI;
 
 /// <summary>What a result card says about the call, filled in each time the card opens: the won call's stars and time,
-/// the wrong squad sent first when one was (in place of the card's own line), and the reason the call's end gives for
-/// the right call (its line hidden when the end gives none). The failure card has no stars or time. Lives with its
-/// panel.</summary>
+/// what it lost stars for when it did (a wrong squad sent first, points, time; in place of the card's own line, which
+/// praises only a full grade), and the reason the call's end gives for the right call (its line hidden when the end
+/// gives none). The failure card has no stars or time. Lives with its panel.</summary>
 public sealed class CallResultCard : Component
 {
     public List<Image> Stars = new();   // authored: left to right, one per star a call can earn
@@ -29,11 +29,12 @@ public sealed class CallResultCard : Component
     private void OnEnable()
     {
         var levels = ReferenceManager.instance?._Level_Manager;
-        Show(levels?.Graded, levels?.EndReason ?? "");
+        Show(levels?.Graded, levels?.EndReason ?? "", levels?.GradeNote ?? "");
     }
 
-    /// <summary>Shows a won call's figures (none for a call not won) and the reason of its end.</summary>
-    public void Show(ShiftCall? call, string reason)
+    /// <summary>Shows a won call's figures (none for a call not won), what its grade lost stars for
+    /// (<paramref name="note"/>, in place of the card's own line) and the reason of its end.</summary>
+    public void Show(ShiftCall? call, string reason, string note = "")
     {
         for (int i = 0; i < Stars.Count; i++)
         {
@@ -42,9 +43,9 @@ public sealed class CallResultCard : Component
         }
         if (Body is not null)
         {
-            bool wrong = call is { WrongFirst: true };
-            Body.Text = wrong ? WrongFirstLine(call!.FirstSquad) : BodyText;
-            Body.Color = wrong ? WrongColor : BodyColor;
+            bool lost = call is not null && note.Length > 0;
+            Body.Text = lost ? note : BodyText;
+            Body.Color = lost ? WrongColor : BodyColor;
         }
         if (Time is not null)
         {

@@ -22,6 +22,7 @@ public sealed class SettingsStore
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly LogBook? _log;
     private readonly Func<DateTime> _utcNow;
+    private readonly bool _readOnly;
 
     /// <summary>Opens the store in <paramref name="dataFolder"/>, creating the folder if missing. Never throws for a
     /// missing, unreadable or damaged file: a damaged one is kept aside under another name and the store starts empty.</summary>
@@ -30,15 +31,24 @@ public sealed class SettingsStore
     {
     }
 
+    /// <summary>Opens the store in a folder known to be unwritable when <paramref name="readOnly"/> is set: the file
+    /// is read as usual but nothing is written, made, moved or removed, and changes live only in memory, so a failed
+    /// save is not reported again at every change.</summary>
+    public SettingsStore(string dataFolder, bool readOnly)
+        : this(dataFolder, log: null, utcNow: null, readOnly)
+    {
+    }
+
     // Tests hand in their own book, as the static log is shared by tests running in parallel, and a fixed clock.
-    internal SettingsStore(string dataFolder, LogBook? log, Func<DateTime>? utcNow)
+    internal SettingsStore(string dataFolder, LogBook? log, Func<DateTime>? utcNow, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         _log = log;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _readOnly = readOnly;
         Folder = Path.GetFullPath(dataFolder);
         FilePath = Path.Combine(Folder, FileName);
-        SavesToDisk = Open();
+        SavesToDisk = Open() && !readOnly;
     }
 
     /// <summary>The folder holding the settings file.</summary>
@@ -47,8 +57,8 @@ public sealed class SettingsStore
     /// <summary>Full path of <c>settings.json</c>.</summary>
     public string FilePath { get; }
 
-    /// <summary>False when the file could neither be read nor moved aside: changes then live only in memory, so the
-    /// unreadable file is never overwritten.</summary>
+    /// <summary>False when the file could neither be read nor moved aside, or the store was opened read-only: changes
+    /// then live only in memory, so the unreadable file is never overwritten.</summary>
     public bool SavesToDisk { get; }
 
     /// <summary>Writes of the file since the store was opened, whether they succeeded or not: each is one whole file,
@@ -115,17 +125,7 @@ public sealed class SettingsStore
 
     private bool Open()
     {
-        try
-        {
-            Directory.CreateDirectory(Folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Write(LogLevel.Error, $"Settings folder {Folder} cannot be created ({e.Message}); settings will not be saved this session.");
-            return false;
-        }
-
-        DeleteStaleTemps();
+        if (!_readOnly && !Prepare()) return false;
 
         // Only a regular file of a sane size is read: a link to /dev/zero or a named pipe would never end.
         if (RegularFile.Refusal(FilePath, MaxFileBytes) is { } refusal)
@@ -165,11 +165,28 @@ public sealed class SettingsStore
         return CopyAside();
     }
 
+    private bool Prepare()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Error, $"Settings folder {Folder} cannot be created ({e.Message}); settings will not be saved this session.");
+            return false;
+        }
+
+        DeleteStaleTemps();
+        return true;
+    }
+
     /// <summary>Files above this are refused unread: a real one is well under a kilobyte.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
     private bool CopyAside()
     {
+        if (_readOnly) return false;
         string? kept = FreeAsideName();
         try
         {
@@ -204,6 +221,12 @@ public sealed class SettingsStore
     // Keeps a file we cannot use under a new name, so nothing the player had is overwritten.
     private bool SetAside(string reason)
     {
+        if (_readOnly)
+        {
+            Write(LogLevel.Warning, $"Settings file {FilePath} could not be used: {reason}. It is left where it is; settings start empty.");
+            return false;
+        }
+
         string failure = "no free name";
         for (int attempt = 0; attempt < 10_000 && FreeAsideName() is { } candidate; attempt++)
         {

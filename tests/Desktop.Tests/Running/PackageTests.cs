@@ -50,7 +50,7 @@ public sealed class PackageTests : IDisposable
         var listed = Run("tar", ["-tzf", Path.Combine(output, name + ".tar.gz")], environment: new());
         Assert.True(listed.ExitCode == 0, listed.ToString());
         var inArchive = listed.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('/')).ToHashSet();
-        foreach (string file in new[] { "install", "dispatch-desk.desktop", "program/dispatch-desk", "program/content/map.yaml", "icons/hicolor/256x256/apps/dispatch-desk.png" })
+        foreach (string file in new[] { "install", "uninstall", "dispatch-desk.desktop", "program/dispatch-desk", "program/content/map.yaml", "icons/hicolor/256x256/apps/dispatch-desk.png" })
             Assert.Contains($"{name}/{file}", inArchive);
 
         string home = Path.Combine(_folder, "home");
@@ -64,6 +64,7 @@ public sealed class PackageTests : IDisposable
         Assert.Contains($"Exec=\"{Path.Combine(share, "dispatch-desk", "dispatch-desk")}\"",
             File.ReadAllLines(Path.Combine(share, "applications", "dispatch-desk.desktop")));
         Assert.True(File.Exists(Path.Combine(share, "icons", "hicolor", "64x64", "apps", "dispatch-desk.png")));
+        Assert.True(File.Exists(Path.Combine(share, "dispatch-desk", "uninstall")), "the uninstall script should go with the program");
 
         // Started through its link from a folder that has nothing of the game in it.
         string elsewhere = Path.Combine(_folder, "elsewhere");
@@ -83,7 +84,7 @@ public sealed class PackageTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
     }
 
-    private static string? RepositoryRoot()
+    internal static string? RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
             if (File.Exists(Path.Combine(folder.FullName, "DispatchDesk.slnx"))) return folder.FullName;

@@ -1,10 +1,13 @@
+using System.Text.Json;
 using DispatchDesk.Desktop.Sound;
+using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Storage;
 
 namespace DispatchDesk.Desktop.Tests.Running;
 
 /// <summary>The real program's sound, heard through a PulseAudio null sink: the diagnostic tone comes out of the
 /// game's own mixer and device stream as a steady 440 Hz sine, and with no sound server the game runs silent with one
-/// warning. Each test gets its own folder.</summary>
+/// warning; the phone rings loud enough to be heard from the office door. Each test gets its own folder.</summary>
 [Collection(RealProgramCollection.Name)]
 public sealed class SoundTests : IDisposable
 {
@@ -38,6 +41,36 @@ public sealed class SoundTests : IDisposable
         Assert.True(heard.Amplitude > 4000, $"the tone should be clearly above silence; heard {heard}");
         // A block written short, or refilled too late, puts silence into the tone.
         Assert.True(heard.DropoutSeconds <= heard.Seconds * 0.05, $"the tone should play without dropouts; heard {heard}");
+    }
+
+    [SkippableFact]
+    public void On_foot_at_the_door_the_phone_is_heard_ringing_when_the_first_call_comes_in()
+    {
+        Skip.IfNot(DesktopProgram.CanShowWindow, DesktopProgram.NoWindowReason);
+        using var server = SoundServer.Connect(out string whyNot);
+        Skip.If(server is null, whyNot);
+        // A new day starts on foot at the office door, far from the desk; the first call comes in some 8 s later.
+        File.WriteAllText(Path.Combine(_folder, SettingsStore.FileName), JsonSerializer.Serialize(new Dictionary<string, int>
+        {
+            [StaticVariables.Tutorial_Pref] = 1, [StaticVariables.RulesDone] = 1, [StaticVariables.DayCompleted_Pref] = 1,
+        }));
+
+        short[] samples;
+        ProgramRun run;
+        using (var recording = server!.Record())
+        {
+            run = DesktopProgram.Run(["--data-dir", _folder, "--scene", "Gameplay", "--frames", "720"], wrapInXvfb: DesktopProgram.XvfbRun is not null,
+                new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["PULSE_SINK"] = SoundServer.Sink });
+            samples = recording.Stop();
+        }
+
+        Assert.True(run.ExitCode == ExitCode.Ok, run.ToString());
+        // The ring trills between two tones; each is heard on its own above the music and the office noise.
+        foreach (double pitch in new[] { 800.0, 1000.0 })
+        {
+            var heard = HeardTone.Find(samples, SoundServer.Rate, pitch);
+            Assert.True(heard is { Seconds: > 0.5 }, $"no ring at {pitch} Hz in {samples.Length / (double)SoundServer.Rate:0.00} s recorded: {heard}\n{run}");
+        }
     }
 
     [SkippableFact]

@@ -1,3 +1,4 @@
+using DispatchDesk.Game.Ads;
 using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
@@ -48,7 +49,9 @@ public class AnalyticsTests
         rig.Mediator.GameplayEvent("First_Sit");
         Assert.Equal(3, rig.Analytics.Checks);
         AdsRig.WaitFor("three failed checks logged", () =>
-            rig.Host.LogBook.Tail().Count(e => e.Level == LogLevel.Error && e.Message.EndsWith("SinkUnwritable", StringComparison.Ordinal)) == 3);
+            rig.Host.LogBook.Tail().Count(e => e.Level == LogLevel.Debug && e.Message.EndsWith("SinkUnwritable", StringComparison.Ordinal)) == 3);
+        // The player is told once, in words of play, and never the status's internal name.
+        Assert.Equal([Ads_Mediator.AnalyticsUnavailable], rig.Host.LogBook.Tail().Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
 
         rig.Analytics.Status = AnalyticsStatus.Available;
         rig.Mediator.GameplayEvent("First_Sit");

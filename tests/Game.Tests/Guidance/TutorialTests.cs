@@ -78,8 +78,15 @@ public class TutorialTests
         Assert.True(seat.isSitting);
         Says(ui, Objectives.SquadScreen, "seated at the squad screen");
 
+        // The call waits for its step: the banner that sends the player to the call screen brings it in, ringing.
+        var calls = registry._ScreensHandler!;
+        Assert.False(calls.IncomingCall!.ActiveInHierarchy);
+        Assert.False(host.Mixer.IsPlaying("IncomingCall"));
         host.Click((RectTransform)tutorial.StartDeploymentButton!.Transform);
         host.Until("the squads appear on the map", () => tutorial.TutorialIndex == 7, 300);
+        Assert.True(calls.IncomingCall.ActiveInHierarchy);
+        host.Step();
+        Assert.True(host.Mixer.IsPlaying("IncomingCall"));
         Assert.All(registry._Level_Manager!.Level_Movers, v => Assert.True(v.SceneObject.ActiveSelf));
         Assert.True(MathF.Abs(seat.Transform.EulerAngles.Y - 180f) < 0.5f, $"seat at {seat.Transform.EulerAngles.Y}");
         Says(ui, Objectives.MapScreen, "at the map with the squads on it");
@@ -87,7 +94,6 @@ public class TutorialTests
         Assert.Equal(8, tutorial.TutorialIndex);
         Says(ui, Objectives.AcceptCall, "turning to the call screen");
 
-        var calls = registry._ScreensHandler!;
         host.Until("the call comes in", () => calls.IncomingCall!.ActiveInHierarchy, 1200);
         host.Click((RectTransform)calls.IncomingCall!.Transform.Find("Accept Call")!);
         host.Until("the reply buttons appear", () => tutorial.TutorialIndex == 10, 1800);

@@ -66,6 +66,11 @@ public class GradedCallTests
         Assert.True(card.Time.SceneObject.ActiveSelf);
         Assert.Equal(SentReason, Reason(game.Panels.CompletedPanel).Text);
         Assert.True(Reason(game.Panels.CompletedPanel).SceneObject.ActiveSelf);
+        // Praise only for a full grade; otherwise the line says what cost the stars.
+        Assert.Equal(stars == 3 ? "The squad is on scene. Well done, dispatcher." : game.Levels.GradeNote, card.Body!.Text);
+        Assert.Equal(name.Contains("needless", StringComparison.Ordinal), card.Body.Text.Contains("fewer points than the best replies", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(name.Contains("slow", StringComparison.Ordinal) || name.Contains("par", StringComparison.Ordinal) && name.Contains("over", StringComparison.Ordinal),
+            card.Body.Text.Contains(" par (", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, Level_Type?[], int[], float, int, bool> Dispatches => new()
@@ -103,8 +108,8 @@ public class GradedCallTests
         Assert.True((stars, wrongFirst) == (Earned(card), graded.WrongFirst), $"{name}: {Earned(card)} stars, wrong first {graded.WrongFirst}");
         Assert.Equal(stars, graded.Stars);
         var first = picks.First(p => p is not null)!.Value;
-        Assert.Equal(wrongFirst ? CallResultCard.WrongFirstLine((int)first) : "The squad is on scene. Well done, dispatcher.", card.Body!.Text);
-        if (wrongFirst) Assert.Equal("First squad sent: " + (first == Level_Type.Fire ? "Fire" : "Police") + " (wrong)", card.Body.Text);
+        if (wrongFirst) Assert.StartsWith("First squad sent: " + (first == Level_Type.Fire ? "Fire" : "Police") + " (wrong)", card.Body!.Text, StringComparison.Ordinal);
+        else Assert.Equal("The squad is on scene. Well done, dispatcher.", card.Body!.Text);
 
         // The report reads it back from the store as the next level's scene would.
         game.Levels.LevelComplete();

@@ -5,6 +5,8 @@ namespace DispatchDesk.Platform.Tests.Storage;
 
 public sealed class DataFolderTests
 {
+    private static bool PatsHomeIsThere(string folder) => folder == "/home/pat";
+
     [Theory]
     [InlineData("/srv/saves", "/xdg", "/srv/saves")]
     [InlineData("/srv/saves/../other/", null, "/srv/other/")]
@@ -17,14 +19,31 @@ public sealed class DataFolderTests
     {
         string? Env(string name) => name == "XDG_CONFIG_HOME" ? xdgConfigHome : null;
 
-        Assert.Equal(expected, DataFolder.Resolve(overrideDir, Env, "/home/pat"));
+        Assert.Equal(expected, DataFolder.Resolve(overrideDir, Env, "/home/pat", PatsHomeIsThere));
     }
 
     [Fact]
     public void A_relative_override_is_made_absolute_from_the_working_folder()
     {
-        string resolved = DataFolder.Resolve("saves", _ => "/xdg", "/home/pat");
+        string? resolved = DataFolder.Resolve("saves", _ => "/xdg", "/home/pat", PatsHomeIsThere);
 
         Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "saves"), resolved);
+    }
+
+    // "" is what the runtime gives with HOME unset and no home in the account.
+    [Theory]
+    [InlineData("", null, null, null)]
+    [InlineData("", "relative/xdg", null, null)]
+    [InlineData("home/pat", null, null, null)]
+    [InlineData("/home/gone", null, null, null)]
+    [InlineData("", "/xdg", null, "/xdg/dispatch-desk")]
+    [InlineData("/home/gone", "/xdg", null, "/xdg/dispatch-desk")]
+    [InlineData("", null, "/srv/saves", "/srv/saves")]
+    public void Without_a_home_folder_only_xdg_or_the_override_names_one_and_never_the_working_folder(
+        string home, string? xdgConfigHome, string? overrideDir, string? expected)
+    {
+        string? Env(string name) => name == "XDG_CONFIG_HOME" ? xdgConfigHome : null;
+
+        Assert.Equal(expected, DataFolder.Resolve(overrideDir, Env, home, PatsHomeIsThere));
     }
 }

@@ -114,4 +114,51 @@ public sealed class SettingsStoreWriteFailureTests(ITestOutputHelper output) : I
         Assert.Equal(["music"], reopened.Keys);
         Assert.Equal(1, reopened.GetInt("music"));
     }
+
+    public enum FileThere
+    {
+        None,
+        Good,
+        Damaged,
+        WithAValueDropped,
+    }
+
+    [Theory]
+    [InlineData(FileThere.None)]
+    [InlineData(FileThere.Good)]
+    [InlineData(FileThere.Damaged)]
+    [InlineData(FileThere.WithAValueDropped)]
+    public void A_store_opened_read_only_reads_what_is_there_and_writes_nothing_however_it_is_changed(FileThere there)
+    {
+        string folder = Path.Combine(_folder.Path, "data");
+        byte[]? kept = there switch
+        {
+            FileThere.Good => "{\n  \"music\": 4\n}\n"u8.ToArray(),
+            FileThere.Damaged => "{\"music\": 4"u8.ToArray(),
+            FileThere.WithAValueDropped => "{\"music\": 4, \"name\": \"pat\"}"u8.ToArray(),
+            _ => null,
+        };
+        if (kept is not null)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, "settings.json"), kept);
+        }
+
+        var store = new SettingsStore(folder, _log, utcNow: null, readOnly: true);
+        store.SetInt("sound", 2);
+        store.SetInts([("level", 3), ("day", 1)]);
+
+        Assert.False(store.SavesToDisk);
+        Assert.Equal(there is FileThere.Good or FileThere.WithAValueDropped ? 4 : 0, store.GetInt("music"));
+        Assert.Equal((2, 3, 1), (store.GetInt("sound"), store.GetInt("level"), store.GetInt("day")));
+        Assert.Equal(0, store.Saves);
+        Assert.DoesNotContain(_log.Tail(), e => e.Level == LogLevel.Error);
+        if (kept is null)
+        {
+            Assert.False(Directory.Exists(folder), "a read-only store makes no folder");
+            return;
+        }
+        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        Assert.Equal(kept, File.ReadAllBytes(Path.Combine(folder, "settings.json")));
+    }
 }

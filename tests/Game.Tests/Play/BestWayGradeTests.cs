@@ -1,0 +1,48 @@
+using DispatchDesk.Game.Levels;
+using Xunit;
+
+namespace DispatchDesk.Game.Tests.Play;
+
+/// <summary>Every shipped call played by its best way at a quick reader's pace earns three stars: a grade the player
+/// cannot explain shows here first.</summary>
+public sealed class BestWayGradeTests
+{
+    public static TheoryData<int, int> Calls()
+    {
+        var calls = new TheoryData<int, int>();
+        var slots = LevelContent.Current.Slots;
+        for (int id = 0; id < slots.Count; id++)
+            for (int pass = 0; pass < slots[id].Count; pass++) calls.Add(id, pass);
+        return calls;
+    }
+
+    [Theory]
+    [MemberData(nameof(Calls))]
+    public void The_best_way_through_a_call_earns_three_stars(int levelId, int pass)
+    {
+        using var game = GameplayHost.Seated(levelId: levelId, levelNumber: pass * 12 + levelId);
+        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.Step();
+        var call = game.Dialogue.Conversation!;
+        var (replies, bySending) = CallWays.Best(call)!.Value;
+        foreach (var reply in replies)
+        {
+            game.Until($"the replies of '{reply.Node.Id}'", () => game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
+            // A reader who takes in the line and the replies at twice the grade's careful pace.
+            game.Host.StepSeconds((float)(CallGrade.DecisionSeconds(reply.Node) - CallGrade.DecisionMargin) / 2f);
+            game.Click(game.Dialogue.ReplyButtons[game.Dialogue.ReplyChoices.ToList().IndexOf(reply.Choice)]);
+        }
+        game.Until("the call ends", () => !game.Dialogue.IsRunning, 3600);
+        if (bySending)
+        {
+            game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 600);
+            game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[levelId].type]);
+            game.Click(game.Levels.EmergencyIcon!);
+        }
+        game.Step();
+        var graded = game.Levels.Graded;
+        Assert.True(graded is not null, $"{call.Id} was not won by its best way");
+        Assert.True(graded.Stars == 3, $"{call.Id}: {graded.Stars} stars in {graded.Seconds} s; {string.Join("; ", game.Log.Tail().Where(e => e.Message.StartsWith("Call graded", StringComparison.Ordinal)).Select(e => e.Message))}");
+    }
+}
