@@ -106,13 +106,15 @@ public sealed class LevelContent
     // call is read, checked and never heard.
     private static IEnumerable<ContentProblem> Unplayed(string callsFolder, ConversationLoadResult loaded)
     {
+        // A call whose file could not be read still holds its place in the chain: its problems are reported already.
+        bool Present(string id) => loaded.Find(id) is not null || File.Exists(Path.Combine(callsFolder, id + ".yaml"));
         var played = new HashSet<string>(StringComparer.Ordinal) { TutorialId };
         for (int i = 1; i <= RegularCalls; i++)
         {
             string id = $"level-{i:00}";
-            if (loaded.Find(id) is null) continue;
+            if (!Present(id)) continue;
             played.Add(id);
-            for (int set = 2; loaded.Find($"{id}-{set}") is not null; set++) played.Add($"{id}-{set}");
+            for (int set = 2; Present($"{id}-{set}"); set++) played.Add($"{id}-{set}");
         }
         foreach (var call in loaded.Conversations.Where(c => !played.Contains(c.Id)))
             yield return new ContentProblem(call.Path, call.Line,

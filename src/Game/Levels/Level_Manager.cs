@@ -109,11 +109,17 @@ public sealed class Level_Manager : Component
     /// and when the end gives no reason.</summary>
     public string EndReason => Call?.View?.CurrentNode is { IsEnd: true } end ? end.Reason : "";
 
-    /// <summary>Where the call of level <paramref name="levelId"/> takes place: its map place when it names one, else
-    /// the place its caller gives.</summary>
-    public string PlaceOf(int levelId)
+    /// <summary>Where a call of the day's report took place: the map place of the call its level played at its level
+    /// number (each pass plays a slot's next call), else the place its caller gave. A call stored without its number
+    /// is taken as the slot's call now on its trigger.</summary>
+    public string PlaceOf(ShiftCall won)
     {
-        var meta = Level[levelId].GetComponent<ConversationTrigger>()?.Conversation?.Meta;
+        if (won.LevelId < 0 || won.LevelId >= Level.Count) return "";
+        var level = Level[won.LevelId];
+        var call = won.LevelNumber >= 0 && level.Calls.Count > 0
+            ? LevelContent.CallOf(level.Calls, won.LevelNumber)
+            : level.GetComponent<ConversationTrigger>()?.Conversation;
+        var meta = call?.Meta;
         return meta?.GetValueOrDefault("location") ?? meta?.GetValueOrDefault("place") ?? "";
     }
 
@@ -128,14 +134,17 @@ public sealed class Level_Manager : Component
         int stars = CallGrade.Stars(view.Points, seconds, par);
         // A wrong squad on the road is a real cost on a real call, though the right one followed.
         if (first != squad) stars = Math.Max(1, stars - 1);
-        Graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first);
+        Graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
         Log.Debug($"Call graded: {stars} stars, {view.Points} of {par.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
                   (first != squad ? $", a wrong squad ({first}) sent first" : ""));
     }
 
-    /// <summary>The day's report as it stands, with this call once it is won: the last call of a day is won before the
-    /// walk out but stored only when the next day starts.</summary>
-    public ShiftReport TodaysReport() => Graded is { } won ? ShiftReport.Load().With(won) : ShiftReport.Load();
+    /// <summary>The day's report as it stands, with this call once it is won. Once the day has closed (its last call
+    /// won), the closed day's report, though the store already holds the next day's.</summary>
+    public ShiftReport TodaysReport() =>
+        _closedDay ?? (Graded is { } won ? ShiftReport.Load().With(won) : ShiftReport.Load());
+
+    [NotCopied] private ShiftReport? _closedDay;
 
     /// <summary>Bound to the end of each regular level's conversation.</summary>
     public void ConversationEnd()
@@ -282,8 +291,30 @@ public sealed class Level_Manager : Component
     }
 
     /// <summary>Advances and stores the progress after a won level, and the won call's figures with it, in one save.
-    /// Called by the result panel's continue, and by the next day's from the day-completed panel.</summary>
+    /// Called by the result panel's continue, and by the next day's from the day-completed panel, where the day's
+    /// close has saved it already.</summary>
     public void LevelComplete()
+    {
+        if (_closedDay is not null) return;
+        Settings.SetInts(Advance(closingDay: false));
+        Graded = null;
+    }
+
+    /// <summary>Closes the day when its last call is won, before the walk out: the level's progress, the day's report
+    /// into the best day, the cleared day marker and the next start at the door, all in one save. A close of the game
+    /// anywhere in the walk out or on the day's report then loses nothing and counts nothing twice.</summary>
+    public void CloseDay()
+    {
+        if (_closedDay is not null) return;
+        var report = TodaysReport();
+        var progress = Advance(closingDay: true);
+        progress.AddRange([(StaticVariables.isDayComplete, 0), (StaticVariables.DayCompleted_Pref, 1), (StaticVariables.isSitting, 0)]);
+        Settings.SetInts(progress);
+        _closedDay = report;
+    }
+
+    // The level's progress after a win and the report that goes with it: the day closes with the level that ends it.
+    private List<(string Key, int Value)> Advance(bool closingDay)
     {
         var progress = new List<(string Key, int Value)>();
         switch (Level[CurrentLevel].type)
@@ -312,12 +343,11 @@ public sealed class Level_Manager : Component
         progress.Add((StaticVariables.LevelID_Pref, StaticVariables.LevelID));
         progress.Add((StaticVariables.LevelNumber_Pref, StaticVariables.LevelNumber));
         progress.Add((StaticVariables.Day_Pref, StaticVariables.DayID));
-        // Continuing from the day-completed panel closes the day: the next one starts with an empty report.
+        // A closed day leaves the next one an empty report.
         var report = TodaysReport();
-        if (_UI_Handler is { isDayComplete: true }) report = report.ClosedDay(day);
+        if (closingDay) report = report.ClosedDay(day);
         progress.AddRange(report.Figures());
-        Settings.SetInts(progress);
-        Graded = null;
+        return progress;
     }
 
     // Past the end of the table the days go on in its pattern of 2, 3 and 4 levels instead of failing on a missing

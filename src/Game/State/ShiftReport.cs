@@ -50,12 +50,14 @@ public sealed class ShiftReport
         {
             int squad = Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSquad_Pref, slot));
             string first = StaticVariables.ShiftCallKey(StaticVariables.ShiftCallFirstSquad_Pref, slot);
+            string number = StaticVariables.ShiftCallKey(StaticVariables.ShiftCallNumber_Pref, slot);
             var call = new ShiftCall(
                 Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallLevel_Pref, slot)),
                 squad,
                 Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallStars_Pref, slot)),
                 Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSeconds_Pref, slot)),
-                Settings.HasKey(first) ? Settings.GetInt(first) : squad);
+                Settings.HasKey(first) ? Settings.GetInt(first) : squad,
+                Settings.HasKey(number) ? Settings.GetInt(number) : ShiftCall.UnknownNumber);
             if (Odd(call) is { } what) Log.Warning($"Stored shift report call {slot} has {what}; it is left out");
             else calls.Add(call);
         }
@@ -76,6 +78,7 @@ public sealed class ShiftReport
         : call.Squad < ShiftCall.NoSquad || call.Squad >= Enum.GetValues<Level_Type>().Length ? $"squad {call.Squad}"
         : call.FirstSquad < ShiftCall.NoSquad || call.FirstSquad >= Enum.GetValues<Level_Type>().Length ? $"first squad {call.FirstSquad}"
         : call.Stars is < 1 or > MaxStars ? $"{call.Stars} stars"
+        : call.LevelNumber < ShiftCall.UnknownNumber ? $"level number {call.LevelNumber}"
         : call.Seconds < 0 ? $"{call.Seconds} seconds"
         : null;
 
@@ -105,6 +108,7 @@ public sealed class ShiftReport
             yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallStars_Pref, slot), call.Stars);
             yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSeconds_Pref, slot), call.Seconds);
             yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallFirstSquad_Pref, slot), call.FirstSquad);
+            yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallNumber_Pref, slot), call.LevelNumber);
         }
         if (BestDay == NoDay) yield break;
         yield return (StaticVariables.BestDay_Pref, BestDay);

@@ -31,6 +31,7 @@ public sealed class StaticVariables : Component
     public const string ShiftCallStars_Pref = "ShiftCallStars_Pref";
     public const string ShiftCallSeconds_Pref = "ShiftCallSeconds_Pref";
     public const string ShiftCallFirstSquad_Pref = "ShiftCallFirstSquad_Pref";   // absent before it was kept: the squad sent
+    public const string ShiftCallNumber_Pref = "ShiftCallNumber_Pref";           // absent before it was kept: unknown
     public const string BestDay_Pref = "BestDay_Pref";
     public const string BestDayStars_Pref = "BestDayStars_Pref";
 

@@ -36,7 +36,7 @@ public sealed class ShiftReportPanel : Component
 
     /// <summary>Shows <paramref name="report"/> as the report of day <paramref name="day"/>, naming each call's place
     /// by <paramref name="placeOf"/>.</summary>
-    public void Show(ShiftReport report, int day, Func<int, string> placeOf)
+    public void Show(ShiftReport report, int day, Func<ShiftCall, string> placeOf)
     {
         var calls = report.Calls;
         for (int i = 0; i < Rows.Count; i++)
@@ -45,7 +45,7 @@ public sealed class ShiftReportPanel : Component
             row.Row?.SetActive(i < calls.Count);
             if (i >= calls.Count) continue;
             var call = calls[i];
-            if (row.Place is not null) row.Place.Text = placeOf(call.LevelId);
+            if (row.Place is not null) row.Place.Text = placeOf(call);
             if (row.Squad is not null)
             {
                 row.Squad.Text = call.Squad == ShiftCall.NoSquad ? NoSquad : SquadNames[call.Squad] + (call.WrongFirst ? WrongFirstMark : "");

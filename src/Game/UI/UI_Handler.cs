@@ -98,8 +98,8 @@ public sealed class UI_Handler : Component
             if (Settings.GetInt(StaticVariables.isDayComplete) == 1)
             {
                 if (DayCompleteText is not null) DayCompleteText.Text = "DAY " + StaticVariables.DayID.ToString("00") + " COMPLETE";
+                ReferenceManager.instance?._Level_Manager?.CloseDay();
                 DayCompleted();
-                Settings.SetInt(StaticVariables.isDayComplete, 0);
                 return;
             }
             Ads_Mediator.Instance?.Call_AdMob(Enum_Plugins.Show_Interstitial);
@@ -130,7 +130,6 @@ public sealed class UI_Handler : Component
         var registry = ReferenceManager.instance;
         registry?._ScreenMover?.Buttondisabler();
         registry?._PositionCheck?.Stand_Button_Enabler();
-        Settings.SetInts([(StaticVariables.DayCompleted_Pref, 1), (StaticVariables.isSitting, 0)]);
     }
 
     public void ScreensOff()

@@ -152,5 +152,9 @@ public sealed class ContentCheckTests : IDisposable
         Assert.All(found, p => Assert.True(p.IsWarning, p.ToString()));
         Assert.Contains(found, p => p.Message.StartsWith("the game never plays the call 'level-02-4'", StringComparison.Ordinal));
         Assert.Contains(found, p => p.Message == "the game reads only .yaml files here; this file is never played");
+
+        // A slot's first call that cannot be read leaves its later passes in their places: only its own problem shows.
+        File.WriteAllText(Path.Combine(_content.Calls, "level-02.yaml"), "id: level-02\nstart: [");
+        Assert.DoesNotContain(LevelContent.Check(_content.Path), p => p.Path.EndsWith("level-02-2.yaml", StringComparison.Ordinal));
     }
 }

@@ -134,12 +134,15 @@ public class ProgressTests
                 key => Assert.True(fresh.Store.HasKey(key), key));
         }
 
-        // The day's end: done, and no longer seated.
+        // The day's end, when its last call is won: the level's progress, the day marker cleared, done and no longer
+        // seated.
         using var game = GameplayHost.Seated(levelId: 1);
+        game.Host.Store.SetInt(StaticVariables.isDayComplete, 1);
         game.Step();
         long atEnd = game.Host.Store.Saves;
-        game.Panels.DayCompleted();
+        game.Panels.Task_Result(true);
         Assert.Equal(1, game.Host.Store.Saves - atEnd);
-        Assert.Equal((1, 0), (game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref), game.Host.Store.GetInt(StaticVariables.isSitting)));
+        Assert.Equal((2, 0, 1, 0), (game.Host.Store.GetInt(StaticVariables.LevelID_Pref), game.Host.Store.GetInt(StaticVariables.isDayComplete),
+            game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref), game.Host.Store.GetInt(StaticVariables.isSitting)));
     }
 }

@@ -1,4 +1,5 @@
 using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
 using DispatchDesk.Game.Tests.Levels;
 using Xunit;
 
@@ -40,6 +41,22 @@ public sealed class SecondPassTests : IDisposable
         Assert.Equal(expected, game.Dialogue.Conversation!.Id);
         Assert.Equal(expected == "level-01" ? LevelContent.Current.Calls[0].Meta["caller"] : "Ivy Marsh",
             game.Dialogue.SpeakerName("caller"));
+    }
+
+    [Fact]
+    public void The_shift_report_names_the_place_of_the_call_that_was_played_on_its_pass()
+    {
+        // The second pass's call names its district instead: the same spot on the map, another name.
+        string path = Path.Combine(Calls, "level-01-2.yaml");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("location: Willow Crescent", "location: Ashbank"));
+        var (content, problems) = LevelContent.Load(_content.Path);
+        Assert.True(content is not null, string.Join("\n", problems));
+
+        // Played from another slot, so level 01's object is inactive and its trigger holds its first call.
+        using var game = GameplayHost.Seated(levelId: 3, levelNumber: 15, content: content);
+        game.Step();
+        Assert.Equal(["Ashbank", "Willow Crescent", "Willow Crescent"],
+            new[] { 12, 24, ShiftCall.UnknownNumber }.Select(n => game.Levels.PlaceOf(new ShiftCall(0, 0, 3, 40, 0, n))));
     }
 
     [Fact]

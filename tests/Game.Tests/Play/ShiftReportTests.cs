@@ -100,19 +100,76 @@ public class ShiftReportTests
         }
     }
 
+    /// <summary>Where the game is closed once the day's last call is won: on the result of the call (before the stand),
+    /// on the walk out, or on the day's report before NEXT DAY.</summary>
+    public static TheoryData<string> ClosedAt => new() { "at the win", "on the walk out", "on the day's report" };
+
+    [Theory]
+    [MemberData(nameof(ClosedAt))]
+    public void A_game_closed_after_the_day_is_won_starts_the_next_day_with_the_closed_day_counted_once(string closedAt)
+    {
+        using var calls = new ScoredCalls();
+        string data = Directory.CreateTempSubdirectory("dispatch-desk-shift-").FullName;
+        try
+        {
+            // Level 1 closes the first day; level 0 was won before it with three stars.
+            using (var game = GameplayHost.Seated(levelId: 1, day: 1, levelNumber: 1, content: calls.Content, dataFolder: data))
+            {
+                game.Host.Store.SetInts([(StaticVariables.isDayComplete, 1), (StaticVariables.ShiftCalls_Pref, 1),
+                    (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallLevel_Pref, 0), 0), (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSquad_Pref, 0), 0),
+                    (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallStars_Pref, 0), 3), (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSeconds_Pref, 0), 30)]);
+                AcceptTheCall(game);
+                game.Answer(0);
+                game.Step();
+                Assert.True(game.Panels.isDayComplete);
+                if (closedAt != "at the win")
+                {
+                    var stand = game.Registry._PositionCheck!.Stand!;
+                    game.Until("the stand button appears", () => stand.ActiveSelf, 30);
+                    game.Click(stand);
+                    game.Until("the player stands", () => game.Seat.isStanding, 1200);
+                }
+                if (closedAt == "on the day's report")
+                {
+                    game.Seat.RootPlayer!.Transform.Position = game.Seat.SavedLocationExit!.Position;
+                    game.Until("the day-completed panel opens", () => game.Panels.DayCompletedPanel!.ActiveSelf, 240);
+                    Assert.StartsWith("2 calls · 6 of 6 stars", game.Panels.DayCompletedPanel!.GetComponent<ShiftReportPanel>()!.Totals!.Text, StringComparison.Ordinal);
+                }
+            }
+
+            // Started again: the next day, from the door, with the closed day as the best so far and nothing of it left.
+            using (var game = GameplayHost.Restarted(data, calls.Content))
+            {
+                var stored = ShiftReport.Load();
+                Assert.True(stored.Calls.Count == 0, closedAt + ": " + Stored(game));
+                Assert.Equal((1, 6), (stored.BestDay, stored.BestDayStars));
+                Assert.Equal((2, 2, 1, 0), (StaticVariables.LevelID, StaticVariables.LevelNumber, StaticVariables.DayID, game.Host.Store.GetInt(StaticVariables.isDayComplete)));
+                Assert.False(game.Panels.isDayComplete, closedAt);
+                Assert.True(game.Seat.RootPlayer!.ActiveInHierarchy, $"{closedAt}: the next day starts on foot at the door");
+                Assert.DoesNotContain(game.Log.Tail(), e => e.Level >= LogLevel.Warning);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_level_completes_its_progress_and_its_report_in_a_single_save()
     {
         using var calls = new ScoredCalls();
         using var game = GameplayHost.Seated(levelId: 1, day: 1, content: calls.Content, more: h => h.Store.SetInt(StaticVariables.isDayComplete, 1));
         AcceptTheCall(game);
-        game.Answer(0);
-        game.Step();
-        Assert.True(game.Panels.isDayComplete);
+        game.Until("the call's one decision", () => game.Dialogue.ReplyButtons.Count > 0, 1200);
         // A folder where the settings file belongs makes every save fail, and each failed save logs one error.
         File.Delete(game.Host.Store.FilePath);
         Directory.CreateDirectory(Path.Combine(game.Host.Store.FilePath, "blocked"));
 
+        // The day's last call won: its close is one save, and continuing from its report saves nothing more.
+        game.Answer(0);
+        game.Step();
+        Assert.True(game.Panels.isDayComplete);
         game.Levels.LevelComplete();
 
         Assert.Single(game.Log.Tail(), e => e.Level == LogLevel.Error && e.Message.StartsWith("Settings could not be saved", StringComparison.Ordinal));
@@ -138,6 +195,8 @@ public class ShiftReportTests
         { "a negative time", [(StaticVariables.ShiftCalls_Pref, 2), .. Call(1, 3, -1, 2, -40)], 1 },
         { "a first squad that does not exist", [(StaticVariables.ShiftCalls_Pref, 2), .. Call(1, 3, 1, 2, 40),
             (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallFirstSquad_Pref, 1), 9)], 1 },
+        { "a level number below zero", [(StaticVariables.ShiftCalls_Pref, 2), .. Call(1, 3, 1, 2, 40),
+            (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallNumber_Pref, 1), -7)], 1 },
         { "more calls than a day can hold", [(StaticVariables.ShiftCalls_Pref, 500)], 1 },
         { "a negative count of calls", [(StaticVariables.ShiftCalls_Pref, -3)], 0 },
         { "a best day with negative stars", [(StaticVariables.ShiftCalls_Pref, 1), (StaticVariables.BestDay_Pref, 2), (StaticVariables.BestDayStars_Pref, -5)], 1 },
