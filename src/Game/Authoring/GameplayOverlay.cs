@@ -26,8 +26,9 @@ internal static class GameplayOverlay
         var pauseKey = overlay.AddComponent<PauseKey>();
         pauseKey.Handler = ui;
 
-        var left = UiBuild.CaptionButton("Left Screen Button", root, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 150f), "<", new Color(0.09f, 0.13f, 0.19f, 0.85f), 70f);
-        var right = UiBuild.CaptionButton("Right Screen Button", root, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(110f, 150f), ">", new Color(0.09f, 0.13f, 0.19f, 0.85f), 70f);
+        // In the bottom corners, under the side screens, whose edges the faced view shows with their text.
+        var left = UiBuild.CaptionButton("Left Screen Button", root, Vector2.Zero, new Vector2(30f, 12f), new Vector2(130f, 84f), "<", new Color(0.09f, 0.13f, 0.19f, 0.85f), 60f);
+        var right = UiBuild.CaptionButton("Right Screen Button", root, new Vector2(1f, 0f), new Vector2(-30f, 12f), new Vector2(130f, 84f), ">", new Color(0.09f, 0.13f, 0.19f, 0.85f), 60f);
         // A seated restart faces the call screen: only the left button is offered.
         right.SceneObject.SetActive(false);
 

@@ -165,6 +165,8 @@ public static class GameplayScene
 
         levels.Level_Situation = map.Situations;
         levels.Level_Movers = map.Vehicles;
+        levels.Level_Drives = map.Drives;
+        levels.Roads = content.Map.Graph;
         levels.icon_buttons = map.Icons;
         levels.icon_highlights = map.IconHighlights;
         levels.EmergencyIcon = map.Marker.SceneObject;
@@ -184,6 +186,8 @@ public static class GameplayScene
         eraser.AmbulancePathImages = map.RoutePictures[0];
         eraser.FireFighterPathImages = map.RoutePictures[1];
         eraser.PolicePathImages = map.RoutePictures[2];
+        eraser.ApproachImages = map.ApproachPictures;
+        eraser.MapSize = content.Map.Size;
 
         screens._Squads = squad.Squads;
         screens.Call = call.Call;

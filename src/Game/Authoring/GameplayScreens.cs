@@ -56,6 +56,8 @@ internal static class GameplayScreens
         Button Marker,
         PlaceTag MarkerTag,
         List<List<SceneObject>> RoutePictures,
+        List<WaypointRoute> Drives,
+        List<Image> ApproachPictures,
         SceneObject Mask,
         SceneObject MaskParent);
 
@@ -98,6 +100,21 @@ internal static class GameplayScreens
             }
             situations.Add(situation);
             pictures.Add(servicePictures);
+        }
+        // Per squad, the part of its incident route it drives from where it joins it, and its way there by road, whose
+        // picture is drawn as it sets off.
+        var drives = new List<WaypointRoute>();
+        var approaches = new List<Image>();
+        foreach (var service in Enum.GetValues<Level_Type>())
+        {
+            var drive = Rect($"{service} Drive", space, Vector2.Zero, Vector2.Zero, Vector2.Zero).AddComponent<WaypointRoute>();
+            drive.UnitSize = unit;
+            drives.Add(drive);
+            var approach = Panel($"{service} Approach Picture", space, Vector2.Zero, Vector2.Zero, space.SizeDelta, ServiceColors[(int)service]);
+            approach.HiddenUnderStamps = true;
+            approach.RaycastTarget = false;
+            approach.SceneObject.SetActive(false);
+            approaches.Add(approach);
         }
 
         var maskParent = Rect("Mask Parent", space, Vector2.Zero, Vector2.Zero, space.SizeDelta);
@@ -157,7 +174,7 @@ internal static class GameplayScreens
             frame.SceneObject.SetActive(false);
             highlights.Add(frame.SceneObject);
         }
-        return new MapParts(space, situations, vehicles, icons, highlights, markerButton, markerTag, pictures, mask, maskParent);
+        return new MapParts(space, situations, vehicles, icons, highlights, markerButton, markerTag, pictures, drives, approaches, mask, maskParent);
     }
 
     // The marker's name tag: a dark plate beside the marker with the call's place on it.

@@ -61,6 +61,7 @@ internal static class SettingsCard
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.MinValue = setting.Min;
         slider.MaxValue = setting.Max;
+        slider.Step = setting.Step;
         slider.FillImage = fill;
         slider.Handle = handle.RectTransform;
         slider.Value = setting.Default;

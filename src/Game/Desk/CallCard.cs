@@ -27,6 +27,7 @@ public sealed class CallCard : Component
 
     [NotCopied] private readonly List<Label> _lines = new();
     [NotCopied] private float _contentHeight;
+    [NotCopied] private readonly List<float> _tops = new();
 
     /// <summary>The transcript's lines so far, oldest first, as "Speaker: text".</summary>
     public IEnumerable<string> Transcript => _lines.Select(l => l.Text);
@@ -83,18 +84,23 @@ public sealed class CallCard : Component
         label.Color = color;
         label.Alignment = TextAlignment.TopLeft;
         _lines.Add(label);
+        _tops.Add(_contentHeight);
         _contentHeight += height + LineGap;
         TranscriptContent.SizeDelta = TranscriptContent.SizeDelta with { Y = _contentHeight };
         ShowNewest();
     }
 
-    // The newest line at the bottom of the view; reading back is a drag or the wheel away.
+    // The newest line in view, scrolled to the top of a line so that none is cut by the view's top edge: the content
+    // is lengthened below the newest line as far as that needs, since the view keeps its content filling it.
     private void ShowNewest()
     {
         if (TranscriptContent is null || TranscriptView is null) return;
         var view = ((RectTransform)TranscriptView.Transform).CanvasRect.Size.Y;
         TranscriptView.StopMovement();
-        TranscriptContent.AnchoredPosition = TranscriptContent.AnchoredPosition with { Y = MathF.Max(0f, _contentHeight - view) };
+        float scroll = 0f;
+        if (_contentHeight - LineGap > view) scroll = _tops.FirstOrDefault(top => top >= _contentHeight - LineGap - view - 0.01f, _tops[^1]);
+        TranscriptContent.SizeDelta = TranscriptContent.SizeDelta with { Y = MathF.Max(_contentHeight, scroll + view) };
+        TranscriptContent.AnchoredPosition = TranscriptContent.AnchoredPosition with { Y = scroll };
     }
 
     private const float LineGap = 6f;          // canvas units between transcript lines

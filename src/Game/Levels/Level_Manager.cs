@@ -1,3 +1,4 @@
+using System.Numerics;
 using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Audio;
 using DispatchDesk.Game.Desk;
@@ -19,6 +20,8 @@ public sealed class Level_Manager : Component
     public List<LevelType> Level = new();            // authored: twelve levels, the tutorial level last
     public List<PathSelector> Level_Situation = new();
     public List<RouteMover> Level_Movers = new();
+    public List<WaypointRoute> Level_Drives = new();   // authored: per service, the part of its incident route it drives
+    public RoadGraph? Roads;                            // authored: the map's roads
     public List<Button> icon_buttons = new();
     public List<SceneObject> icon_highlights = new();   // authored: one frame per squad icon, shown round the picked one
     public List<int> LevelID_DayComplete = new();
@@ -34,6 +37,7 @@ public sealed class Level_Manager : Component
 
     [NotCopied] private double _acceptedAt = double.NaN;
     [NotCopied] private int? _firstSent;
+    [NotCopied] private WaypointRoute? _incident;
 
     /// <summary>The won call's figures, once it is won: at the right squad's dispatch or the right verdict that no
     /// squad is needed. Null before, and for a call that is lost.</summary>
@@ -257,8 +261,10 @@ public sealed class Level_Manager : Component
         ReferenceManager.instance?._Squads?.Dispatched(t, call?.Meta.GetValueOrDefault("place"));
 
         var mover = Level_Movers[t];
+        var drive = DriveOnRoads(t, mover);
         mover.LoopType = RouteLoop.None;
         mover.Speed = MapDefinition.DispatchSpeed;
+        mover.Events[0].AddListener(_PathEraser!.ApproachEnder);
         if (StaticVariables.TutorialDone)
         {
             _PathEraser!.Starter = true;
@@ -268,7 +274,36 @@ public sealed class Level_Manager : Component
         mover.Enabled = true;
         mover.MoveToPath = true;
         mover.StartMove();
-        _PathEraser!.Starter = true;
+        _PathEraser.Starter = true;
+        if (drive is not null) _PathEraser.SetOff(t, drive, mover.Route!);
+    }
+
+    // The squad drives by road onto its incident route where the whole drive is shortest, and on along it; its route
+    // is then the part it drives. A drive under way is planned again from where the vehicle is, onto the same incident route.
+    private SquadDrive? DriveOnRoads(int t, RouteMover mover)
+    {
+        if (t >= Level_Drives.Count || Roads is null || mover.Route is null) return null;
+        var driven = Level_Drives[t];
+        if (!ReferenceEquals(mover.Route, driven)) _incident = mover.Route;
+        if (_incident is null) return null;
+        var here = _incident.ToLocal(mover.Transform.Position);
+        var drive = Roads.Plan(new Vector2(here.X, here.Y), _incident.Waypoints.Select(p => new Vector2(p.X, p.Y)).ToList());
+        if (drive is null)
+        {
+            Log.Warning($"No road leads the {(Level_Type)t} squad onto its route; it drives straight to the route's start");
+            driven.Waypoints = _incident.Waypoints.ToList();
+            mover.Approach.Clear();
+        }
+        else
+        {
+            driven.Waypoints = drive.Driven.Select(p => new Vector3(p, 0f)).ToList();
+            mover.Approach = drive.Approach.Skip(1).SkipLast(1).Select(p => new Vector3(p, 0f)).ToList();
+        }
+        driven.UnitSize = _incident.UnitSize;
+        mover.SetPath(driven);
+        // A drive planned again starts over: no handler of the last plan's waypoints may fire on this one's.
+        foreach (var waypoint in mover.Events) waypoint.RemoveAllListeners();
+        return drive;
     }
 
     /// <summary>Advances and stores the progress after a won level, and the won call's figures with it, in one save.

@@ -8,6 +8,9 @@ public sealed class MapDefinition
 {
     public required Vector2 Size { get; init; }
     public required IReadOnlyList<MapRoad> Roads { get; init; }
+
+    /// <summary>The roads as a graph, for the squads' drives.</summary>
+    public required RoadGraph Graph { get; init; }
     public required IReadOnlyList<MapArea> Water { get; init; }
     public required IReadOnlyList<MapArea> Parks { get; init; }
     public required IReadOnlyList<MapDistrict> Districts { get; init; }

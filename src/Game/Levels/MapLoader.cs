@@ -5,8 +5,9 @@ namespace DispatchDesk.Game.Levels;
 
 /// <summary>Reads map.yaml into a <see cref="MapDefinition"/> and checks it: no unknown or repeated keys; every place and point on
 /// the map, every name given once and written where its place is; every route has the points it needs, runs along the
-/// drawn roads (a roaming loop's closing stretch too), and every incident drive at the dispatch speed takes 8 to 15
-/// seconds. Reports every problem with its line; never throws for bad content.</summary>
+/// drawn roads (a roaming loop's closing stretch too) and can be reached by road from its squad's roaming loop, and
+/// every incident drive at the dispatch speed takes 8 to 15 seconds. No road is without length or runs over another.
+/// Reports every problem with its line; never throws for bad content.</summary>
 public static class MapLoader
 {
     public const float MinDriveSeconds = 8f;
@@ -93,11 +94,19 @@ public static class MapLoader
             var nameAt = Place(road, "name-at", what, required: false);
             if (from is null || to is null) continue;
             if (from.Value.X != to.Value.X && from.Value.Y != to.Value.Y) Report(road, $"{what} must run straight across or up the map");
+            else if (Vector2.Distance(from.Value, to.Value) <= RoadGraph.OnRoad)
+            {
+                Report(road, $"{what} runs from {Show(from.Value)} to the same place: a road needs a length");
+                continue;
+            }
             var street = new MapRoad(name ?? "?", from.Value, to.Value, nameAt, road.Line);
             if (nameAt is { } at && !street.Holds(at)) Report(Optional(road, "name-at"), $"{what} has its name-at {Show(at)} off its line");
             if (name is not null) Named(road, name);
+            if (roads.FirstOrDefault(other => RunsOver(street, other)) is { } under)
+                Report(road, $"{what} runs over road '{under.Name}' (line {under.Line}): streets may cross or meet end to end, not share a stretch");
             roads.Add(street);
         }
+        var graph = new RoadGraph(roads);
         var water = Areas(Optional(root, "water"), "water", OnMap, Named, report);
         var parks = Areas(Optional(root, "parks"), "parks", OnMap, Named, report);
 
@@ -163,6 +172,7 @@ public static class MapLoader
         }
 
         var routes = new Dictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>>();
+        var routeLines = new Dictionary<(Level_Type, int), int>();
         if (Field(root, "routes", report) is { } routesNode)
         {
             if (routesNode is not YamlTree.Map byService) Report(routesNode, "routes map each service to its routes");
@@ -177,22 +187,23 @@ public static class MapLoader
                         report.At(entry.Line, $"unknown service '{entry.Key}' (Medical, Fire or Crime)");
                         continue;
                     }
-                    if (!routes.ContainsKey(service)) routes[service] = ReadRoutes(service, entry.Value, roads, size, report);
+                    if (!routes.ContainsKey(service)) routes[service] = ReadRoutes(service, entry.Value, roads, size, report, routeLines);
                 }
                 foreach (var service in Enum.GetValues<Level_Type>())
                     if (!routes.ContainsKey(service)) Report(routesNode, $"the {service} squad has no routes");
+                Reachable(routes, routeLines, graph, report);
             }
         }
         if (problems.Count > 0) return (null, problems);
         return (new MapDefinition
         {
-            Size = size, Roads = roads, Water = water, Parks = parks, Districts = districts, Landmarks = landmarks, Buildings = buildings,
+            Size = size, Roads = roads, Graph = graph, Water = water, Parks = parks, Districts = districts, Landmarks = landmarks, Buildings = buildings,
             Routes = routes,
         }, problems);
     }
 
     private static IReadOnlyDictionary<int, IReadOnlyList<Vector2>> ReadRoutes(Level_Type service, YamlTree.Value node,
-        List<MapRoad> roads, Vector2 size, Reporter report)
+        List<MapRoad> roads, Vector2 size, Reporter report, Dictionary<(Level_Type, int), int> lines)
     {
         var result = new Dictionary<int, IReadOnlyList<Vector2>>();
         if (node is not YamlTree.Map byIndex)
@@ -237,11 +248,40 @@ public static class MapLoader
                     report.At(value, $"{service} route {index} takes {seconds:0.0} s to drive; incident drives take {MinDriveSeconds:0}–{MaxDriveSeconds:0} s");
             }
             result[index] = points;
+            lines[(service, index)] = value.Line;
         }
         for (int index = 0; index < MapDefinition.RoutesNeeded(service); index++)
             if (!result.ContainsKey(index) && !byIndex.Entries.Any(e => e.Key == index.ToString(System.Globalization.CultureInfo.InvariantCulture)))
                 report.At(node, $"the {service} squad has no route {index}");
         return result;
+    }
+
+    // A squad roams its loop until it is sent, so every incident route of its service must be reached from there.
+    private static void Reachable(Dictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>> routes,
+        Dictionary<(Level_Type, int), int> lines, RoadGraph graph, Reporter report)
+    {
+        foreach (var (service, byIndex) in routes)
+        {
+            for (int index = 0; index < MapDefinition.RoutesNeeded(service); index++)
+            {
+                if (MapDefinition.IsLoop(service, index) || !byIndex.TryGetValue(index, out var route)) continue;
+                int roaming = service == Level_Type.Crime && index == MapDefinition.TutorialIncidentRoute ? 6 : 4;
+                if (!byIndex.TryGetValue(roaming, out var loop) || !graph.IsOnRoad(loop[0]) || !route.All(graph.IsOnRoad)) continue;
+                if (graph.Plan(loop[0], route) is null)
+                    report.At(lines[(service, index)], $"{service} route {index} cannot be reached by road from the squad's roaming loop (route {roaming})");
+            }
+        }
+    }
+
+    // Two roads along one line that share more than a point.
+    private static bool RunsOver(MapRoad road, MapRoad other)
+    {
+        var d = road.To - road.From;
+        float Cross(Vector2 p) => d.X * (p.Y - road.From.Y) - d.Y * (p.X - road.From.X);
+        float length = d.Length();
+        if (MathF.Abs(Cross(other.From)) / length > RoadGraph.OnRoad || MathF.Abs(Cross(other.To)) / length > RoadGraph.OnRoad) return false;
+        float a = Vector2.Dot(other.From - road.From, d) / length, b = Vector2.Dot(other.To - road.From, d) / length;
+        return MathF.Min(MathF.Max(a, b), length) - MathF.Max(MathF.Min(a, b), 0f) > RoadGraph.OnRoad;
     }
 
     private static bool OnSomeRoad(Vector2 a, Vector2 b, List<MapRoad> roads)

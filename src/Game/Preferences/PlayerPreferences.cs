@@ -18,7 +18,9 @@ public static class PlayerPreferences
     public static readonly Preference LargeText = new("Text_Large", 0, 1, 0);
 
     /// <summary>A percentage of the authored mouse and touch look speed.</summary>
-    public static readonly Preference LookSensitivity = new("Look_Sensitivity", 25, 300, 100);
+    // In steps of 5 %: at one per percent, a slider a few hundred pixels long has no place for some values, 100 % among
+    // them.
+    public static readonly Preference LookSensitivity = new("Look_Sensitivity", 25, 300, 100, Step: 5);
 
     /// <summary>1 to look down when the mouse moves up.</summary>
     public static readonly Preference InvertLook = new("Look_InvertY", 0, 1, 0);

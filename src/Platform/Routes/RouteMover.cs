@@ -5,8 +5,8 @@ namespace DispatchDesk.Platform.Routes;
 
 /// <summary>Drives its object along a <see cref="WaypointRoute"/> at <see cref="Speed"/> route units per second of
 /// scaled time, firing <see cref="Events"/>[i] on reaching waypoint i. With <see cref="MoveToPath"/> a start first
-/// drives from wherever the object is onto the first waypoint; otherwise it begins there. Runs while enabled; lives
-/// with its scene object.</summary>
+/// drives from wherever the object is onto the first waypoint, through the points of <see cref="Approach"/> on the way
+/// (straight there when it has none); otherwise it begins there. Runs while enabled; lives with its scene object.</summary>
 public sealed class RouteMover : Component
 {
     public float Speed = 1f;
@@ -15,11 +15,17 @@ public sealed class RouteMover : Component
     /// <summary>Starts driving whenever the mover is enabled.</summary>
     public bool StartOnEnable = true;
     public bool MoveToPath;
+    /// <summary>The points, in route units, that a start with <see cref="MoveToPath"/> drives through before the
+    /// first waypoint; taken as they are when the drive starts. They fire no events.</summary>
+    public List<Vector3> Approach = new();
     public List<RouteEvent> Events = new();
 
     [NotCopied] private WaypointRoute? _route;
     [NotCopied] private int _target = -1;
     [NotCopied] private bool _moving;
+    [NotCopied] private Vector3[] _approach = [];
+    [NotCopied] private int _approachStep;
+    [NotCopied] private bool _approaching;
     // The drive keeps its own place in route units: converting through a scaled map each frame would drift.
     [NotCopied] private Vector3 _local;
 
@@ -29,6 +35,9 @@ public sealed class RouteMover : Component
 
     /// <summary>The waypoint being driven to, or −1 when stopped.</summary>
     public int TargetWaypoint => _moving ? _target : -1;
+
+    /// <summary>Still on the way onto the route, short of its first waypoint.</summary>
+    public bool IsApproaching => _moving && _approaching;
 
     /// <summary>Gives the mover a route; the event list grows or shrinks to one event per waypoint, keeping the
     /// events of the waypoints it already had. A running drive stops.</summary>
@@ -49,11 +58,15 @@ public sealed class RouteMover : Component
         }
         _moving = true;
         _local = _route.ToLocal(Transform.Position);
+        _approachStep = 0;
+        _approaching = MoveToPath;
         if (MoveToPath)
         {
+            _approach = Approach.ToArray();
             _target = 0;
             return;
         }
+        _approach = [];
         SetLocal(_route.Waypoints[0]);
         _target = 0;
         Arrive();
@@ -74,7 +87,8 @@ public sealed class RouteMover : Component
         for (int guard = 0; guard < 10_000 && _moving && travel > 0f; guard++)
         {
             var here = _local;
-            var goal = _route.Waypoints[_target];
+            bool approaching = _approachStep < _approach.Length;
+            var goal = approaching ? _approach[_approachStep] : _route.Waypoints[_target];
             float gap = Vector3.Distance(here, goal);
             // Float steps would otherwise leave a sliver of road for one more frame.
             if (gap > travel + 1e-6f)
@@ -87,12 +101,14 @@ public sealed class RouteMover : Component
             travel -= gap;
             Face(goal - here);
             SetLocal(goal);
-            Arrive();
+            if (approaching) _approachStep++;
+            else Arrive();
         }
     }
 
     private void Arrive()
     {
+        _approaching = false;
         int reached = _target;
         bool last = reached == _route!.WaypointCount - 1;
         if (last)

@@ -29,9 +29,11 @@ public sealed class WaypointRoute : Component
         }
     }
 
-    internal Vector3 ToWorld(Vector3 local) =>
+    /// <summary>A point in route units, in world space.</summary>
+    public Vector3 ToWorld(Vector3 local) =>
         Transform.Parent is { } parent ? parent.TransformPoint(local * UnitSize) : local * UnitSize;
 
-    internal Vector3 ToLocal(Vector3 world) =>
+    /// <summary>A world point in route units.</summary>
+    public Vector3 ToLocal(Vector3 world) =>
         (Transform.Parent is { } parent ? parent.InverseTransformPoint(world) : world) / UnitSize;
 }

@@ -14,6 +14,10 @@ public sealed class Slider : Component, IPointerDown, IDrag, IPointerUp
 {
     public int MinValue;
     public int MaxValue = 100;
+
+    /// <summary>A press or drag sets the value in whole steps of this many from <see cref="MinValue"/> (the maximum is
+    /// always reachable); code may set any value.</summary>
+    public int Step = 1;
     public bool Interactable = true;
     public UiEvent OnValueChanged = new();
     public UiEvent OnLetGo = new();
@@ -72,7 +76,9 @@ public sealed class Slider : Component, IPointerDown, IDrag, IPointerUp
     // The value nearest to a share of the range, reported as a change.
     private void SetFromShare(float share)
     {
-        int value = MinValue + (int)MathF.Round(Math.Clamp(float.IsNaN(share) ? 0f : share, 0f, 1f) * (MaxValue - MinValue));
+        float along = Math.Clamp(float.IsNaN(share) ? 0f : share, 0f, 1f) * (MaxValue - MinValue);
+        int step = Math.Max(1, Step);
+        int value = Math.Min(MaxValue, MinValue + (int)MathF.Round(along / step) * step);
         if (value == _value) return;
         Value = value;
         _changedSincePress = true;

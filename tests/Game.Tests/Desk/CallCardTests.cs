@@ -113,5 +113,9 @@ public class CallCardTests
         for (int i = 1; i < lines.Count; i++) Assert.True(lines[i].Max.Y <= lines[i - 1].Min.Y, $"line {i + 1} overlaps line {i}");
         var viewport = ((RectTransform)stage.Card.TranscriptView!.Transform).CanvasRect;
         Assert.True(lines[^1].Min.Y >= viewport.Min.Y - 0.5f, $"the newest line {lines[^1]} lies below the view {viewport}");
+        // No line is cut by the view's top edge: each is wholly in view or wholly scrolled away above it.
+        Assert.All(lines, line => Assert.True(line.Min.Y >= viewport.Max.Y - 0.5f || line.Max.Y <= viewport.Max.Y + 0.5f,
+            $"the line {line} is cut by the view's top edge at {viewport.Max.Y}"));
+        Assert.Contains(lines, line => line.Min.Y >= viewport.Max.Y - 0.5f);
     }
 }

@@ -134,7 +134,15 @@ public class TutorialTests
         string place = LevelContent.Current.Tutorial.Meta["place"];
         Assert.Equal([Squads.OnPatrol, Squads.OnPatrol, Squads.DispatchedText], squads.Status.Select(l => l.Text));
         Assert.Equal("To " + place, squads.Detail[2].Text);
-        host.Until("the police car arrives", () => !levels.Level_Movers[2].IsMoving, 2400);
+        // Wherever on its loop the car is sent from, the roads take it south to Rosa's Flowers without a turn north first.
+        var car = levels.Level_Movers[2].Transform;
+        float northmost = car.Position.Y, startedAt = car.Position.Y;
+        host.Until("the police car arrives", () =>
+        {
+            northmost = MathF.Max(northmost, car.Position.Y);
+            return !levels.Level_Movers[2].IsMoving;
+        }, 2400);
+        Assert.True(northmost <= startedAt + 1e-3f, $"the police car drove north from {startedAt} to {northmost}");
         Assert.Equal([Squads.OnPatrol, Squads.OnPatrol, Squads.OnSceneText], squads.Status.Select(l => l.Text));
         Assert.Equal("At " + place, squads.Detail[2].Text);
 

@@ -129,7 +129,7 @@ public class LevelContentTests
             [new("level-02", "location: Chandler Street", "location: Old Town"),
              new("map", "name: Old Town, area: [[0.20, 0.0], [0.50, 0.0], [0.50, 0.27]", "name: Old Town, area: [[0.20, 0.0], [0.40, 0.0], [0.40, 0.27]")],
             "level-02.yaml", "location: Old Town",
-            "the Fire squad's route 0, driven on this call's first pass, ends at (0.45, 0.17), 0.05 map units from district 'Old Town'; " +
+            "the Fire squad's route 0, driven on this call's first pass, ends at (0.45, 0.21), 0.05 map units from district 'Old Town'; " +
             "a route ends at a district inside its area" },
         { "a place named twice on the map", [new("map", "  - { name: Carousel,", "  - { name: Carousel, kind: fair, at: [0.2, 0.485] }\n  - { name: Carousel,")],
             "map.yaml", "48", "'Carousel' names two places of the map (the first at line 47)" },

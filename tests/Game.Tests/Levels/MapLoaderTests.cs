@@ -118,6 +118,37 @@ public class MapLoaderTests
             $"{name}: expected '{expected}' among:\n{string.Join("\n", problems)}");
     }
 
+    // The small map with one road more (at line 5) and its police incident route 0 replaced.
+    private static string WithRoad(string road, string crimeRoute0) =>
+        Routes(crimeRoute0).Replace("  - { name: B, from: [0.5, 0.0], to: [0.5, 0.5] }\n", "  - { name: B, from: [0.5, 0.0], to: [0.5, 0.5] }\n" + road + "\n");
+
+    public static TheoryData<string, string, int, string> BrokenRoads => new()
+    {
+        { "a road of no length", Routes("[[0.2, 0.1], [0.5, 0.1]]").Replace("from: [0.5, 0.0], to: [0.5, 0.5]", "from: [0.5, 0.3], to: [0.5, 0.3]"), 4,
+            "road 'B' runs from (0.5, 0.3) to the same place: a road needs a length" },
+        { "a road along another", WithRoad("  - { name: C, from: [0.4, 0.1], to: [0.8, 0.1] }", "[[0.2, 0.1], [0.5, 0.1]]"), 5,
+            "road 'C' runs over road 'A' (line 3): streets may cross or meet end to end, not share a stretch" },
+        { "a route on a road no other reaches", WithRoad("  - { name: C, from: [0.0, 0.4], to: [0.3, 0.4] }", "[[0.0, 0.4], [0.3, 0.4]]"), 9,
+            "Crime route 0 cannot be reached by road from the squad's roaming loop (route 4)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRoads))]
+    public void A_road_problem_is_reported_at_its_line(string name, string yaml, int line, string expected)
+    {
+        var (map, problems) = MapLoader.LoadText(yaml, "content/map.yaml");
+        Assert.Null(map);
+        Assert.True(problems.Any(p => p.Line == line && p.Message == expected), $"{name}: expected line {line}: '{expected}' among:\n{string.Join("\n", problems)}");
+    }
+
+    [Fact]
+    public void Roads_that_meet_end_to_end_or_cross_make_a_valid_map()
+    {
+        var (map, problems) = MapLoader.LoadText(WithRoad("  - { name: C, from: [1.0, 0.1], to: [1.0, 0.4] }", "[[0.5, 0.3], [0.5, 0.1], [0.7, 0.1]]"), "content/map.yaml");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.NotNull(map);
+    }
+
     // The small valid map with a section of places after its routes, which begin at line 5; the section starts at line 9.
     private static string Places(string section) => Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\n" + section;
 

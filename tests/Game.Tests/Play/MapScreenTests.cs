@@ -57,6 +57,36 @@ public class MapScreenTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    // Names beside an incident that the marker, or the squad parked there with its tag over it, once covered.
+    public static TheoryData<string, Level_Type, int> NamesBesideIncidents => new()
+    {
+        { "Police HQ", Level_Type.Fire, 0 },
+        { "Carousel", Level_Type.Crime, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamesBesideIncidents))]
+    public void A_name_beside_an_incident_stays_clear_of_its_marker_and_of_the_squad_parked_there(string name, Level_Type service, int route)
+    {
+        using var game = GameplayHost.Seated();
+        var map = LevelContent.Current.Map;
+        var area = MapSpace(game).CanvasRect;
+        float unit = area.Size.X / map.Size.X;
+        var at = area.Min + map.Routes[service][route][^1] * unit;
+        var marker = ((RectTransform)game.Levels.EmergencyIcon!.Transform).SizeDelta;
+        var vehicle = (RectTransform)game.Levels.Level_Movers[(int)service].Transform;
+        var tag = (RectTransform)vehicle.Find("Tag")!;
+        var tagRect = tag.CanvasRect;
+        var covers = new[]
+        {
+            ("the marker", new UiRect(at - marker / 2f, marker)),
+            ("the squad", new UiRect(at - vehicle.SizeDelta / 2f, vehicle.SizeDelta)),
+            ("its tag", new UiRect(at + (tagRect.Min - vehicle.CanvasRect.Center), tagRect.Size)),
+        };
+        var label = Names(game).Single(n => n.Text == name).RectTransform.CanvasRect;
+        foreach (var (what, rect) in covers) Assert.False(Overlap(rect, label), $"{what} at {service} route {route}'s end covers '{name}'");
+    }
+
     // Fractions of the map's width and height where the marker is put, at its corners and edges and in its middle.
     public static TheoryData<float, float> MarkerSpots => new()
     {

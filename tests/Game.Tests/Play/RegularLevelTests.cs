@@ -38,7 +38,10 @@ public class RegularLevelTests
         Assert.True(vehicle.IsMoving);
         game.Until("the siren sounds", () => game.Host.Mixer.IsPlaying(SirenName(service)), 10);
 
-        game.Until("the route appears", () => game.Eraser.MaskParent!.Transform.ChildCount > 5, 1800);
+        // Stamps erase the approach behind the squad before it reaches its route, whose picture then appears.
+        game.Until("the route appears", () => Pictures(game, service).Any(p => p.ActiveSelf), 1800);
+        int stamps = game.Eraser.MaskParent!.Transform.ChildCount;
+        game.Until("the route is erased behind the squad", () => game.Eraser.MaskParent!.Transform.ChildCount > stamps + 5, 60);
         Assert.Contains(Pictures(game, service), p => p.ActiveSelf);
         game.Until("the squad arrives", () => !vehicle.IsMoving, 1200);
         game.Until("the result panel opens", () => game.Panels.CompletedPanel!.ActiveSelf, 120);

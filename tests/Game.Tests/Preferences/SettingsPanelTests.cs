@@ -7,6 +7,7 @@ using DispatchDesk.Game.Tests.Play;
 using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Audio;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Ui;
@@ -39,6 +40,30 @@ public class SettingsPanelTests
 
     private static float SliderPixels(HeadlessHost host, RectTransform slider) =>
         EventSystem.CanvasToScreen(slider, slider.CanvasRect.Max)!.Value.X - EventSystem.CanvasToScreen(slider, slider.CanvasRect.Min)!.Value.X;
+
+    [Fact]
+    public void Every_look_speed_of_the_slider_has_a_place_in_a_small_window_one_hundred_percent_among_them()
+    {
+        var (host, panel) = Menu();
+        using var _ = host;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        host.Step();
+        panel.Open();
+        host.Step();
+        var slider = Control(panel, "Mouse look speed Slider");
+        float pixels = SliderPixels(host, slider);
+        var left = host.PixelOf(slider) - new Vector2(pixels / 2f, 0f);
+        var seen = new SortedSet<int>();
+        for (float x = 0f; x <= pixels; x += 1f)
+        {
+            host.Click(left + new Vector2(x, 0f));
+            seen.Add(PlayerPreferences.Get(PlayerPreferences.LookSensitivity));
+        }
+        // At one per percent, 275 values share some 250 pixels here and some, 100 % among them, have none.
+        var every = Enumerable.Range(0, (300 - 25) / 5 + 1).Select(i => 25 + 5 * i);
+        Assert.Equal(every, seen);
+    }
 
     private static float MenuMusicPeak(HeadlessHost host)
     {

@@ -83,6 +83,38 @@ public class RouteMoverTests
     }
 
     [Fact]
+    public void Moving_onto_the_route_passes_through_the_approach_points_in_order_firing_nothing_until_the_first_waypoint()
+    {
+        var (world, stage) = Map(m => m.MoveToPath = true);
+        using var _ = world;
+        // Round two corners: 0.2 units down, 0.3 across and 0.2 up to waypoint 0, 7 s in all, against 3.6 s straight.
+        stage.Mover.Transform.LocalPosition = new Vector3(0.3f, 0f, 0f);
+        stage.Mover.Approach = new List<Vector3> { new(0.3f, -0.2f, 0f), new(0f, -0.2f, 0f) };
+        stage.Mover.StartMove();
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 6; i++)
+        {
+            world.StepSeconds(1f);
+            seen.Add(stage.Mover.Transform.Position);
+        }
+        Assert.True(stage.Mover.IsApproaching);
+        Assert.Empty(Journal.Lines);
+        var expected = new[] { new Vector3(30f, -10f, 0f), new Vector3(30f, -20f, 0f), new Vector3(20f, -20f, 0f), new Vector3(10f, -20f, 0f), new Vector3(0f, -20f, 0f), new Vector3(0f, -10f, 0f) };
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(Vector3.Distance(expected[i], seen[i]) < 0.5f, $"after {i + 1} s the vehicle should be at {expected[i]}, not {seen[i]}");
+
+        world.StepSeconds(1.1f);
+        Assert.False(stage.Mover.IsApproaching);
+        Assert.Equal(new[] { "waypoint 0" }, Journal.Lines.Select(l => l[..10]));
+        // A later start without moving onto the route takes no approach.
+        Journal.Clear();
+        stage.Mover.MoveToPath = false;
+        stage.Mover.StartMove();
+        Assert.False(stage.Mover.IsApproaching);
+        Assert.Equal(new[] { "waypoint 0" }, Journal.Lines.Select(l => l[..10]));
+    }
+
+    [Fact]
     public void Handlers_added_by_code_can_be_removed_while_scene_bound_ones_stay()
     {
         var (world, stage) = Map();

@@ -47,6 +47,24 @@ public class SliderTests
         Assert.Equal(0f, slider.Share);
     }
 
+    [Theory]
+    // a slider of 25–300 in steps of 5, as the look speed is: where a press lands, and the value it sets
+    [InlineData(0.274f, 100)]   // 100 has a place of its own, a pixel either side of it
+    [InlineData(0.2705f, 100)]
+    [InlineData(0.2777f, 100)]
+    [InlineData(0.005f, 25)]
+    [InlineData(0.995f, 300)]
+    [InlineData(0.49f, 160)]
+    public void A_slider_with_a_step_sets_whole_steps_from_its_minimum(float share, int value)
+    {
+        var (world, slider, _) = World();
+        using var _ = world;
+        (slider.MinValue, slider.MaxValue, slider.Step) = (25, 300, 5);
+        slider.Value = 200;
+        world.Host.Click(At(share));
+        Assert.Equal(value, slider.Value);
+    }
+
     [Fact]
     public void A_mouse_flicked_away_in_the_frame_the_button_comes_up_leaves_the_value_where_it_was_let_go()
     {
