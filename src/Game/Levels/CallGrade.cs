@@ -72,9 +72,12 @@ public static class CallGrade
     private static double TypingSeconds(string text, float charactersPerSecond) =>
         charactersPerSecond > 0f ? Letters(text) / (double)charactersPerSecond : 0.0;
 
-    /// <summary>The seconds a careful reader takes at a decision: its line and every reply read, and the time to pick.</summary>
-    public static double DecisionSeconds(ConversationNode line) =>
-        (Letters(line.Text) + line.Choices.Sum(c => Letters(c.Text))) / ReadingSpeed + DecisionMargin;
+    /// <summary>The seconds a careful reader takes at a decision: its line and every reply read, and the time to pick.
+    /// With <paramref name="variables"/>, only the replies their <c>when</c> shows are read; without, all of them (the
+    /// longest the decision can take).</summary>
+    public static double DecisionSeconds(ConversationNode line, IReadOnlyDictionary<string, bool>? variables = null) =>
+        (Letters(line.Text) + line.Choices.Where(c => variables is null || c.When.Holds(variables)).Sum(c => Letters(c.Text)))
+        / ReadingSpeed + DecisionMargin;
 
     private sealed class Search(ConversationDefinition call, bool bySending, float charactersPerSecond, float linePause)
     {
@@ -102,9 +105,9 @@ public static class CallGrade
             // recovers from. Going round again cannot win anything new.
             string state = State(node, variables);
             if (!_onPath.Add(state)) return;
-            double line = TypingSeconds(node.Text, charactersPerSecond) + (node.Choices.Count > 0 ? DecisionSeconds(node) : linePause);
-            if (node.Choices.Count == 0) Walk(call.Node(node.Next!), variables, points, seconds + line, depth + 1);
-            foreach (var choice in node.Choices)
+            double line = TypingSeconds(node.Text, charactersPerSecond) + (node.Choices.Count > 0 ? DecisionSeconds(node, variables) : linePause);
+            if (node.Choices.Count == 0) Walk(call.Node(node.NextFor(variables)!), variables, points, seconds + line, depth + 1);
+            foreach (var choice in node.Choices.Where(c => c.When.Holds(variables)))
             {
                 var next = variables;
                 if (choice.Assignments.Count > 0)

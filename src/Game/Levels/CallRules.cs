@@ -90,12 +90,18 @@ public static class CallRules
     {
         var fields = new HashSet<string>(StringComparer.Ordinal);
         var node = call.StartNode;
+        var variables = new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal);
         int next = 0;
         for (int steps = 0; !node.IsEnd && steps < 10_000; steps++)
         {
             foreach (var (field, _) in node.Reveals) fields.Add(field);
-            if (node.Choices.Count == 0) node = call.Node(node.Next!);
-            else if (next < replies.Count) node = call.Node(replies[next++].Choice.Next);
+            if (node.Choices.Count == 0) node = call.Node(node.NextFor(variables)!);
+            else if (next < replies.Count)
+            {
+                var choice = replies[next++].Choice;
+                foreach (var (name, value) in choice.Assignments) variables[name] = value;
+                node = call.Node(choice.Next);
+            }
             else break;
         }
         return fields;
@@ -108,12 +114,14 @@ public static class CallRules
         var seen = new HashSet<string>(StringComparer.Ordinal);
         while (node.Speaker != "dispatcher")
         {
-            if (node.Next is null || !seen.Add(node.Id))
+            // No reply is picked before the dispatcher speaks, so the values are still the starting ones.
+            string? after = node.NextFor(call.Variables);
+            if (after is null || !seen.Add(node.Id))
             {
                 error(node.Line, $"the dispatcher says nothing before node '{node.Id}' " + (node.IsEnd ? "ends the call" : "asks for a reply"));
                 return;
             }
-            node = call.Node(node.Next);
+            node = call.Node(after);
         }
         if (!node.Text.Contains("where", StringComparison.OrdinalIgnoreCase) && !node.Text.Contains("address", StringComparison.OrdinalIgnoreCase))
             error(node.Line, $"the dispatcher's first line does not ask where the emergency is (with \"where\" or \"address\"): '{node.Text}'");
@@ -226,8 +234,8 @@ public static class CallRules
             }
             foreach (var (field, text) in node.Reveals)
                 if (field == "place") place = text;
-            if (node.Next is not null) Visit(call.Node(node.Next), variables, place);
-            foreach (var choice in node.Choices)
+            if (node.NextFor(variables) is { } after) Visit(call.Node(after), variables, place);
+            foreach (var choice in node.Choices.Where(c => c.When.Holds(variables)))
             {
                 var next = variables;
                 if (choice.Assignments.Count > 0)

@@ -66,10 +66,11 @@ public static class CallWays
             // Coming back to a line with the same values goes round a loop, which wins nothing new.
             string state = node.Id + "|" + string.Join(",", variables.Where(v => v.Value).Select(v => v.Key).Order(StringComparer.Ordinal));
             if (!_onPath.Add(state)) return;
-            if (node.Choices.Count == 0) Walk(call.Node(node.Next!), variables, depth + 1);
+            if (node.Choices.Count == 0) Walk(call.Node(node.NextFor(variables)!), variables, depth + 1);
             for (int i = 0; i < node.Choices.Count && !Exhausted; i++)
             {
                 var choice = node.Choices[i];
+                if (!choice.When.Holds(variables)) continue;
                 var next = variables;
                 if (choice.Assignments.Count > 0)
                 {

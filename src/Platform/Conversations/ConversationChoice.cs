@@ -5,8 +5,9 @@ namespace DispatchDesk.Platform.Conversations;
 public sealed class ConversationChoice
 {
     internal ConversationChoice(string path, int line, string text, string next, IReadOnlyDictionary<string, bool> assignments,
-        int score)
+        int score, ConversationCondition when)
     {
+        When = when;
         Path = path;
         Line = line;
         Text = text;
@@ -26,6 +27,10 @@ public sealed class ConversationChoice
 
     /// <summary>The values this reply gives variables when it is picked.</summary>
     public IReadOnlyDictionary<string, bool> Assignments { get; }
+
+    /// <summary>What the variables must be for the reply to be shown (<c>when:</c>); <see cref="ConversationCondition.Always"/>
+    /// when the file gives none.</summary>
+    public ConversationCondition When { get; }
 
     /// <summary>The points picking this reply earns (0 unless the file gives some; a needless question may cost).</summary>
     public int Score { get; }

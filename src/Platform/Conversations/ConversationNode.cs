@@ -7,11 +7,14 @@ public sealed class ConversationNode
 {
     private static readonly IReadOnlyDictionary<string, bool> NoAssignments = new Dictionary<string, bool>().AsReadOnly();
     private static readonly IReadOnlyList<KeyValuePair<string, string>> NoReveals = [];
+    private static readonly IReadOnlyList<ConversationWay> NoWays = [];
 
     private ConversationNode(string id, string path, int line, string speaker, string text, string? next,
         IReadOnlyList<ConversationChoice> choices, bool isEnd, IReadOnlyDictionary<string, bool> assignments,
-        IReadOnlyList<KeyValuePair<string, string>> reveals, bool fixedOrder, string reason, float wait, string? timeout)
+        IReadOnlyList<KeyValuePair<string, string>> reveals, bool fixedOrder, string reason, float wait, string? timeout,
+        IReadOnlyList<ConversationWay> ways)
     {
+        Ways = ways;
         Wait = wait;
         Timeout = timeout;
         Reveals = reveals;
@@ -30,12 +33,13 @@ public sealed class ConversationNode
 
     internal static ConversationNode Said(string id, string path, int line, string speaker, string text, string? next,
         IReadOnlyList<ConversationChoice> choices, IReadOnlyList<KeyValuePair<string, string>>? reveals = null,
-        bool fixedOrder = false, float wait = 0f, string? timeout = null) =>
-        new(id, path, line, speaker, text, next, choices, isEnd: false, NoAssignments, reveals ?? NoReveals, fixedOrder, "", wait, timeout);
+        bool fixedOrder = false, float wait = 0f, string? timeout = null, IReadOnlyList<ConversationWay>? ways = null) =>
+        new(id, path, line, speaker, text, next, choices, isEnd: false, NoAssignments, reveals ?? NoReveals, fixedOrder, "", wait, timeout,
+            ways ?? NoWays);
 
     internal static ConversationNode End(string id, string path, int line, IReadOnlyDictionary<string, bool> assignments,
         string reason = "") =>
-        new(id, path, line, "", "", null, [], isEnd: true, assignments, NoReveals, fixedOrder: false, reason, 0f, null);
+        new(id, path, line, "", "", null, [], isEnd: true, assignments, NoReveals, fixedOrder: false, reason, 0f, null, NoWays);
 
     public string Id { get; }
 
@@ -49,8 +53,23 @@ public sealed class ConversationNode
     /// <summary>The line; empty on an end.</summary>
     public string Text { get; }
 
-    /// <summary>The node that follows the line on its own; null when the line offers choices, and on an end.</summary>
+    /// <summary>The node that follows the line on its own when none of its <see cref="Ways"/> holds; null when the
+    /// line offers choices, and on an end. Walkers take <see cref="NextFor"/>, which weighs the conditions.</summary>
     public string? Next { get; }
+
+    /// <summary>The line's conditional ways on, in written order, tried before <see cref="Next"/>; empty for a plain
+    /// <c>next</c>.</summary>
+    public IReadOnlyList<ConversationWay> Ways { get; }
+
+    /// <summary>Where the line goes on to with these values: the first way whose condition holds, else <see cref="Next"/>.</summary>
+    public string? NextFor(IReadOnlyDictionary<string, bool> variables) =>
+        Ways.FirstOrDefault(w => w.When.Holds(variables))?.To ?? Next;
+
+    public string? NextFor(ConversationVariables variables) =>
+        Ways.FirstOrDefault(w => w.When.Holds(variables))?.To ?? Next;
+
+    /// <summary>Every node the line can go on to by itself, whatever the values: each way's and <see cref="Next"/>.</summary>
+    public IEnumerable<string> Nexts => Ways.Select(w => w.To).Append(Next).OfType<string>();
 
     /// <summary>The replies offered once the line is shown; empty unless the line asks for a reply.</summary>
     public IReadOnlyList<ConversationChoice> Choices { get; }

@@ -9,7 +9,8 @@ internal sealed class ConversationReader
     private const string ConversationKeys = "a conversation takes id, meta, variables, start and nodes";
     private const string LineKeys = "a line takes speaker, text, reveals, next or choices, and order, wait and timeout";
     private const string EndKeys = "an end takes end, set and reason";
-    private const string ReplyKeys = "a reply takes text, next, set and score";
+    private const string ReplyKeys = "a reply takes text, next, set, score and when";
+    private const string WayKeys = "a way on takes when and to";
 
     private readonly string _path;
     private readonly List<ContentProblem> _problems;
@@ -179,7 +180,8 @@ internal sealed class ConversationReader
             Report(entry.Line, $"node '{entry.Key}' leads nowhere: give it next, choices or end: true");
             draft.Broken = true;
         }
-        if (hasNext && Scalar(next!, "next") is { } target) draft.Next = new Edge($"node '{entry.Key}'", target, next!.Value.Line);
+        if (hasNext && next!.Value is YamlTree.List ways) ReadWays(draft, next, ways);
+        else if (hasNext && Scalar(next!, "next") is { } target) draft.Next = new Edge($"node '{entry.Key}'", target, next!.Value.Line);
         if (hasChoices) ReadChoices(draft, choices!);
         if (fields.TryGetValue("order", out var order)) draft.FixedOrder = Order(order, hasChoices, entry.Key);
         if (fields.TryGetValue("reveals", out var reveals)) draft.Reveals = Reveals(reveals, where);
@@ -275,14 +277,79 @@ internal sealed class ConversationReader
                 Report(item.Line, $"{reply} must be a mapping of text, next and set");
                 continue;
             }
-            var fields = Fields(map, " in " + reply, ["text", "next", "set", "score"], ReplyKeys);
+            var fields = Fields(map, " in " + reply, ["text", "next", "set", "score", "when"], ReplyKeys);
             string text = Required(fields, "text", map.Line, $"{reply} has no text") ?? "";
             string? next = Required(fields, "next", map.Line, $"{reply} has no next node");
             var assignments = fields.TryGetValue("set", out var set) ? Assignments(set, " in " + reply) : Empty;
             int score = fields.TryGetValue("score", out var points) ? Score(points, reply) : 0;
+            var when = fields.TryGetValue("when", out var condition) ? Condition(condition, " in " + reply) : ConversationCondition.Always;
             var edge = next is null ? null : new Edge(reply, next, fields["next"].Value.Line);
-            draft.Choices.Add(new ChoiceDraft(map.Line, text, edge, assignments, score));
+            draft.Choices.Add(new ChoiceDraft(map.Line, text, edge, assignments, score, when));
         }
+    }
+
+    // A list of ways on, tried in order: each but the last with a condition, the last without, so the line always goes on.
+    private void ReadWays(NodeDraft draft, YamlTree.Entry entry, YamlTree.List list)
+    {
+        if (list.Items.Count == 0)
+        {
+            Report(entry.Line, $"next of node '{draft.Id}' is an empty list: give it a node, or ways with when and to");
+            draft.Broken = true;
+            return;
+        }
+        for (int i = 0; i < list.Items.Count; i++)
+        {
+            string way = $"way {i + 1} of node '{draft.Id}'";
+            bool last = i == list.Items.Count - 1;
+            var item = list.Items[i];
+            if (item is not YamlTree.Map map)
+            {
+                Report(item.Line, $"{way} must be a mapping of when and to");
+                draft.Broken = true;
+                continue;
+            }
+            var fields = Fields(map, " in " + way, ["when", "to"], WayKeys);
+            string? to = Required(fields, "to", map.Line, $"{way} has no to node");
+            if (to is null) draft.Broken = true;
+            var edge = to is null ? null : new Edge(way, to, fields["to"].Value.Line);
+            bool hasWhen = fields.TryGetValue("when", out var condition);
+            if (last)
+            {
+                if (hasWhen) Report(condition!.Line, $"the last way of node '{draft.Id}' is taken when no other holds: give it no when");
+                draft.Next = edge;
+            }
+            else if (!hasWhen)
+                Report(map.Line, $"{way} has no when: only the last way of a line goes on without a condition");
+            else
+            {
+                var when = Condition(condition!, " in " + way);
+                if (edge is not null) draft.Ways.Add((when, edge));
+            }
+        }
+    }
+
+    private ConversationCondition Condition(YamlTree.Entry entry, string where)
+    {
+        if (entry.Value is not YamlTree.Map map || map.Entries.Count == 0)
+        {
+            Report(entry.Line, $"when{where} must map variable names to true or false");
+            return ConversationCondition.Always;
+        }
+        var values = new Dictionary<string, bool>(StringComparer.Ordinal);
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var test in map.Entries)
+        {
+            if (lines.TryGetValue(test.Key, out int first))
+            {
+                Report(test.Line, $"'{test.Key}' is asked twice{where} (first at line {first})");
+                continue;
+            }
+            lines[test.Key] = test.Line;
+            if (!_variables.ContainsKey(test.Key))
+                Report(test.Line, $"when{where} asks '{test.Key}', which is not a declared variable");
+            if (Bool(test.Value, $"'{test.Key}' in when{where}") is { } value) values[test.Key] = value;
+        }
+        return new ConversationCondition(values.AsReadOnly());
     }
 
     private IReadOnlyDictionary<string, bool> Assignments(YamlTree.Entry entry, string where)
@@ -356,6 +423,96 @@ internal sealed class ConversationReader
                     if (ends.Add(node.Id)) endQueue.Enqueue(node.Id);
         foreach (var node in _nodes.Where(n => reached.Contains(n.Id) && !ends.Contains(n.Id)))
             Report(node.Line, $"no end can be reached from node '{node.Id}'");
+
+        if (_problems.Count == _problemsBefore && start is not null && _nodes.Any(n => n.HasConditions))
+            CheckConditions(byId, byId[start.Target]);
+    }
+
+    /// <summary>Most states (a node with one set of values) the condition check walks; past it the file is too
+    /// tangled to prove, and only the checks above, which ignore conditions, hold.</summary>
+    private const int MaxStates = 100_000;
+
+    // The checks above take every way as open. Here the call is played with every set of values it can reach, so a
+    // node whose conditions never let it be reached, a decision that can come up with no reply shown, and a state
+    // from which the conditions let no end be reached are found.
+    private void CheckConditions(Dictionary<string, NodeDraft> byId, NodeDraft first)
+    {
+        var names = _variables.Keys.Order(StringComparer.Ordinal).ToArray();
+        if (names.Length > 60) return;
+        ulong Bits(IReadOnlyDictionary<string, bool> values)
+        {
+            ulong bits = 0;
+            for (int i = 0; i < names.Length; i++) if (values[names[i]]) bits |= 1UL << i;
+            return bits;
+        }
+        var index = names.Select((n, i) => (n, i)).ToDictionary(p => p.n, p => p.i, StringComparer.Ordinal);
+        bool Holds(ConversationCondition when, ulong bits) =>
+            when.Values.All(v => ((bits >> index[v.Key]) & 1UL) == 1UL == v.Value);
+        ulong Apply(IReadOnlyDictionary<string, bool> set, ulong bits)
+        {
+            foreach (var (name, value) in set) bits = value ? bits | 1UL << index[name] : bits & ~(1UL << index[name]);
+            return bits;
+        }
+        string Values(ulong bits) => string.Join(", ", names.Select((n, i) => $"{n}: {(((bits >> i) & 1UL) == 1UL ? "true" : "false")}"));
+
+        var seen = new HashSet<(string Node, ulong Bits)>();
+        var from = new Dictionary<(string, ulong), List<(string, ulong)>>();
+        var queue = new Queue<(string Node, ulong Bits)>();
+        var ending = new Queue<(string, ulong)>();
+        var stuck = new HashSet<string>(StringComparer.Ordinal);
+        void Go((string, ulong) at, (string, ulong) to)
+        {
+            if (from.TryGetValue(to, out var list)) list.Add(at);
+            else from[to] = [at];
+            if (seen.Add(to)) queue.Enqueue(to);
+        }
+        var startState = (first.Id, Bits(_variables));
+        seen.Add(startState);
+        queue.Enqueue(startState);
+        while (queue.TryDequeue(out var state))
+        {
+            if (seen.Count > MaxStates) return;
+            var node = byId[state.Node];
+            if (node.IsEnd)
+            {
+                ending.Enqueue(state);
+                continue;
+            }
+            if (node.Choices.Count > 0)
+            {
+                var open = node.Choices.Where(c => Holds(c.When, state.Bits)).ToArray();
+                if (open.Length == 0)
+                {
+                    // Counted as ending, so the lines before it are not blamed for the same mistake.
+                    ending.Enqueue(state);
+                    if (stuck.Add(node.Id))
+                        Report(node.Line, $"node '{node.Id}' can come up with no reply shown: no reply's when holds with {Values(state.Bits)}");
+                }
+                // A decision with none shown is walked on as if all were, so what follows is not blamed for it too.
+                foreach (var choice in open.Length > 0 ? open : node.Choices.ToArray())
+                    Go(state, (choice.Next!.Target, Apply(choice.Assignments, state.Bits)));
+                if (node.Timeout is { } timeout) Go(state, (timeout.Target, state.Bits));
+            }
+            else
+            {
+                var way = node.Ways.FirstOrDefault(w => Holds(w.When, state.Bits)).To ?? node.Next!;
+                Go(state, (way.Target, state.Bits));
+            }
+        }
+
+        var reached = seen.Select(s => s.Node).ToHashSet(StringComparer.Ordinal);
+        foreach (var node in _nodes.Where(n => !reached.Contains(n.Id)))
+            Report(node.Line, $"node '{node.Id}' is reached by no combination of values: the when conditions on the way to it never hold");
+
+        var ends = ending.ToHashSet();
+        while (ending.TryDequeue(out var state))
+            if (from.TryGetValue(state, out var before))
+                foreach (var earlier in before)
+                    if (ends.Add(earlier)) ending.Enqueue(earlier);
+        var blamed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var state in seen.Where(s => !ends.Contains(s)).OrderBy(s => byId[s.Node].Line))
+            if (blamed.Add(state.Node))
+                Report(byId[state.Node].Line, $"no end can be reached from node '{state.Node}' with {Values(state.Bits)}: the when conditions after it never lead to one");
     }
 
     // Values -----------------------------------------------------------------------------------------------------
@@ -442,7 +599,8 @@ internal sealed class ConversationReader
 
     private sealed record Edge(string From, string Target, int Line);
 
-    private sealed record ChoiceDraft(int Line, string Text, Edge? Next, IReadOnlyDictionary<string, bool> Assignments, int Score);
+    private sealed record ChoiceDraft(int Line, string Text, Edge? Next, IReadOnlyDictionary<string, bool> Assignments, int Score,
+        ConversationCondition When);
 
     private sealed class NodeDraft(string id, int line)
     {
@@ -454,6 +612,7 @@ internal sealed class ConversationReader
         public string Speaker = "";
         public string Text = "";
         public Edge? Next;
+        public readonly List<(ConversationCondition When, Edge To)> Ways = new();
         public readonly List<ChoiceDraft> Choices = new();
         public IReadOnlyDictionary<string, bool> Assignments = Empty;
         public IReadOnlyList<KeyValuePair<string, string>> Reveals = [];
@@ -462,12 +621,15 @@ internal sealed class ConversationReader
         public Edge? Timeout;
         public string Reason = "";
 
-        public IEnumerable<Edge> Edges => Choices.Select(c => c.Next).Prepend(Next).Append(Timeout).OfType<Edge>();
+        public bool HasConditions => Ways.Count > 0 || Choices.Any(c => !c.When.IsAlways);
+
+        public IEnumerable<Edge> Edges =>
+            Ways.Select(w => w.To).Concat(Choices.Select(c => c.Next)).Append(Next).Append(Timeout).OfType<Edge>();
 
         public ConversationNode Build(string path) => IsEnd
             ? ConversationNode.End(Id, path, Line, Assignments, Reason)
             : ConversationNode.Said(Id, path, Line, Speaker, Text, Next?.Target,
-                Choices.Select(c => new ConversationChoice(path, c.Line, c.Text, c.Next!.Target, c.Assignments, c.Score)).ToArray(),
-                Reveals, FixedOrder, Wait, Timeout?.Target);
+                Choices.Select(c => new ConversationChoice(path, c.Line, c.Text, c.Next!.Target, c.Assignments, c.Score, c.When)).ToArray(),
+                Reveals, FixedOrder, Wait, Timeout?.Target, Ways.Select(w => new ConversationWay(w.When, w.To.Target)).ToArray());
     }
 }

@@ -218,7 +218,7 @@ public sealed class DialogueView : Component
     private void GoOn()
     {
         SetContinueShown(false);
-        Enter(Conversation!.Node(CurrentNode!.Next!));
+        Enter(Conversation!.Node(CurrentNode!.NextFor(Variables)!));
     }
 
     private void ShowReplies(ConversationNode node)
@@ -269,9 +269,11 @@ public sealed class DialogueView : Component
                 : ReplyShuffle.Order(node.Choices.Count, Conversation!.Id, node.Id, ShuffleSeed);
             _shownOrders[node.Id] = order;
         }
-        if (!_picked.TryGetValue(node.Id, out var picked)) return order;
-        var left = order.Where(i => !picked.Contains(i)).ToArray();
-        return left.Length > 0 ? left : order;
+        // A reply whose condition does not hold is not shown; the loader has checked that one always does.
+        var shown = order.Where(i => node.Choices[i].When.Holds(Variables)).ToArray();
+        if (!_picked.TryGetValue(node.Id, out var picked)) return shown;
+        var left = shown.Where(i => !picked.Contains(i)).ToArray();
+        return left.Length > 0 ? left : shown;
     }
 
     private void ReplyClicked(int round, int index)

@@ -229,11 +229,11 @@ public class CallScriptTests
             }
             Assert.True(lines.Count < MaxLinesOnAWay, $"{call.Id}: a way through the call passes {MaxLinesOnAWay} lines");
             lines.Add(node);
-            if (node.Next is not null) Walk(call.Node(node.Next), state);
+            if (node.NextFor(state) is { } after) Walk(call.Node(after), state);
             for (int i = 0; i < node.Choices.Count; i++)
             {
                 var taken = new Taken(node, i);
-                if (replies.Contains(taken)) continue;
+                if (replies.Contains(taken) || !taken.Choice.When.Holds(state)) continue;
                 replies.Add(taken);
                 Walk(call.Node(taken.Choice.Next), Apply(state, taken.Choice.Assignments));
                 replies.RemoveAt(replies.Count - 1);
@@ -281,8 +281,8 @@ public class CallScriptTests
         while (queue.TryDequeue(out var play))
         {
             var current = call.Node(play.Node);
-            if (current.Next is not null) Visit(current.Next, play.State);
-            foreach (var choice in current.Choices) Visit(choice.Next, Apply(play.State, choice.Assignments));
+            if (current.NextFor(play.State) is { } after) Visit(after, play.State);
+            foreach (var choice in current.Choices.Where(c => c.When.Holds(play.State))) Visit(choice.Next, Apply(play.State, choice.Assignments));
         }
         return seen;
     }
@@ -300,7 +300,7 @@ public class CallScriptTests
     /// <summary>Every way the call can end, played from its start.</summary>
     private static HashSet<Outcome> Outcomes(ConversationDefinition call) => EndsFrom(call, call.Start, StartState(call));
 
-    /// <summary>The ids of the nodes reached from <paramref name="node"/>, leaving it.</summary>
+    /// <summary>The ids of the nodes reached from <paramref name="node"/>, leaving it, whatever the values: every way open.</summary>
     private static HashSet<string> Reachable(ConversationDefinition call, string node)
     {
         var reached = new HashSet<string>(StringComparer.Ordinal);
@@ -308,7 +308,7 @@ public class CallScriptTests
         while (queue.TryDequeue(out var id))
         {
             var current = call.Node(id);
-            foreach (string next in current.Choices.Select(c => c.Next).Append(current.Next).OfType<string>())
+            foreach (string next in current.Choices.Select(c => c.Next).Concat(current.Nexts))
                 if (reached.Add(next)) queue.Enqueue(next);
         }
         return reached;

@@ -82,12 +82,13 @@ public sealed class MeaningBlindTests(ITestOutputHelper output)
     {
         if (steps > MaxSteps) return 0;
         if (node.IsEnd) return (node.Assignments.TryGetValue("LevelResult", out bool set) ? set : variables["LevelResult"]) ? 1 : 0;
-        if (node.Choices.Count == 0) return Play(call, rule, call.Node(node.Next!), variables, picked, steps + 1);
+        if (node.Choices.Count == 0) return Play(call, rule, call.Node(node.NextFor(variables)!), variables, picked, steps + 1);
 
-        // As the game shows it: the replies not yet picked here, or all of them once every one has been.
+        // As the game shows it: the replies their when shows and not yet picked here, or all those once every one has been.
         var before = picked.GetValueOrDefault(node.Id, []);
-        var shown = Enumerable.Range(0, node.Choices.Count).Where(i => !before.Contains(i)).ToArray();
-        if (shown.Length == 0) shown = Enumerable.Range(0, node.Choices.Count).ToArray();
+        var open = Enumerable.Range(0, node.Choices.Count).Where(i => node.Choices[i].When.Holds(variables)).ToArray();
+        var shown = open.Where(i => !before.Contains(i)).ToArray();
+        if (shown.Length == 0) shown = open;
         var chosen = Top(rule(call, shown.Select(i => node.Choices[i]).ToArray())).Select(i => shown[i]).ToArray();
         double chance = 0;
         foreach (int index in chosen)

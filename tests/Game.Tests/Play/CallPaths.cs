@@ -44,10 +44,11 @@ internal static class CallPaths
             foreach (var (k, v) in node.Assignments) end[k] = v;
             return wanted(!end.GetValueOrDefault("DontSendCall"), end.GetValueOrDefault("LevelResult")) ? path.ToArray() : null;
         }
-        if (node.Choices.Count == 0) return Walk(call, call.Node(node.Next!), vars, path, onPath, wanted, depth + 1);
+        if (node.Choices.Count == 0) return Walk(call, call.Node(node.NextFor(vars)!), vars, path, onPath, wanted, depth + 1);
         for (int i = 0; i < node.Choices.Count; i++)
         {
             var choice = node.Choices[i];
+            if (!choice.When.Holds(vars)) continue;
             var next = new Dictionary<string, bool>(vars);
             foreach (var (k, v) in choice.Assignments) next[k] = v;
             path.Add(i);
