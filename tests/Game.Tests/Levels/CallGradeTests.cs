@@ -86,6 +86,24 @@ public class CallGradeTests
             end: true
         """;
 
+    // The scored call with a reply of more points that only shows once DontSendCall is true, which it never is at
+    // that decision (only the failing reply sets it, and it ends the call).
+    private static readonly string Hidden = Scored.Replace("""
+              - text: Help is coming.
+                next: sent
+                score: 1
+        """, """
+              - text: Stay put.
+                next: sent
+                score: 9
+                when: { DontSendCall: true }
+                set:
+                  LevelResult: true
+              - text: Help is coming.
+                next: sent
+                score: 1
+        """);
+
     private static ConversationDefinition Load(string yaml)
     {
         var loaded = ConversationLoader.LoadText(yaml, "fixture.yaml");
@@ -102,6 +120,8 @@ public class CallGradeTests
         // "Where?" 0.6, then its 6 letters and its replies' 20, 23 and 11 read; "Oak Road" 0.8, then 8 + 43 + 15 letters
         // read; then the dispatch.
         { "the best path of a scored call, its loop left out", Scored, true, 5, 0.9 + 1 + 0.6 + Decision(6 + 20 + 23 + 11) + 0.8 + Decision(8 + 43 + 15) + CallGrade.DispatchMargin },
+        // As the scored call: the hidden reply is neither read nor taken.
+        { "a scored call with a reply its when never shows", Hidden, true, 5, 0.9 + 1 + 0.6 + Decision(6 + 20 + 23 + 11) + 0.8 + Decision(8 + 43 + 15) + CallGrade.DispatchMargin },
         // "Is it raining?" 1.4, then 14 + 29 + 22 letters read; "Thanks" 0.6 + 1; no squad, so no dispatch.
         { "a call without points won by sending nobody", Unscored, false, 0, 1.4 + Decision(14 + 29 + 22) + 0.6 + 1 },
     };
@@ -114,6 +134,18 @@ public class CallGradeTests
 
         Assert.True(bestPoints == par.BestPoints, $"{name}: best points {par.BestPoints}");
         Assert.True(Math.Abs(seconds - par.Seconds) < 1e-9, $"{name}: par {par.Seconds} s, not {seconds} s");
+    }
+
+    [Fact]
+    public void The_best_way_takes_no_reply_its_when_hides()
+    {
+        var call = Load(Hidden);
+        Assert.Contains("Stay put.", call.Node("address").Choices.Select(c => c.Text));
+
+        var best = CallWays.Best(call);
+
+        Assert.NotNull(best);
+        Assert.Equal(["What is the address?", "Get out and close the door. Help is coming."], best.Value.Replies.Select(r => r.Choice.Text));
     }
 
     public static TheoryData<string, int, double, int, double, int> Grades => new()
