@@ -18,16 +18,7 @@ public sealed class ContentCheckTests : IDisposable
     private static string GoodCall()
     {
         var meta = LevelContent.Current.Calls[0].Meta;
-        return $$"""
-            id: level-01
-            meta:
-              service: {{meta["service"]}}
-              caller: "{{meta["caller"]}}"
-              place: "{{meta["place"]}}"
-              location: "{{meta["location"]}}"
-            variables:
-              DontSendCall: false
-              LevelResult: false
+        return ScratchContent.CallHeader("level-01", LevelContent.Current.Calls[0]) + $$"""
             start: ask
             nodes:
               ask:

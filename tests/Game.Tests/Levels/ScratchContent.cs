@@ -1,4 +1,5 @@
 using DispatchDesk.Game.Levels;
+using DispatchDesk.Platform.Conversations;
 
 namespace DispatchDesk.Game.Tests.Levels;
 
@@ -18,6 +19,16 @@ internal sealed class ScratchContent : IDisposable
     public string Path { get; }
 
     public string Calls => System.IO.Path.Combine(Path, "calls");
+
+    /// <summary>The top of a call file in the place of the shipped call <paramref name="like"/>: its id, that call's
+    /// meta (service, caller, place, location) and both outcome variables false; its start and nodes follow.</summary>
+    public static string CallHeader(string id, ConversationDefinition like) =>
+        $"id: {id}\nmeta:\n" + string.Concat(like.Meta.Select(m => $"  {m.Key}: \"{m.Value.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"\n")) + """
+        variables:
+          DontSendCall: false
+          LevelResult: false
+
+        """;
 
     /// <summary>The copied content as it now stands; it must load without a problem.</summary>
     public LevelContent Load()

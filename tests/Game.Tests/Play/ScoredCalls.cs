@@ -25,22 +25,14 @@ internal sealed class ScoredCalls : IDisposable
     {
         string calls = _folder.Calls;
         var shipped = LevelContent.Current.Calls;
-        File.WriteAllText(Path.Combine(calls, "level-01.yaml"), Header("level-01", shipped[0].Meta) + Sent);
-        File.WriteAllText(Path.Combine(calls, "level-02.yaml"), Header("level-02", shipped[1].Meta) + NotSent);
+        File.WriteAllText(Path.Combine(calls, "level-01.yaml"), ScratchContent.CallHeader("level-01", shipped[0]) + Sent);
+        File.WriteAllText(Path.Combine(calls, "level-02.yaml"), ScratchContent.CallHeader("level-02", shipped[1]) + NotSent);
         Content = _folder.Load();
     }
 
     public LevelContent Content { get; }
 
     public void Dispose() => _folder.Dispose();
-
-    private static string Header(string id, IReadOnlyDictionary<string, string> meta) =>
-        $"id: {id}\nmeta:\n" + string.Concat(meta.Select(m => $"  {m.Key}: \"{m.Value.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"\n")) + """
-        variables:
-          DontSendCall: false
-          LevelResult: false
-
-        """;
 
     private const string Sent = $$"""
         start: greeting

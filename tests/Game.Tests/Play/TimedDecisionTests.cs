@@ -19,16 +19,7 @@ public sealed class TimedDecisionTests : IDisposable
     public TimedDecisionTests()
     {
         var meta = LevelContent.Current.Calls[0].Meta;
-        File.WriteAllText(Path.Combine(_content.Calls, "level-01.yaml"), $$"""
-            id: level-01
-            meta:
-              service: {{meta["service"]}}
-              caller: "{{meta["caller"]}}"
-              place: "{{meta["place"]}}"
-              location: "{{meta["location"]}}"
-            variables:
-              DontSendCall: false
-              LevelResult: false
+        File.WriteAllText(Path.Combine(_content.Calls, "level-01.yaml"), ScratchContent.CallHeader("level-01", LevelContent.Current.Calls[0]) + $$"""
             start: ask
             nodes:
               ask:
