@@ -21,3 +21,7 @@ public sealed class ConversationCondition
 
 /// <summary>One of a line's conditional ways on: the node it goes to when its condition holds.</summary>
 public sealed record ConversationWay(ConversationCondition When, string To);
+
+/// <summary>A line that drops the call: <see cref="To"/> when the line is got back (someone else may answer),
+/// <see cref="Lost"/> when it cannot be.</summary>
+public sealed record ConversationDrop(string To, string Lost);

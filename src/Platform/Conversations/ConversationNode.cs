@@ -12,8 +12,9 @@ public sealed class ConversationNode
     private ConversationNode(string id, string path, int line, string speaker, string text, string? next,
         IReadOnlyList<ConversationChoice> choices, bool isEnd, IReadOnlyDictionary<string, bool> assignments,
         IReadOnlyList<KeyValuePair<string, string>> reveals, bool fixedOrder, string reason, float wait, string? timeout,
-        IReadOnlyList<ConversationWay> ways)
+        IReadOnlyList<ConversationWay> ways, ConversationDrop? drop)
     {
+        Drop = drop;
         Ways = ways;
         Wait = wait;
         Timeout = timeout;
@@ -33,13 +34,14 @@ public sealed class ConversationNode
 
     internal static ConversationNode Said(string id, string path, int line, string speaker, string text, string? next,
         IReadOnlyList<ConversationChoice> choices, IReadOnlyList<KeyValuePair<string, string>>? reveals = null,
-        bool fixedOrder = false, float wait = 0f, string? timeout = null, IReadOnlyList<ConversationWay>? ways = null) =>
+        bool fixedOrder = false, float wait = 0f, string? timeout = null, IReadOnlyList<ConversationWay>? ways = null,
+        ConversationDrop? drop = null) =>
         new(id, path, line, speaker, text, next, choices, isEnd: false, NoAssignments, reveals ?? NoReveals, fixedOrder, "", wait, timeout,
-            ways ?? NoWays);
+            ways ?? NoWays, drop);
 
     internal static ConversationNode End(string id, string path, int line, IReadOnlyDictionary<string, bool> assignments,
         string reason = "") =>
-        new(id, path, line, "", "", null, [], isEnd: true, assignments, NoReveals, fixedOrder: false, reason, 0f, null, NoWays);
+        new(id, path, line, "", "", null, [], isEnd: true, assignments, NoReveals, fixedOrder: false, reason, 0f, null, NoWays, null);
 
     public string Id { get; }
 
@@ -68,8 +70,15 @@ public sealed class ConversationNode
     public string? NextFor(ConversationVariables variables) =>
         Ways.FirstOrDefault(w => w.When.Holds(variables))?.To ?? Next;
 
-    /// <summary>Every node the line can go on to by itself, whatever the values: each way's and <see cref="Next"/>.</summary>
-    public IEnumerable<string> Nexts => Ways.Select(w => w.To).Append(Next).OfType<string>();
+    /// <summary>Every node the line can go on to by itself, whatever the values: each way's and <see cref="Next"/>,
+    /// or a drop's two.</summary>
+    public IEnumerable<string> Nexts => Drop is { } drop
+        ? [drop.To, drop.Lost]
+        : Ways.Select(w => w.To).Append(Next).OfType<string>();
+
+    /// <summary>On a line that drops the call (<c>drop:</c>), where it goes on when the line is got back and where
+    /// when it cannot be; null on every other node. Such a line has no <see cref="Next"/> and no choices.</summary>
+    public ConversationDrop? Drop { get; }
 
     /// <summary>The replies offered once the line is shown; empty unless the line asks for a reply.</summary>
     public IReadOnlyList<ConversationChoice> Choices { get; }

@@ -7,10 +7,11 @@ namespace DispatchDesk.Platform.Conversations;
 internal sealed class ConversationReader
 {
     private const string ConversationKeys = "a conversation takes id, meta, variables, start and nodes";
-    private const string LineKeys = "a line takes speaker, text, reveals, next or choices, and order, wait and timeout";
+    private const string LineKeys = "a line takes speaker, text, reveals, next, choices or drop, and order, wait and timeout";
     private const string EndKeys = "an end takes end, set and reason";
     private const string ReplyKeys = "a reply takes text, next, set, score and when";
     private const string WayKeys = "a way on takes when and to";
+    private const string DropKeys = "a drop takes to and lost";
 
     private readonly string _path;
     private readonly List<ContentProblem> _problems;
@@ -164,7 +165,7 @@ internal sealed class ConversationReader
             return draft;
         }
 
-        var fields = Fields(map, where, ["speaker", "text", "reveals", "next", "choices", "order", "wait", "timeout", "end"], LineKeys,
+        var fields = Fields(map, where, ["speaker", "text", "reveals", "next", "choices", "drop", "order", "wait", "timeout", "end"], LineKeys,
             misplaced: new()
             {
                 ["score"] = "score is given on replies, not on a line",
@@ -174,12 +175,16 @@ internal sealed class ConversationReader
         draft.Text = Required(fields, "text", entry.Line, $"node '{entry.Key}' has no text") ?? "";
         bool hasNext = fields.TryGetValue("next", out var next);
         bool hasChoices = fields.TryGetValue("choices", out var choices);
+        bool hasDrop = fields.TryGetValue("drop", out var drop);
         if (hasNext && hasChoices) Report(choices!.Line, $"node '{entry.Key}' has both next and choices");
-        else if (!hasNext && !hasChoices)
+        else if (hasDrop && hasChoices) Report(drop!.Line, $"node '{entry.Key}' is a decision and cannot drop the line: drop it on a line after a reply");
+        else if (hasDrop && hasNext) Report(drop!.Line, $"node '{entry.Key}' has both next and drop: a dropped line goes on at its drop's nodes");
+        else if (!hasNext && !hasChoices && !hasDrop)
         {
-            Report(entry.Line, $"node '{entry.Key}' leads nowhere: give it next, choices or end: true");
+            Report(entry.Line, $"node '{entry.Key}' leads nowhere: give it next, choices, drop or end: true");
             draft.Broken = true;
         }
+        if (hasDrop) ReadDrop(draft, drop!);
         if (hasNext && next!.Value is YamlTree.List ways) ReadWays(draft, next, ways);
         else if (hasNext && Scalar(next!, "next") is { } target) draft.Next = new Edge($"node '{entry.Key}'", target, next!.Value.Line);
         if (hasChoices) ReadChoices(draft, choices!);
@@ -187,6 +192,28 @@ internal sealed class ConversationReader
         if (fields.TryGetValue("reveals", out var reveals)) draft.Reveals = Reveals(reveals, where);
         ReadWait(draft, fields, hasChoices);
         return draft;
+    }
+
+    // The call goes quiet after the line: it goes on at to when the line is got back, at lost when it cannot be.
+    private void ReadDrop(NodeDraft draft, YamlTree.Entry entry)
+    {
+        if (entry.Value is not YamlTree.Map map)
+        {
+            Report(entry.Line, $"drop in node '{draft.Id}' must be a mapping of to and lost");
+            draft.Broken = true;
+            return;
+        }
+        string where = $" in the drop of node '{draft.Id}'";
+        var fields = Fields(map, where, ["to", "lost"], DropKeys);
+        string? to = Required(fields, "to", entry.Line, $"the drop of node '{draft.Id}' has no to node (where the call goes on when called back)");
+        string? lost = Required(fields, "lost", entry.Line, $"the drop of node '{draft.Id}' has no lost node (the end when the line cannot be got back)");
+        if (to is null || lost is null)
+        {
+            draft.Broken = true;
+            return;
+        }
+        draft.DropTo = new Edge($"the drop of node '{draft.Id}'", to, fields["to"].Value.Line);
+        draft.DropLost = new Edge($"the drop of node '{draft.Id}'", lost, fields["lost"].Value.Line);
     }
 
     /// <summary>The longest a timed decision may wait, in seconds.</summary>
@@ -493,6 +520,11 @@ internal sealed class ConversationReader
                     Go(state, (choice.Next!.Target, Apply(choice.Assignments, state.Bits)));
                 if (node.Timeout is { } timeout) Go(state, (timeout.Target, state.Bits));
             }
+            else if (node.DropTo is { } to)
+            {
+                Go(state, (to.Target, state.Bits));
+                Go(state, (node.DropLost!.Target, state.Bits));
+            }
             else
             {
                 var way = node.Ways.FirstOrDefault(w => Holds(w.When, state.Bits)).To ?? node.Next!;
@@ -619,17 +651,20 @@ internal sealed class ConversationReader
         public bool FixedOrder;
         public float Wait;
         public Edge? Timeout;
+        public Edge? DropTo;
+        public Edge? DropLost;
         public string Reason = "";
 
         public bool HasConditions => Ways.Count > 0 || Choices.Any(c => !c.When.IsAlways);
 
         public IEnumerable<Edge> Edges =>
-            Ways.Select(w => w.To).Concat(Choices.Select(c => c.Next)).Append(Next).Append(Timeout).OfType<Edge>();
+            Ways.Select(w => w.To).Concat(Choices.Select(c => c.Next)).Append(Next).Append(Timeout).Append(DropTo).Append(DropLost).OfType<Edge>();
 
         public ConversationNode Build(string path) => IsEnd
             ? ConversationNode.End(Id, path, Line, Assignments, Reason)
             : ConversationNode.Said(Id, path, Line, Speaker, Text, Next?.Target,
                 Choices.Select(c => new ConversationChoice(path, c.Line, c.Text, c.Next!.Target, c.Assignments, c.Score, c.When)).ToArray(),
-                Reveals, FixedOrder, Wait, Timeout?.Target, Ways.Select(w => new ConversationWay(w.When, w.To.Target)).ToArray());
+                Reveals, FixedOrder, Wait, Timeout?.Target, Ways.Select(w => new ConversationWay(w.When, w.To.Target)).ToArray(),
+                DropTo is { } to && DropLost is { } lost ? new ConversationDrop(to.Target, lost.Target) : null);
     }
 }

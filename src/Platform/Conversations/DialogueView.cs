@@ -49,6 +49,10 @@ public sealed class DialogueView : Component
     /// <summary>A line has been typed out in full (before its replies appear).</summary>
     [field: NotCopied] public event Action<ConversationNode>? LineTyped;
 
+    /// <summary>A line that drops the call has been typed out: the conversation waits for <see cref="CallBack"/> or
+    /// <see cref="LoseLine"/>.</summary>
+    [field: NotCopied] public event Action<ConversationNode>? LineDropped;
+
     /// <summary>A reply was picked, before the conversation goes on.</summary>
     [field: NotCopied] public event Action<ConversationChoice>? ReplyPicked;
 
@@ -71,6 +75,8 @@ public sealed class DialogueView : Component
         Typing,
         Waiting,
         Choosing,
+        Dropped,
+        RingingOut,
         Ended,
     }
 
@@ -84,7 +90,13 @@ public sealed class DialogueView : Component
     public ConversationVariables Variables => _variables ??= ConversationVariables.None($"'{Name}' (no conversation has started)");
 
     /// <summary>True from the start of a conversation until its end is reached.</summary>
-    public bool IsRunning => _phase is Phase.Typing or Phase.Waiting or Phase.Choosing;
+    public bool IsRunning => _phase is Phase.Typing or Phase.Waiting or Phase.Choosing or Phase.Dropped or Phase.RingingOut;
+
+    /// <summary>The line is dead after a line that dropped it, until it is called back or given up.</summary>
+    public bool IsDropped => _phase == Phase.Dropped;
+
+    /// <summary>A call back rings out, before the line it names is answered.</summary>
+    public bool IsRingingOut => _phase == Phase.RingingOut;
 
     public bool IsTyping => _phase == Phase.Typing;
 
@@ -128,6 +140,10 @@ public sealed class DialogueView : Component
             case Phase.Waiting when ContinueButton is null:
                 _elapsed += Clock.DeltaTime;
                 if (_elapsed >= LinePause) GoOn();
+                break;
+            case Phase.RingingOut:
+                _elapsed += Clock.DeltaTime;
+                if (_elapsed >= _ringSeconds) Enter(Conversation!.Node(CurrentNode!.Drop!.To));
                 break;
             case Phase.Choosing when CurrentNode is { Wait: > 0f, Timeout: { } timeout } node:
                 _elapsed += Clock.DeltaTime;
@@ -176,12 +192,13 @@ public sealed class DialogueView : Component
         _lettersShown = shown;
         if (shown < total) return;
 
-        _phase = node.Choices.Count > 0 ? Phase.Choosing : Phase.Waiting;
+        _phase = node.Choices.Count > 0 ? Phase.Choosing : node.Drop is not null ? Phase.Dropped : Phase.Waiting;
         _elapsed = 0;
         Raise(TypingEnded, nameof(TypingEnded));
         if (ReferenceEquals(CurrentNode, node)) Tell(LineTyped, node, nameof(LineTyped));
         // A listener may have started another conversation.
         if (!ReferenceEquals(CurrentNode, node)) return;
+        if (_phase == Phase.Dropped) Tell(LineDropped, node, nameof(LineDropped));
         if (_phase == Phase.Choosing)
         {
             ShowReplies(node);
@@ -208,6 +225,26 @@ public sealed class DialogueView : Component
     {
         RemoveReplies();
         Enter(Conversation!.Node(timeout));
+    }
+
+    [NotCopied] private float _ringSeconds;
+
+    /// <summary>Calls a dropped line back: <paramref name="ringing"/> shows on the line for <paramref name="seconds"/>
+    /// of game time, then the call goes on at the drop's <c>to</c> node. Ignored unless the line is dead.</summary>
+    public void CallBack(string ringing, float seconds)
+    {
+        if (_phase != Phase.Dropped) return;
+        _phase = Phase.RingingOut;
+        _elapsed = 0;
+        _ringSeconds = seconds;
+        if (SpeakerLabel is not null) SpeakerLabel.Text = "";
+        if (LineLabel is not null) LineLabel.Text = ringing;
+    }
+
+    /// <summary>Gives a dropped line up: the call goes on at the drop's <c>lost</c> node. Ignored unless the line is dead.</summary>
+    public void LoseLine()
+    {
+        if (_phase == Phase.Dropped) Enter(Conversation!.Node(CurrentNode!.Drop!.Lost));
     }
 
     private void ContinueClicked()
