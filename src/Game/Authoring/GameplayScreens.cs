@@ -245,6 +245,11 @@ internal static class GameplayScreens
         waitBar.SceneObject.SetActive(false);
         dialogue.WaitBar = waitBar;
         var card = CallCardPanel(conversation.Transform, dialogue);
+        // At the top of the replies' room, beside rather than under them, so the tutorial's count of the replies'
+        // children holds: a dead line leaves nothing to answer but the call back.
+        card.CallBackButton = UiBuild.CaptionButton("Call Back", conversation.Transform, Vector2.Zero, new Vector2(0f, 214f),
+            new Vector2(600f, 96f), "CALL BACK", P.Accept, 40f);
+        card.CallBackButton.SceneObject.SetActive(false);
         conversation.SetActive(false);
         return new CallParts(call, next, incoming, conversation, timer, status, accept, dialogue, replies, caller, card);
     }

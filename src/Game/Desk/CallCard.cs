@@ -7,7 +7,9 @@ namespace DispatchDesk.Game.Desk;
 
 /// <summary>The call screen's card beside the conversation: the place, a callback number, what happened and who is
 /// hurt or in danger, each filled in when a line of the call reveals it; below it the transcript, every line said so
-/// far and every reply picked, newest at the bottom and scrollable. One per load of the gameplay scene.</summary>
+/// far and every reply picked, newest at the bottom and scrollable. When a line drops the call it offers
+/// <see cref="CallBackButton"/>, but only once the callback number is on the card; without it the line is lost and
+/// the call goes on at its drop's lost end. One per load of the gameplay scene.</summary>
 public sealed class CallCard : Component
 {
     /// <summary>The fields a line may reveal, in the card's order, with their captions.</summary>
@@ -24,10 +26,18 @@ public sealed class CallCard : Component
     public float LineFontSize = 22f;               // canvas units
     public Color CallerColor = Color.White;        // authored
     public Color DispatcherColor = Color.White;    // authored
+    public Button? CallBackButton;                 // authored: shown while a dropped line waits to be called back
+
+    /// <summary>Seconds of game time a call back rings out before someone answers.</summary>
+    public const float RingSeconds = 3f;
+
+    public const string RingingText = "Ringing the callback number…";
+    public const string DeadLineText = "— The line went dead —";
 
     [NotCopied] private readonly List<Label> _lines = new();
     [NotCopied] private float _contentHeight;
     [NotCopied] private readonly List<float> _tops = new();
+    [NotCopied] private bool _numberKnown;
 
     /// <summary>The transcript's lines so far, oldest first, as "Speaker: text".</summary>
     public IEnumerable<string> Transcript => _lines.Select(l => l.Text);
@@ -37,6 +47,12 @@ public sealed class CallCard : Component
         if (Dialogue is null) return;
         Dialogue.LineTyped += LineTyped;
         Dialogue.ReplyPicked += ReplyPicked;
+        Dialogue.LineDropped += LineDropped;
+    }
+
+    private void Awake()
+    {
+        CallBackButton?.OnClick.AddListener(CallBack);
     }
 
     private void OnDisable()
@@ -44,6 +60,7 @@ public sealed class CallCard : Component
         if (Dialogue is null) return;
         Dialogue.LineTyped -= LineTyped;
         Dialogue.ReplyPicked -= ReplyPicked;
+        Dialogue.LineDropped -= LineDropped;
     }
 
     private void LineTyped(ConversationNode node)
@@ -52,9 +69,25 @@ public sealed class CallCard : Component
         Add($"{Dialogue!.SpeakerName(node.Speaker)}: {node.Text}", fromDispatcher ? DispatcherColor : CallerColor);
         foreach (var (field, text) in node.Reveals)
         {
+            if (field == "callback") _numberKnown = true;
             int index = IndexOf(field);
             if (index >= 0 && index < Values.Count) Values[index].Text = text;
         }
+    }
+
+    // A number on the card is the only way back to a caller who was cut off.
+    private void LineDropped(ConversationNode node)
+    {
+        Add(DeadLineText, DispatcherColor);
+        if (!_numberKnown || CallBackButton is null || CallBackButton.IsDestroyed) Dialogue!.LoseLine();
+        else CallBackButton.SceneObject.SetActive(true);
+    }
+
+    private void CallBack()
+    {
+        if (Dialogue is not { IsDropped: true }) return;
+        CallBackButton?.SceneObject.SetActive(false);
+        Dialogue.CallBack(RingingText, RingSeconds);
     }
 
     private void ReplyPicked(ConversationChoice choice) => Add($"{Dialogue!.SpeakerName("dispatcher")}: {choice.Text}", DispatcherColor);

@@ -105,8 +105,13 @@ public static class CallGrade
             // recovers from. Going round again cannot win anything new.
             string state = State(node, variables);
             if (!_onPath.Add(state)) return;
-            double line = TypingSeconds(node.Text, charactersPerSecond) + (node.Choices.Count > 0 ? DecisionSeconds(node, variables) : linePause);
-            if (node.Choices.Count == 0) Walk(call.Node(node.NextFor(variables)!), variables, points, seconds + line, depth + 1);
+            variables = CallDrop.Said(node, variables);
+            // A dead line waits for the player to call back, and the call back rings out.
+            double after = node.Choices.Count > 0 ? DecisionSeconds(node, variables)
+                : node.Drop is not null ? DecisionMargin + Desk.CallCard.RingSeconds
+                : linePause;
+            double line = TypingSeconds(node.Text, charactersPerSecond) + after;
+            if (node.Choices.Count == 0) Walk(call.Node(CallDrop.NextFor(node, variables)!), variables, points, seconds + line, depth + 1);
             foreach (var choice in node.Choices.Where(c => c.When.Holds(variables)))
             {
                 var next = variables;

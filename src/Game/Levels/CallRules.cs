@@ -95,7 +95,8 @@ public static class CallRules
         for (int steps = 0; !node.IsEnd && steps < 10_000; steps++)
         {
             foreach (var (field, _) in node.Reveals) fields.Add(field);
-            if (node.Choices.Count == 0) node = call.Node(node.NextFor(variables)!);
+            variables = CallDrop.Said(node, variables);
+            if (node.Choices.Count == 0) node = call.Node(CallDrop.NextFor(node, variables)!);
             else if (next < replies.Count)
             {
                 var choice = replies[next++].Choice;
@@ -115,7 +116,7 @@ public static class CallRules
         while (node.Speaker != "dispatcher")
         {
             // No reply is picked before the dispatcher speaks, so the values are still the starting ones.
-            string? after = node.NextFor(call.Variables);
+            string? after = CallDrop.NextFor(node, call.Variables);
             if (after is null || !seen.Add(node.Id))
             {
                 error(node.Line, $"the dispatcher says nothing before node '{node.Id}' " + (node.IsEnd ? "ends the call" : "asks for a reply"));
@@ -234,7 +235,8 @@ public static class CallRules
             }
             foreach (var (field, text) in node.Reveals)
                 if (field == "place") place = text;
-            if (node.NextFor(variables) is { } after) Visit(call.Node(after), variables, place);
+            variables = CallDrop.Said(node, variables);
+            if (node.Choices.Count == 0 && CallDrop.NextFor(node, variables) is { } after) Visit(call.Node(after), variables, place);
             foreach (var choice in node.Choices.Where(c => c.When.Holds(variables)))
             {
                 var next = variables;

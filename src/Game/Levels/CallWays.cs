@@ -66,7 +66,8 @@ public static class CallWays
             // Coming back to a line with the same values goes round a loop, which wins nothing new.
             string state = node.Id + "|" + string.Join(",", variables.Where(v => v.Value).Select(v => v.Key).Order(StringComparer.Ordinal));
             if (!_onPath.Add(state)) return;
-            if (node.Choices.Count == 0) Walk(call.Node(node.NextFor(variables)!), variables, depth + 1);
+            variables = CallDrop.Said(node, variables);
+            if (node.Choices.Count == 0) Walk(call.Node(CallDrop.NextFor(node, variables)!), variables, depth + 1);
             for (int i = 0; i < node.Choices.Count && !Exhausted; i++)
             {
                 var choice = node.Choices[i];

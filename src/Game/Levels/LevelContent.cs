@@ -202,6 +202,8 @@ public sealed class LevelContent
                 problems.Add(new ContentProblem(tutorial.Path, node.Line, $"node '{node.Id}' of the tutorial needs order: fixed (the tutorial points at its replies by position)"));
             foreach (var node in tutorial.Nodes.Values.Where(n => n.Wait > 0f).OrderBy(n => n.Line))
                 problems.Add(new ContentProblem(tutorial.Path, node.Line, $"node '{node.Id}' of the tutorial has a time limit; the tutorial waits for the player"));
+            foreach (var node in tutorial.Nodes.Values.Where(n => n.Drop is not null).OrderBy(n => n.Line))
+                problems.Add(new ContentProblem(tutorial.Path, node.Line, $"node '{node.Id}' of the tutorial drops the line; the tutorial's steps follow one unbroken call"));
         }
 
         problems.AddRange(mapProblems);

@@ -1,3 +1,4 @@
+using DispatchDesk.Game.Levels;
 using DispatchDesk.Platform.Conversations;
 using Xunit;
 
@@ -229,7 +230,8 @@ public class CallScriptTests
             }
             Assert.True(lines.Count < MaxLinesOnAWay, $"{call.Id}: a way through the call passes {MaxLinesOnAWay} lines");
             lines.Add(node);
-            if (node.NextFor(state) is { } after) Walk(call.Node(after), state);
+            state = Said(node, state);
+            if (node.Choices.Count == 0 && CallDrop.NextFor(node, state) is { } after) Walk(call.Node(after), state);
             for (int i = 0; i < node.Choices.Count; i++)
             {
                 var taken = new Taken(node, i);
@@ -259,6 +261,10 @@ public class CallScriptTests
     private static IReadOnlyDictionary<string, bool> StartState(ConversationDefinition call) =>
         new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal);
 
+    // A dropped line is called back only once the card shows the number, as the game plays it.
+    private static IReadOnlyDictionary<string, bool> Said(ConversationNode node, IReadOnlyDictionary<string, bool> state) =>
+        CallDrop.Said(node, new Dictionary<string, bool>(state, StringComparer.Ordinal));
+
     private static IReadOnlyDictionary<string, bool> Apply(IReadOnlyDictionary<string, bool> state, IReadOnlyDictionary<string, bool> set)
     {
         var next = new Dictionary<string, bool>(state, StringComparer.Ordinal);
@@ -281,8 +287,9 @@ public class CallScriptTests
         while (queue.TryDequeue(out var play))
         {
             var current = call.Node(play.Node);
-            if (current.NextFor(play.State) is { } after) Visit(after, play.State);
-            foreach (var choice in current.Choices.Where(c => c.When.Holds(play.State))) Visit(choice.Next, Apply(play.State, choice.Assignments));
+            var said = Said(current, play.State);
+            if (current.Choices.Count == 0 && CallDrop.NextFor(current, said) is { } after) Visit(after, said);
+            foreach (var choice in current.Choices.Where(c => c.When.Holds(said))) Visit(choice.Next, Apply(said, choice.Assignments));
         }
         return seen;
     }

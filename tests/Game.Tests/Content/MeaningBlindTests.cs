@@ -82,7 +82,8 @@ public sealed class MeaningBlindTests(ITestOutputHelper output)
     {
         if (steps > MaxSteps) return 0;
         if (node.IsEnd) return (node.Assignments.TryGetValue("LevelResult", out bool set) ? set : variables["LevelResult"]) ? 1 : 0;
-        if (node.Choices.Count == 0) return Play(call, rule, call.Node(node.NextFor(variables)!), variables, picked, steps + 1);
+        variables = CallDrop.Said(node, variables);
+        if (node.Choices.Count == 0) return Play(call, rule, call.Node(CallDrop.NextFor(node, variables)!), variables, picked, steps + 1);
 
         // As the game shows it: the replies their when shows and not yet picked here, or all those once every one has been.
         var before = picked.GetValueOrDefault(node.Id, []);

@@ -49,6 +49,22 @@ public sealed class ContentCheckTests : IDisposable
             """;
     }
 
+    // The winning reply leads to a line that drops the call, called back at the end that wins.
+    private static string DroppedOnTheWay(string call) =>
+        call.Replace("next: sent, set: { LevelResult: true } }", "next: cut, set: { LevelResult: true } }")
+            + "\n  cut:\n    speaker: caller\n    text: Someone's at the door, I'll just-\n    drop: { to: sent, lost: gone }\n"
+            + "  gone:\n    end: true\n    set: { LevelResult: false }\n    reason: Without the number the line was lost.\n";
+
+    [Fact]
+    public void A_drop_is_walked_on_to_its_call_back_only_once_the_number_was_told_on_the_way()
+    {
+        var told = CheckWith(DroppedOnTheWay(GoodCall())).Where(p => p.Path == CallPath).ToArray();
+        Assert.True(told.Length == 0, string.Join("\n", told));
+
+        var untold = CheckWith(DroppedOnTheWay(GoodCall().Replace("callback: 555 0999, ", ""))).Where(p => p.Path == CallPath).ToArray();
+        Assert.Contains(untold, p => p.Message.Contains("cannot be won", StringComparison.Ordinal));
+    }
+
     private List<ContentProblem> CheckWith(string call, params (string Name, string Text)[] others)
     {
         File.WriteAllText(CallPath, call);
@@ -82,6 +98,9 @@ public sealed class ContentCheckTests : IDisposable
             "Tell me if he has fallen before., next: where, score: -1 }\n      - { text: Help him stand up if he can.", "Is he awake", true, "is its only question" },
         { "the best reply is far the longest", "Keep him still. Help is coming.", "Keep him lying still where he is and keep him warm. Help is coming now.", "Keep him lying", true, "a skimming reader picks the longest" },
         { "a line too long for the screen", "His hip hurts badly.", "His hip hurts badly." + new string('!', 100), "  awake:", false, "a line has room for 120" },
+        { "a drop to an unknown node", "    next: where\n  where:", "    drop: { to: where, lost: gone }\n  where:", "    drop: {", false, "the drop of node 'ask' goes to unknown node 'gone'" },
+        { "a drop on a decision", "    choices:\n      - { text: Is he", "    drop: { to: awake, lost: stood }\n    choices:\n      - { text: Is he", "    drop: {", false,
+            "node 'where' is a decision and cannot drop the line" },
         { "a call that cannot be lost", "  stood:\n    end: true\n", "  stood:\n    end: true\n    set: { LevelResult: true }\n", "id: level-01", false, "no reply is wrong" },
     };
 

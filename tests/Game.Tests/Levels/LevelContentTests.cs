@@ -85,6 +85,10 @@ public class LevelContentTests
             "safe", "node 'safe' of the tutorial has a time limit; the tutorial waits for the player"
         },
         {
+            "a dropped line in the tutorial", "tutorial.yaml", "    next: ask-safe\n", "    drop: { to: ask-safe, lost: not-sent-end }\n",
+            "address", "node 'address' of the tutorial drops the line; the tutorial's steps follow one unbroken call"
+        },
+        {
             "a tutorial decision left to the shuffle", "tutorial.yaml", "    order: fixed\n", "",
             "safe", "node 'safe' of the tutorial needs order: fixed (the tutorial points at its replies by position)"
         },

@@ -1,3 +1,4 @@
+using DispatchDesk.Game.Levels;
 using DispatchDesk.Platform.Conversations;
 
 namespace DispatchDesk.Game.Tests.Play;
@@ -44,7 +45,8 @@ internal static class CallPaths
             foreach (var (k, v) in node.Assignments) end[k] = v;
             return wanted(!end.GetValueOrDefault("DontSendCall"), end.GetValueOrDefault("LevelResult")) ? path.ToArray() : null;
         }
-        if (node.Choices.Count == 0) return Walk(call, call.Node(node.NextFor(vars)!), vars, path, onPath, wanted, depth + 1);
+        vars = CallDrop.Said(node, vars);
+        if (node.Choices.Count == 0) return Walk(call, call.Node(CallDrop.NextFor(node, vars)!), vars, path, onPath, wanted, depth + 1);
         for (int i = 0; i < node.Choices.Count; i++)
         {
             var choice = node.Choices[i];
