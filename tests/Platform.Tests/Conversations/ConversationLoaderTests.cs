@@ -349,11 +349,11 @@ public class ConversationLoaderTests
             """,
             [
                 "calls/broken.yaml:3: variable 'LevelResult' must be true or false, not 'maybe'",
-                "calls/broken.yaml:6: node 'a' leads nowhere: give it next, choices or end: true",
-                "calls/broken.yaml:9: unknown key 'nxt' in node 'a' (a line takes speaker, text, reveals, next or choices, and order, wait and timeout)",
+                "calls/broken.yaml:6: node 'a' leads nowhere: give it next, choices, drop or end: true",
+                "calls/broken.yaml:9: unknown key 'nxt' in node 'a' (a line takes speaker, text, reveals, next, choices or drop, and order, wait and timeout)",
                 "calls/broken.yaml:10: node 'b' has no speaker",
                 "calls/broken.yaml:13: node 'b' has both next and choices",
-                "calls/broken.yaml:20: unknown key 'set' in node 'c' (a line takes speaker, text, reveals, next or choices, and order, wait and timeout)",
+                "calls/broken.yaml:20: unknown key 'set' in node 'c' (a line takes speaker, text, reveals, next, choices or drop, and order, wait and timeout)",
                 "calls/broken.yaml:23: unknown key 'text' in node 'done' (an end takes end, set and reason)",
             ]
         },
