@@ -97,13 +97,13 @@ public static class CallGrade
             }
             if (node.IsEnd)
             {
-                bool send = !Ends(variables, node, "DontSendCall");
-                if (Ends(variables, node, "LevelResult") && send == bySending) Offer(points, seconds + (send ? DispatchMargin : 0.0));
+                bool send = !CallValues.AtEnd(node, variables, "DontSendCall");
+                if (CallValues.AtEnd(node, variables, "LevelResult") && send == bySending) Offer(points, seconds + (send ? DispatchMargin : 0.0));
                 return;
             }
             // A path that comes back to a line with the same variables goes round a loop: a needless question the call
             // recovers from. Going round again cannot win anything new.
-            string state = State(node, variables);
+            string state = CallValues.Key(node, variables);
             if (!_onPath.Add(state)) return;
             variables = CallDrop.Said(node, variables);
             // A dead line waits for the player to call back, and the call back rings out.
@@ -114,12 +114,7 @@ public static class CallGrade
             if (node.Choices.Count == 0) Walk(call.Node(CallDrop.NextFor(node, variables)!), variables, points, seconds + line, depth + 1);
             foreach (var choice in node.Choices.Where(c => c.When.Holds(variables)))
             {
-                var next = variables;
-                if (choice.Assignments.Count > 0)
-                {
-                    next = new Dictionary<string, bool>(variables, StringComparer.Ordinal);
-                    foreach (var (name, value) in choice.Assignments) next[name] = value;
-                }
+                var next = CallValues.After(choice, variables);
                 Walk(call.Node(choice.Next), next, points + choice.Score, seconds + line, depth + 1);
             }
             _onPath.Remove(state);
@@ -130,11 +125,5 @@ public static class CallGrade
             if (Best is not { } best || points > best.BestPoints || (points == best.BestPoints && seconds < best.Seconds))
                 Best = new CallPar(points, seconds);
         }
-
-        private static bool Ends(Dictionary<string, bool> variables, ConversationNode end, string name) =>
-            end.Assignments.TryGetValue(name, out bool set) ? set : variables.GetValueOrDefault(name);
-
-        private static string State(ConversationNode node, Dictionary<string, bool> variables) =>
-            node.Id + "|" + string.Join(",", variables.Where(v => v.Value).Select(v => v.Key).Order(StringComparer.Ordinal));
     }
 }

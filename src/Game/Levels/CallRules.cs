@@ -220,7 +220,7 @@ public static class CallRules
         var queue = new Queue<(ConversationNode Node, Dictionary<string, bool> Variables, string? Place)>();
         void Visit(ConversationNode node, Dictionary<string, bool> variables, string? place)
         {
-            string key = node.Id + "|" + string.Join(",", variables.Where(v => v.Value).Select(v => v.Key).Order(StringComparer.Ordinal)) + "|" + place;
+            string key = CallValues.Key(node, variables) + "|" + place;
             if (seen.Count < WalkBudget && seen.Add(key)) queue.Enqueue((node, variables, place));
         }
         Visit(call.StartNode, new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal), null);
@@ -229,8 +229,7 @@ public static class CallRules
             var (node, variables, place) = state;
             if (node.IsEnd)
             {
-                bool Final(string name) => node.Assignments.TryGetValue(name, out bool set) ? set : variables.GetValueOrDefault(name);
-                ends.Add(new Reached(node, Final("LevelResult"), !Final("DontSendCall"), place));
+                ends.Add(new Reached(node, CallValues.AtEnd(node, variables, "LevelResult"), !CallValues.AtEnd(node, variables, "DontSendCall"), place));
                 continue;
             }
             foreach (var (field, text) in node.Reveals)
@@ -239,13 +238,7 @@ public static class CallRules
             if (node.Choices.Count == 0 && CallDrop.NextFor(node, variables) is { } after) Visit(call.Node(after), variables, place);
             foreach (var choice in node.Choices.Where(c => c.When.Holds(variables)))
             {
-                var next = variables;
-                if (choice.Assignments.Count > 0)
-                {
-                    next = new Dictionary<string, bool>(variables, StringComparer.Ordinal);
-                    foreach (var (name, value) in choice.Assignments) next[name] = value;
-                }
-                Visit(call.Node(choice.Next), next, place);
+                Visit(call.Node(choice.Next), CallValues.After(choice, variables), place);
             }
         }
         walkedAll = seen.Count < WalkBudget;

@@ -54,17 +54,17 @@ public static class CallWays
             }
             if (node.IsEnd)
             {
-                if (!Ends(variables, node, "LevelResult")) return;
+                if (!CallValues.AtEnd(node, variables, "LevelResult")) return;
                 if (Best is null || _points > _bestPoints || (_points == _bestPoints && _path.Count < Best.Count))
                 {
                     Best = [.. _path];
                     _bestPoints = _points;
-                    BestSends = !Ends(variables, node, "DontSendCall");
+                    BestSends = !CallValues.AtEnd(node, variables, "DontSendCall");
                 }
                 return;
             }
             // Coming back to a line with the same values goes round a loop, which wins nothing new.
-            string state = node.Id + "|" + string.Join(",", variables.Where(v => v.Value).Select(v => v.Key).Order(StringComparer.Ordinal));
+            string state = CallValues.Key(node, variables);
             if (!_onPath.Add(state)) return;
             variables = CallDrop.Said(node, variables);
             if (node.Choices.Count == 0) Walk(call.Node(CallDrop.NextFor(node, variables)!), variables, depth + 1);
@@ -72,12 +72,7 @@ public static class CallWays
             {
                 var choice = node.Choices[i];
                 if (!choice.When.Holds(variables)) continue;
-                var next = variables;
-                if (choice.Assignments.Count > 0)
-                {
-                    next = new Dictionary<string, bool>(variables, StringComparer.Ordinal);
-                    foreach (var (name, value) in choice.Assignments) next[name] = value;
-                }
+                var next = CallValues.After(choice, variables);
                 _path.Add(new Taken(node, i));
                 _points += choice.Score;
                 Walk(call.Node(choice.Next), next, depth + 1);
@@ -86,8 +81,5 @@ public static class CallWays
             }
             _onPath.Remove(state);
         }
-
-        private static bool Ends(Dictionary<string, bool> variables, ConversationNode end, string name) =>
-            end.Assignments.TryGetValue(name, out bool set) ? set : variables.GetValueOrDefault(name);
     }
 }
