@@ -39,13 +39,17 @@ public sealed class Level_Manager : Component
     [NotCopied] private int? _firstSent;
     [NotCopied] private WaypointRoute? _incident;
 
+    /// <summary>How the call ended, once it has: at the right squad's dispatch, or at the end of the conversation
+    /// when no squad is sent or the call is lost. Null before.</summary>
+    [field: NotCopied] public CallOutcome? Outcome { get; private set; }
+
     /// <summary>The won call's figures, once it is won: at the right squad's dispatch or the right verdict that no
     /// squad is needed. Null before, and for a call that is lost.</summary>
-    [field: NotCopied] public ShiftCall? Graded { get; private set; }
+    public ShiftCall? Graded => Outcome?.Graded;
 
     /// <summary>What the won call's grade lost stars for, as the result card says it ("First squad sent: Fire (wrong) ·
     /// slower than par (0:39)"); empty for three stars and before the win.</summary>
-    [field: NotCopied] public string GradeNote { get; private set; } = "";
+    public string GradeNote => Outcome?.Note ?? "";
 
     private void Start()
     {
@@ -138,8 +142,9 @@ public sealed class Level_Manager : Component
         int stars = CallGrade.Stars(view.Points, seconds, par);
         // A wrong squad on the road is a real cost on a real call, though the right one followed.
         if (first != squad) stars = Math.Max(1, stars - 1);
-        GradeNote = Note(CallGrade.Losses(view.Points, seconds, par), par, first != squad ? first : null);
-        Graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
+        string note = Note(CallGrade.Losses(view.Points, seconds, par), par, first != squad ? first : null);
+        var graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
+        Outcome = new CallOutcome(bySending ? CallVerdict.SquadSent : CallVerdict.RightlyNoSquad, graded, EndReason, note, squad);
         Log.Debug($"Call graded: {stars} stars, {view.Points} of {par.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
                   (first != squad ? $", a wrong squad ({first}) sent first" : ""));
     }
@@ -173,22 +178,24 @@ public sealed class Level_Manager : Component
         if (dontSend && result)
         {
             Grade(bySending: false);
+            var outcome = Outcome ?? new CallOutcome(CallVerdict.RightlyNoSquad, null, EndReason, "", ShiftCall.NoSquad);
             // A day can close with a call that needs no squad; its success ends the day as an arrival would.
             if (Settings.GetInt(StaticVariables.isDayComplete) == 1)
             {
-                _UI_Handler!.Task_Result(true);
+                _UI_Handler!.Task_Result(outcome);
                 return;
             }
             Ads_Mediator.Instance?.Show_Interstitial();
-            _UI_Handler!.CompletedPanelDontSend?.SetActive(true);
+            _UI_Handler!.ShowResult(_UI_Handler.CompletedPanelDontSend, outcome);
             music?.AdjustVolume(0.005f);
             sounds?.Play_Sound(All_Intrection_Sounds.CorrectDispatch, false, true);
         }
         else if (dontSend)
         {
+            var outcome = Outcome = new CallOutcome(CallVerdict.WronglyNoSquad, null, EndReason, "", ShiftCall.NoSquad);
             Ads_Mediator.Instance?.Show_Interstitial();
             music?.AdjustVolume(0.005f);
-            _UI_Handler!.LevelFailPanel?.SetActive(true);
+            _UI_Handler!.ShowResult(_UI_Handler.LevelFailPanel, outcome);
             sounds?.Play_Sound(All_Intrection_Sounds.WrongDispatch, false, true);
         }
         else if (result)
@@ -200,8 +207,9 @@ public sealed class Level_Manager : Component
         else
         {
             Log.Debug("Level Failed");
+            Outcome = new CallOutcome(CallVerdict.Failed, null, EndReason, "", ShiftCall.NoSquad);
             Ads_Mediator.Instance?.Show_Interstitial();
-            _UI_Handler!.Task_Result(false);
+            _UI_Handler!.Task_Result(Outcome);
         }
     }
 
@@ -254,7 +262,12 @@ public sealed class Level_Manager : Component
             _UI_Handler!.WrongDispatch(Squad_Picked);
             return;
         }
-        if (StaticVariables.TutorialDone) Grade(bySending: true);
+        if (StaticVariables.TutorialDone)
+        {
+            Grade(bySending: true);
+            // The arrival shows the call's end; the eraser that sees it arrive carries it there.
+            _PathEraser!.Outcome = Outcome;
+        }
         sounds?.Play_Sound(t, true, false);
         if (sounds?._Source is { } source) source.Volume = 0.75f;
         var call = Level[CurrentLevel].GetComponent<ConversationTrigger>()?.Conversation;
@@ -313,7 +326,7 @@ public sealed class Level_Manager : Component
     {
         if (_closedDay is not null) return;
         Settings.SetInts(Advance(closingDay: false));
-        Graded = null;
+        Outcome = null;
     }
 
     /// <summary>Closes the day when its last call is won, before the walk out: the level's progress, the day's report

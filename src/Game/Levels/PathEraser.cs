@@ -28,6 +28,9 @@ public sealed class PathEraser : Component
     public List<Image> ApproachImages = new();   // authored: one per service, hidden until its squad sets off
     public Vector2 MapSize;                      // authored: the map's size in map units, the approach pictures' size
 
+    /// <summary>The end of the call whose squad is driving, handed over at its dispatch and shown when it arrives.</summary>
+    public CallOutcome? Outcome { get; set; }
+
     /// <summary>How far apart, in map units, the stamps lie that hide the part of a route a squad does not drive; a
     /// stamp hides 0.013 units round it.</summary>
     public const float SkippedStampSpacing = 0.008f;
@@ -140,7 +143,7 @@ public sealed class PathEraser : Component
         PathEnder();
         MaskParent!.SetActive(false);
         yield return Wait.Seconds(1f);
-        ReferenceManager.instance!._UI_Handler!.Task_Result(true);
+        ReferenceManager.instance!._UI_Handler!.Task_Result(true, Outcome);
     }
 
     public void PathEnder()
