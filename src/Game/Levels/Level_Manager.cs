@@ -87,8 +87,8 @@ public sealed class Level_Manager : Component
     public WaypointRoute Roaming_Path_Select(int id)
     {
         Level_Movers[id].LoopType = RouteLoop.Loop;
-        if (StaticVariables.TutorialDone) return Level_Situation[id].Paths[4];
-        return Level_Situation[id].Paths[id == (int)Level_Type.Crime ? 6 : 4];
+        if (StaticVariables.TutorialDone) return Level_Situation[id].Paths[RouteSlot.Roaming];
+        return Level_Situation[id].Paths[id == (int)Level_Type.Crime ? RouteSlot.TutorialRoaming : RouteSlot.Roaming];
     }
 
     /// <summary>The day table: entry d is the level id that closes day d. Days run 2, 3 and 4 levels in turn.</summary>
@@ -223,7 +223,7 @@ public sealed class Level_Manager : Component
     public void Level_Path_Updater()
     {
         int t = Level_Type_Index;
-        Level_Movers[t].SetPath(Level_Situation[t].Paths[Variant(t)]);
+        Level_Movers[t].SetPath(Level_Situation[t].Paths[RouteSlot.FirstIncident + Variant(t)]);
         for (int i = 0; i < icon_buttons.Count; i++) icon_buttons[i].Interactable = StaticVariables.TutorialDone || i == t;
         EmergencyIconPlacer();
     }
