@@ -18,7 +18,7 @@ public sealed partial class ScreenMover : Component
     public int ScreenNumber;
     public SceneObject? RootPlayer;           // authored: the walking body
     public SceneObject? Player;               // authored: the seated player with the desk camera and a body
-    public SceneObject? PlayerParent;         // authored, not read
+    public SceneObject? PlayerParent;         // authored; kept because the game's design names it, though nothing reads it
     public SceneObject? MainPlayerSitting;    // authored
     public SceneObject? MainPlayerStanding;   // authored
     public Transform? SavedLocationSeat;      // authored
@@ -34,7 +34,7 @@ public sealed partial class ScreenMover : Component
     public Transform? DummyTransform;         // authored
     public List<SceneObject> Swipe = new();   // authored: 0 the left button, 1 the right button
     public bool IncomingCallSoundStarted;     // set by the call screen while the phone rings
-    public Transform? MainCam;                // authored, not read
+    public Transform? MainCam;                // authored; kept because the game's design names it, though nothing reads it
     public Transform? BackView, StandView, StandView2, SitView, SitView2, SitViewTutorial;   // authored
     public int TransitionSpeed;               // authored
     public ScreensHandler? _ScreensHandler;

@@ -24,7 +24,7 @@ public sealed class PathEraser : Component
     public int Level_Type_Index;
     public bool Starter;
     public bool MaskStarter;
-    public bool PathCompleted;   // not read
+    public bool PathCompleted;   // kept because the game's design names it, though nothing reads it
     public List<Image> ApproachImages = new();   // authored: one per service, hidden until its squad sets off
     public Vector2 MapSize;                      // authored: the map's size in map units, the approach pictures' size
 

@@ -25,8 +25,8 @@ public sealed class UI_Handler : Component
     public KeyHelp? ControlsCard;         // authored
     public SceneObject? Tutorial;
     public SceneObject? TutorialCompletedPanel;
-    public SceneObject? TutorialWrongDispatchPanel;   // not read
-    public SceneObject? LevelStartPanel;              // not read
+    public SceneObject? TutorialWrongDispatchPanel;   // kept because the game's design names it, though nothing reads it
+    public SceneObject? LevelStartPanel;              // kept because the game's design names it, though nothing reads it
     public Objective_FewSec? ObjectivePanel;
     public SceneObject? DayCompletedPanel;
     public List<Button?> Buttons = new();
