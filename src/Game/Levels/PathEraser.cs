@@ -124,6 +124,7 @@ public sealed class PathEraser : Component
         _stops++;
         Item_Sound_Behaviour.Instance?._Source?.Stop();
         ReferenceManager.instance?._Squads?.OnScene(Level_Type_Index);
+        ReferenceManager.instance?._Level_Manager?.SquadArrived();
         StartRoutine(MaskParentDestroyer());
     }
 
