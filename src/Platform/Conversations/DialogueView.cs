@@ -97,9 +97,10 @@ public sealed class DialogueView : Component
     /// <summary>The variables of the conversation started last (still readable after its end).</summary>
     public ConversationVariables Variables => _variables ??= ConversationVariables.None($"'{Name}' (no conversation has started)");
 
-    /// <summary>True from the start of a conversation until its end is reached.</summary>
+    /// <summary>True from the start of a conversation until its end is reached, and again while it goes on after
+    /// help was sent; not while it is held for the help.</summary>
     public bool IsRunning => _phase is Phase.Typing or Phase.Waiting or Phase.Choosing or Phase.Dropped or Phase.RingingOut
-        or Phase.HeldForHelp or Phase.Closing;
+        or Phase.Closing;
 
     /// <summary>The call has reached an end that sends help before it is over, and waits for the help to be sent.</summary>
     public bool IsHeldForHelp => _phase == Phase.HeldForHelp;

@@ -74,7 +74,7 @@ public class ConversationAfterHelpTests
         world.Reply(0);
         world.Step(600);
         Assert.True(world.View.IsHeldForHelp, "the call waits for help to be sent");
-        Assert.True(world.View.IsRunning);
+        Assert.False(world.View.IsRunning);
         Assert.Equal(1, ended);
         Assert.Equal("sent", world.View.HelpSentAt!.Id);
         Assert.True(world.View.Variables.GetBool("LevelResult"));
