@@ -340,15 +340,17 @@ public sealed class Level_Manager : Component
     }
 
     /// <summary>Called when the dispatched squad reaches the incident: a call still going on closes with the caller
-    /// saying so, and its grade is final.</summary>
-    public void SquadArrived()
+    /// saying so (then true), and its grade is final.</summary>
+    public bool SquadArrived()
     {
-        if (Call?.View is not { } view) return;
-        if (view.GoesOnAfterHelp) view.Close("caller", ArrivedLine);
+        if (Call?.View is not { } view) return false;
+        bool closing = view.GoesOnAfterHelp;
+        if (closing) view.Close("caller", ArrivedLine);
         view.ReplyPicked -= AfterHelpReply;
         view.AfterHelpEnded -= AfterHelpEnded;
         Regrade();
         HideStayOnTheLine();
+        return closing;
     }
 
     private void HideStayOnTheLine()

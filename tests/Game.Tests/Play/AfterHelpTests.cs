@@ -147,6 +147,9 @@ public sealed class AfterHelpTests : IDisposable
         TurnToTheCall(game);
         game.Until("the caller asks what to do", () => game.Dialogue.ReplyButtons.Count > 0, 600);
 
+        game.Until("the caller sees the squad", () => game.Dialogue.LineLabel!.Text == Level_Manager.ArrivedLine, 3600);
+        game.Host.StepSeconds(1.2f);
+        Assert.False(game.Panels.CompletedPanel!.ActiveSelf, "the caller's last line is left to be read before the card covers it");
         var card = Won(game);
         Assert.False(game.Dialogue.IsRunning);
         Assert.Empty(game.Dialogue.ReplyButtons);
