@@ -28,9 +28,6 @@ public sealed class PathEraser : Component
     public List<Image> ApproachImages = new();   // authored: one per service, hidden until its squad sets off
     public Vector2 MapSize;                      // authored: the map's size in map units, the approach pictures' size
 
-    /// <summary>The end of the call whose squad is driving, handed over at its dispatch and shown when it arrives.</summary>
-    public CallOutcome? Outcome { get; set; }
-
     /// <summary>How far apart, in map units, the stamps lie that hide the part of a route a squad does not drive; a
     /// stamp hides 0.013 units round it.</summary>
     public const float SkippedStampSpacing = 0.008f;
@@ -127,7 +124,10 @@ public sealed class PathEraser : Component
         _stops++;
         Item_Sound_Behaviour.Instance?._Source?.Stop();
         ReferenceManager.instance?._Squads?.OnScene(Level_Type_Index);
-        StartRoutine(MaskParentDestroyer());
+        var levels = ReferenceManager.instance?._Level_Manager;
+        bool callClosed = levels?.SquadArrived() ?? false;
+        // The arrival makes the call's grade final: its outcome is what the result shows.
+        StartRoutine(MaskParentDestroyer(callClosed ? CallerSeesThemSeconds : 0f, levels?.Outcome));
     }
 
     /// <summary>Stops the stamping from outside (the tutorial's own route end).</summary>
@@ -137,13 +137,17 @@ public sealed class PathEraser : Component
         _stops++;
     }
 
-    public IEnumerator MaskParentDestroyer()
+    /// <summary>Seconds more the result waits when the arrival closed a call still going on, so that the caller's
+    /// last line is read before the card covers it.</summary>
+    public const float CallerSeesThemSeconds = 1.5f;
+
+    public IEnumerator MaskParentDestroyer(float linger = 0f, CallOutcome? outcome = null)
     {
         yield return Wait.Seconds(0.1f);
         PathEnder();
         MaskParent!.SetActive(false);
-        yield return Wait.Seconds(1f);
-        ReferenceManager.instance!._UI_Handler!.Task_Result(true, Outcome);
+        yield return Wait.Seconds(1f + linger);
+        ReferenceManager.instance!._UI_Handler!.Task_Result(true, outcome);
     }
 
     public void PathEnder()
