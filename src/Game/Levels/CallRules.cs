@@ -105,14 +105,7 @@ public static class CallRules
     // The decisions of a way met once help is sent: those after the end that sends it.
     private static int AfterHelpDecisions(ConversationDefinition call, IReadOnlyList<CallWays.Taken> replies)
     {
-        var afterHelp = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<string>(call.Nodes.Values.Where(n => n.Then is not null).Select(n => n.Then!));
-        while (queue.TryDequeue(out var id))
-        {
-            if (!afterHelp.Add(id)) continue;
-            var node = call.Node(id);
-            foreach (var next in node.Nexts.Concat(node.Choices.Select(c => c.Next)).Append(node.Timeout).OfType<string>()) queue.Enqueue(next);
-        }
+        var afterHelp = CallWays.AfterHelp(call);
         return replies.Count(r => r.Node.Choices.Count >= 2 && afterHelp.Contains(r.Node.Id));
     }
 

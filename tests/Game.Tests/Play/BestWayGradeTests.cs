@@ -4,7 +4,8 @@ using Xunit;
 namespace DispatchDesk.Game.Tests.Play;
 
 /// <summary>Every shipped call played by its best way at a quick reader's pace earns three stars: a grade the player
-/// cannot explain shows here first.</summary>
+/// cannot explain shows here first. A call that goes on once help is sent is coached on its best way while the squad
+/// drives, and a quick reader finishes that before it arrives.</summary>
 public sealed class BestWayGradeTests
 {
     public static TheoryData<int, int> Calls()
@@ -26,13 +27,8 @@ public sealed class BestWayGradeTests
         game.Step();
         var call = game.Dialogue.Conversation!;
         var (replies, bySending) = CallWays.Best(call)!.Value;
-        foreach (var reply in replies)
-        {
-            game.Until($"the replies of '{reply.Node.Id}'", () => game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
-            // A reader who takes in the line and the replies at twice the grade's careful pace.
-            game.Host.StepSeconds((float)(CallGrade.DecisionSeconds(reply.Node) - CallGrade.DecisionMargin) / 2f);
-            game.Click(game.Dialogue.ReplyButtons[game.Dialogue.ReplyChoices.ToList().IndexOf(reply.Choice)]);
-        }
+        var afterHelp = CallWays.AfterHelp(call);
+        Answer(game, replies.Where(r => !afterHelp.Contains(r.Node.Id)));
         game.Until("the call ends", () => !game.Dialogue.IsRunning, 3600);
         if (bySending)
         {
@@ -40,9 +36,28 @@ public sealed class BestWayGradeTests
             game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[levelId].type]);
             game.Click(game.Levels.EmergencyIcon!);
         }
+        if (afterHelp.Count > 0)
+        {
+            game.Click(game.Seat.Swipe[1]);
+            Answer(game, replies.Where(r => afterHelp.Contains(r.Node.Id)));
+            game.Until("the call after help ends", () => !game.Dialogue.IsRunning, 3600);
+            Assert.True(game.Dialogue.CurrentNode is { IsEnd: true, Harm: false }, $"{call.Id}: the squad arrived before a quick reader had finished the call");
+            game.Until("the squad arrives", () => game.Panels.CompletedPanel!.ActiveSelf || game.Panels.isDayComplete, 3600);
+        }
         game.Step();
         var graded = game.Levels.Graded;
         Assert.True(graded is not null, $"{call.Id} was not won by its best way");
         Assert.True(graded.Stars == 3, $"{call.Id}: {graded.Stars} stars in {graded.Seconds} s; {string.Join("; ", game.Log.Tail().Where(e => e.Message.StartsWith("Call graded", StringComparison.Ordinal)).Select(e => e.Message))}");
+    }
+
+    // A reader who takes in the line and the replies at twice the grade's careful pace.
+    private static void Answer(GameplayHost game, IEnumerable<CallWays.Taken> replies)
+    {
+        foreach (var reply in replies)
+        {
+            game.Until($"the replies of '{reply.Node.Id}'", () => game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
+            game.Host.StepSeconds((float)(CallGrade.DecisionSeconds(reply.Node) - CallGrade.DecisionMargin) / 2f);
+            game.Click(game.Dialogue.ReplyButtons[game.Dialogue.ReplyChoices.ToList().IndexOf(reply.Choice)]);
+        }
     }
 }
