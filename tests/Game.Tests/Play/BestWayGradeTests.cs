@@ -3,8 +3,8 @@ using Xunit;
 
 namespace DispatchDesk.Game.Tests.Play;
 
-/// <summary>Every shipped call played by its best way at a quick reader's pace earns three stars: a grade the player
-/// cannot explain shows here first.</summary>
+/// <summary>Every shipped call played by its best way at a quick reader's pace, a dead line called back at once, earns
+/// three stars: a grade the player cannot explain shows here first.</summary>
 public sealed class BestWayGradeTests
 {
     public static TheoryData<int, int> Calls()
@@ -28,12 +28,12 @@ public sealed class BestWayGradeTests
         var (replies, bySending) = CallWays.Best(call)!.Value;
         foreach (var reply in replies)
         {
-            game.Until($"the replies of '{reply.Node.Id}'", () => game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
+            game.UntilCalledBack($"the replies of '{reply.Node.Id}'", () => game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
             // A reader who takes in the line and the replies at twice the grade's careful pace.
             game.Host.StepSeconds((float)(CallGrade.DecisionSeconds(reply.Node) - CallGrade.DecisionMargin) / 2f);
             game.Click(game.Dialogue.ReplyButtons[game.Dialogue.ReplyChoices.ToList().IndexOf(reply.Choice)]);
         }
-        game.Until("the call ends", () => !game.Dialogue.IsRunning, 3600);
+        game.UntilCalledBack("the call ends", () => !game.Dialogue.IsRunning, 3600);
         if (bySending)
         {
             game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 600);
