@@ -3,8 +3,10 @@ using DispatchDesk.Platform.Conversations;
 namespace DispatchDesk.Game.Levels;
 
 /// <summary>The best way through a call: of the ways that win it, the one with the most points, and of those the one
-/// with the fewest replies. Found by walking the conversation with the variables each reply and end sets, so the
-/// content check and the tests agree on which reply is the best at each decision.</summary>
+/// with the fewest replies. A call that goes on once help is sent is won at that end, and its way goes on to the
+/// best end after it that does no harm, the points after it counted. Found by walking the conversation with the
+/// variables each reply and end sets, so the content check and the tests agree on which reply is the best at each
+/// decision.</summary>
 public static class CallWays
 {
     // As for the par: a call has a few dozen nodes; a huge or looping file is searched only this far.
@@ -38,6 +40,7 @@ public static class CallWays
         private int _points;
         private int _steps;
         private int _bestPoints;
+        private ConversationNode? _sentAt;
 
         public List<Taken>? Best { get; private set; }
 
@@ -52,14 +55,24 @@ public static class CallWays
                 Exhausted = true;
                 return;
             }
+            if (node.IsEnd && node.Then is { } then)
+            {
+                if (!CallValues.AtEnd(node, variables, "LevelResult") || _sentAt is not null) return;
+                _sentAt = node;
+                var sent = new Dictionary<string, bool>(variables, StringComparer.Ordinal);
+                foreach (var (name, value) in node.Assignments) sent[name] = value;
+                Walk(call.Node(then), sent, depth + 1);
+                _sentAt = null;
+                return;
+            }
             if (node.IsEnd)
             {
-                if (!CallValues.AtEnd(node, variables, "LevelResult")) return;
+                if (_sentAt is null ? !CallValues.AtEnd(node, variables, "LevelResult") : node.Harm) return;
                 if (Best is null || _points > _bestPoints || (_points == _bestPoints && _path.Count < Best.Count))
                 {
                     Best = [.. _path];
                     _bestPoints = _points;
-                    BestSends = !CallValues.AtEnd(node, variables, "DontSendCall");
+                    BestSends = !CallValues.AtEnd(_sentAt ?? node, variables, "DontSendCall");
                 }
                 return;
             }
