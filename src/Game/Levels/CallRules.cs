@@ -175,18 +175,53 @@ public static class CallRules
     }
 
     /// <summary>The least a timed decision may wait: the reading time of its line and replies at the grade's pace, and
-    /// <see cref="FairWaitMargin"/>.</summary>
-    public static double FairWait(ConversationNode decision) => CallGrade.DecisionSeconds(decision) + FairWaitMargin;
+    /// <see cref="FairWaitMargin"/>. With <paramref name="variables"/>, only the replies their <c>when</c> shows are
+    /// read.</summary>
+    public static double FairWait(ConversationNode decision, IReadOnlyDictionary<string, bool>? variables = null) =>
+        CallGrade.DecisionSeconds(decision, variables) + FairWaitMargin;
 
     private static void FairWaits(ConversationDefinition call, Action<int, string> error)
     {
+        var reading = LongestReadings(call);
         foreach (var node in call.Nodes.Values.Where(n => n.Wait > 0f && n.Choices.Count > 0).OrderBy(n => n.Line))
         {
-            double fair = FairWait(node);
+            // A decision no way reaches is held to all its replies.
+            double read = reading.TryGetValue(node.Id, out double seconds) ? seconds : CallGrade.DecisionSeconds(node);
+            double fair = read + FairWaitMargin;
             if (node.Wait < fair)
                 error(node.Line, $"node '{node.Id}' waits {node.Wait.ToString(CultureInfo.InvariantCulture)} s, but reading its line and replies " +
-                    $"takes {CallGrade.DecisionSeconds(node):0.0} s; give it at least {Math.Ceiling(fair):0} s ({FairWaitMargin:0} s to spare)");
+                    $"takes {read:0.0} s; give it at least {Math.Ceiling(fair):0} s ({FairWaitMargin:0} s to spare)");
         }
+    }
+
+    // A reply a when hides is not on the screen to be read, so each decision is timed by the replies shown with the
+    // values that reach it, the longest of them when several do. Time limits that run out are ways on too.
+    private static Dictionary<string, double> LongestReadings(ConversationDefinition call)
+    {
+        var longest = new Dictionary<string, double>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<(ConversationNode Node, Dictionary<string, bool> Variables)>();
+        void Visit(ConversationNode node, Dictionary<string, bool> variables)
+        {
+            if (seen.Count < WalkBudget && seen.Add(CallValues.Key(node, variables))) queue.Enqueue((node, variables));
+        }
+        Visit(call.StartNode, new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal));
+        while (queue.TryDequeue(out var state))
+        {
+            var (node, variables) = state;
+            if (node.IsEnd) continue;
+            variables = CallDrop.Said(node, variables);
+            if (node.Choices.Count == 0)
+            {
+                if (CallDrop.NextFor(node, variables) is { } after) Visit(call.Node(after), variables);
+                continue;
+            }
+            double read = CallGrade.DecisionSeconds(node, variables);
+            if (!longest.TryGetValue(node.Id, out double before) || read > before) longest[node.Id] = read;
+            foreach (var choice in node.Choices.Where(c => c.When.Holds(variables))) Visit(call.Node(choice.Next), CallValues.After(choice, variables));
+            if (node.Timeout is { } timeout) Visit(call.Node(timeout), variables);
+        }
+        return longest;
     }
 
     private static void NamesNoSquad(ConversationDefinition call, Action<int, string> warn)

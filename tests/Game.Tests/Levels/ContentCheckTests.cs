@@ -148,6 +148,34 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal((LineOf(call, at), warning), (found[0].Line, found[0].IsWarning));
     }
 
+    // The good call with a long reply at 'awake' shown only once Asked is set, and a time limit there fair to the
+    // two other replies (9 s to read them and the line) but not to all three (13 s).
+    private static string WithHiddenReply(bool askedOnSomeWay) => GoodCall()
+        .Replace("  LevelResult: false\n", "  LevelResult: false\n  Asked: false\n")
+        .Replace("next: where, score: -1 }", askedOnSomeWay ? "next: where, score: -1, set: { Asked: true } }" : "next: where, score: -1 }")
+        .Replace("      - { text: Help him up to a chair now., next: stood }\n",
+            "      - { text: Help him up to a chair now., next: stood }\n" +
+            "      - { text: Has he fallen before? Is he on blood thinners for his heart?, next: stood, when: { Asked: true } }\n" +
+            "    wait: 15\n    timeout: stood\n");
+
+    /// <summary>Whether the reply hidden by its when can be shown on some way to its decision, and what the check says
+    /// of the decision's time limit: nothing when no way shows it, else that it is short.</summary>
+    public static TheoryData<bool, string?> HiddenReplies => new()
+    {
+        { false, null },
+        { true, "node 'awake' waits 15 s, but reading its line and replies takes 13.0 s; give it at least 18 s (5 s to spare)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenReplies))]
+    public void A_time_limit_is_read_with_the_replies_shown_on_the_ways_to_it(bool askedOnSomeWay, string? message)
+    {
+        string call = WithHiddenReply(askedOnSomeWay);
+        Assert.Contains("when: { Asked: true }", call);
+        var found = CheckWith(call).Where(p => p.Path == CallPath).Select(p => p.Message).ToArray();
+        Assert.Equal(message is null ? [] : [message], found);
+    }
+
     [Fact]
     public void Every_problem_of_a_file_is_reported_at_once_and_warnings_leave_it_playable()
     {
