@@ -163,8 +163,9 @@ public static class CallRules
             error(call.MetaLines["place"], $"the place has {Letters(place)} letters; the squad screen has room for {MaxPlaceLetters}");
         foreach (var node in call.Nodes.Values.Where(n => !n.IsEnd).OrderBy(n => n.Line))
         {
-            if (node.Speaker is not ("caller" or "dispatcher"))
-                error(node.Line, $"node '{node.Id}' is said by '{node.Speaker}'; a call's lines are said by the caller or the dispatcher");
+            if (node.Speaker is not ("caller" or "dispatcher") && !OthersOnTheLine(call).Contains(node.Speaker))
+                error(node.Line, $"node '{node.Id}' is said by '{node.Speaker}'; a call's lines are said by the caller, the dispatcher " +
+                    "or someone else on the line whom the meta names (such as man: The man in the room)");
             if (Letters(node.Text) > MaxLineLetters)
                 error(node.Line, $"node '{node.Id}' has {Letters(node.Text)} letters; a line has room for {MaxLineLetters}");
             foreach (var reply in node.Choices.Where(c => Letters(c.Text) > MaxReplyLetters))
@@ -173,6 +174,11 @@ public static class CallRules
                 error(node.Line, $"node '{node.Id}' reveals a {field} of {Letters(text)} letters; the card has room for {MaxCardLetters}");
         }
     }
+
+    // Whoever answers a call back or takes the phone speaks under a name of the call's meta; the game's own entries
+    // are no one's name.
+    private static IEnumerable<string> OthersOnTheLine(ConversationDefinition call) =>
+        call.Meta.Keys.Except(["service", "place", LevelContent.LocationKey, "caller", "dispatcher"]);
 
     /// <summary>The least a timed decision may wait: the reading time of its line and replies at the grade's pace, and
     /// <see cref="FairWaitMargin"/>. With <paramref name="variables"/>, only the replies their <c>when</c> shows are

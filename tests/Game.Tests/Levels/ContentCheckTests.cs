@@ -82,6 +82,15 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void Someone_else_on_the_line_speaks_under_the_name_the_meta_gives_them()
+    {
+        string call = GoodCall().Replace("meta:\n", "meta:\n  neighbour: The neighbour next door\n")
+            .Replace("    speaker: caller\n    text: He's awake.", "    speaker: neighbour\n    text: He's awake.");
+        var found = CheckWith(call).Where(p => p.Path == CallPath).ToArray();
+        Assert.True(found.Length == 0, string.Join("\n", found));
+    }
+
+    [Fact]
     public void A_drop_is_walked_on_to_its_call_back_only_once_the_number_was_told_on_the_way()
     {
         var told = CheckWith(DroppedOnTheWay(GoodCall())).Where(p => p.Path == CallPath).ToArray();
@@ -133,6 +142,8 @@ public sealed class ContentCheckTests : IDisposable
         { "every way on after help ends in harm", "    reason: A hurt hip after a fall needs help sent, and he must not be moved.\n",
             "    reason: A hurt hip after a fall needs help sent, and he must not be moved.\n" + AfterPart.Replace("reason: Kept warm and still.", "harm: true\n    reason: Kept warm and still."),
             "  sent:", false, "every way on from 'sent' ends in harm" },
+        { "a line said by someone the meta does not name", "    speaker: caller\n    text: He's awake.", "    speaker: neighbour\n    text: He's awake.", "  awake:", false,
+            "node 'awake' is said by 'neighbour'" },
         { "a call that cannot be lost", "  stood:\n    end: true\n", "  stood:\n    end: true\n    set: { LevelResult: true }\n", "id: level-01", false, "no reply is wrong" },
     };
 
