@@ -20,7 +20,7 @@ public sealed class FocusNavigator : Component
     [NotCopied] private FocusScope? _front;
     [NotCopied] private int _focusedAt;
     [NotCopied] private long _refreshedFrame = -1;
-    [NotCopied] private long _backFrame = -1;
+    [NotCopied] private long _takenFrame = -1;
     [NotCopied] private readonly List<Component> _order = new();
     [NotCopied] private SceneObject? _frame;
 
@@ -66,9 +66,16 @@ public sealed class FocusNavigator : Component
         }
     }
 
-    /// <summary>Whether the back key is the front scope's this frame (it has a back, or pressed it already), so whoever
-    /// else reads Escape leaves it alone.</summary>
-    public bool TakesBack => _backFrame == Clock.FrameCount || Front?.Back is { IsLive: true };
+    /// <summary>Whether this frame's keys have done something already, here or where <see cref="Take"/> was called:
+    /// one press is one action, though a card it opens or closes would take it again.</summary>
+    public bool Taken => _takenFrame == Clock.FrameCount;
+
+    /// <summary>Says that this frame's keys were used elsewhere, so the focus does not act on them too.</summary>
+    public void Take() => _takenFrame = Clock.FrameCount;
+
+    /// <summary>Whether the back key is the front scope's this frame (it has a back), or this frame's keys are taken, so
+    /// whoever else reads Escape leaves it alone.</summary>
+    public bool TakesBack => Taken || Front?.Back is { IsLive: true };
 
     /// <summary>Whether the focus frame is shown: the keys or a pad were used last.</summary>
     public static bool Showing => Input.Input.LastDevice != InputDevice.Pointer;
@@ -92,19 +99,20 @@ public sealed class FocusNavigator : Component
         bool submit = Input.Input.SubmitDown;
         bool back = Input.Input.BackDown;
         // The mouse's player pays nothing for the focus: it is looked for only once the keys or a pad are in use.
-        if (!Showing && !(tab || up || down || left || right || submit || back)) return;
+        if (Taken || (!Showing && !(tab || up || down || left || right || submit || back))) return;
         Refresh();
         var scope = _front;
         if (scope is null || _focused is null) return;
 
         if (back && scope.Back is { IsLive: true } backButton)
         {
-            _backFrame = Clock.FrameCount;
+            Take();
             EventSystem.Press(backButton.SceneObject);
             return;
         }
         if (_focused is Slider slider && !scope.LeavesLeftRight && (left || right))
         {
+            Take();
             slider.StepBy(right ? 1 : -1);
             return;
         }
@@ -112,11 +120,16 @@ public sealed class FocusNavigator : Component
         int move = tab ? (shift ? -1 : 1) : down || (sideways && right) ? 1 : up || (sideways && left) ? -1 : 0;
         if (move != 0)
         {
+            Take();
             _focusedAt = (_focusedAt + move + _order.Count) % _order.Count;
             _focused = _order[_focusedAt];
             scope.Remembered = _focused;
         }
-        else if (submit && _focused is Button) EventSystem.Press(_focused.SceneObject);
+        else if (submit && _focused is Button)
+        {
+            Take();
+            EventSystem.Press(_focused.SceneObject);
+        }
     }
 
     private void LateUpdate()
