@@ -236,6 +236,7 @@ internal static class GameplayScreens
         dialogue.ReplyHeight = 68f;
         dialogue.ReplySpacing = 8f;
         dialogue.ReplyFontSize = 24f;
+        dialogue.ReplyNumbers = true;
         dialogue.SpeakerNames["dispatcher"] = "You";
         foreach (var sized in new SceneObject[] { line.SceneObject, speaker.SceneObject, conversation }) sized.AddComponent<FollowsTextSize>();
         // Under the replies of a caller who will not wait for ever, the time left runs out from right to left.

@@ -115,7 +115,11 @@ public sealed partial class ScreenMover : Component
     }
 
     /// <summary>Whether the seated player faces the call screen.</summary>
-    public bool FacesCallScreen => ScreenNumber == 2 && Player is { ActiveInHierarchy: true };
+    public bool FacesCallScreen => Faces(2);
+
+    /// <summary>Whether the seated player faces desk screen <paramref name="screen"/> (0 the squads, 1 the map, 2 the
+    /// calls).</summary>
+    public bool Faces(int screen) => ScreenNumber == screen && Player is { ActiveInHierarchy: true };
 
     public void Buttonchanger()
     {
