@@ -107,7 +107,7 @@ public static class Program
             }
             Settings.Bind(new SettingsStore(dataFolder, readOnly: lockProblem == DataFolderLockProblem.ReadOnlyFolder));
             var analytics = new FileAnalytics(dataFolder);
-            GameStart.Prepare(engine.Scenes, new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(),
+            GameStart.Prepare(engine.Scenes, new LocalAdNetwork(fillPolicy: new InterstitialPolicy()), analytics, new MachineNetworkStatus(), new XdgAddressOpener(),
                 BuildStorePages.Apply(AdSettings.Default), returningPlayer: options.Seated);
             // The sounds are made and the network code loaded on worker threads while the window opens; a sound asked
             // for sooner is heard once it is made.
