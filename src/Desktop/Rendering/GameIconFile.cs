@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace DispatchDesk.Desktop.Rendering;
 
 /// <summary>Writes the game's icon to a PNG, rasterized as the game draws its pictures, in a hidden window (the GPU
-/// draws it, so it needs a display as the game does). Used by the package build, once per size, and by the game's
-/// window for its own icon.</summary>
+/// draws it, so it needs a display as the game does), or to an SVG (no display). Used by the package build, once per
+/// size, and by the game's window for its own icon.</summary>
 internal static class GameIconFile
 {
     /// <summary>Draws the icon <paramref name="side"/> pixels square into <paramref name="path"/>; returns the exit code.</summary>
@@ -48,6 +48,23 @@ internal static class GameIconFile
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Writes the icon as an SVG into <paramref name="path"/>; returns the exit code.</summary>
+    public static int WriteScalable(string path, TextWriter stderr)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllText(path, PictureSvg.Write(GameIcon.Draw()));
+            return ExitCode.Ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"dispatch-desk: could not write the icon '{path}': {ex.Message}");
+            return ExitCode.Failed;
         }
     }
 
