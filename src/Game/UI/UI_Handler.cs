@@ -37,6 +37,7 @@ public sealed class UI_Handler : Component
     public Label? WrongDispatchText;
     public List<SceneObject> ScreenOnImage = new();
     public List<SceneObject> ScreenOffImage = new();
+    public CallResultCard? DayEndCard;          // authored: on the dark call screen, the day's last call
     public SceneObject? BlackScreen;
     public int BlackScreenID;
     public bool isDayComplete;
@@ -103,6 +104,7 @@ public sealed class UI_Handler : Component
             {
                 if (DayCompleteText is not null) DayCompleteText.Text = "DAY " + StaticVariables.DayID.ToString("00") + " COMPLETE";
                 ReferenceManager.instance?._Level_Manager?.CloseDay();
+                DayEndCard?.Show(outcome);
                 DayCompleted();
                 return;
             }
