@@ -295,12 +295,15 @@ internal static class GameplayScreens
         var bar = Panel("Header", root, TopLeft, Vector2.Zero, new Vector2(1024f, 96f), P.ScreenPanel);
         Text("Title", bar.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(600f, 80f), title, 46f, P.ScreenText, TextAlignment.Left);
     }
-    // The dark call screen at a day's end, above its glass: the day's last call's stars, time and reason, read before
-    // the player stands, as a result card would show them after any other call.
-    public static CallResultCard DayEndCard(Transform glass)
+    // On a desk screen's dark glass at a day's end: the day's last call's stars, time and reason, read before the
+    // player stands, as a result card would show them after any other call. Shown on the screen the player faces.
+    public static CallResultCard DayEndCard(Transform dark)
     {
         var top = new Vector2(0.5f, 1f);
-        var card = glass.SceneObject.AddComponent<CallResultCard>();
+        var holder = Rect("Last Call", dark, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        holder.Rt().Stretch();
+        var glass = holder.Transform;
+        var card = holder.AddComponent<CallResultCard>();
         card.StarEarned = P.Fire;
         card.StarMissed = new Color(1f, 1f, 1f, 0.16f);
         Text("Title", glass, top, new Vector2(0f, -60f), new Vector2(900f, 60f), "DUTY COMPLETED", 44f, P.Accept);
@@ -319,7 +322,7 @@ internal static class GameplayScreens
         card.BodyColor = P.ScreenDim;
         card.WrongColor = P.Ambulance;
         card.Reason = Text("Reason", glass, top, new Vector2(0f, -372f), new Vector2(920f, 220f), "", 26f, P.ScreenText, TextAlignment.Top);
-        Text("Stand", glass, top, new Vector2(0f, -590f), new Vector2(900f, 32f), "Stand up and walk out for the shift report.", 22f, P.ScreenDim);
+        holder.SetActive(false);
         return card;
     }
 }

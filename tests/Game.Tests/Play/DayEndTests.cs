@@ -109,7 +109,7 @@ public class DayEndTests
         Assert.Equal((0, 1), (game.Host.Store.GetInt(StaticVariables.isDayComplete), game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref)));
     }
     [Fact]
-    public void The_days_last_call_shows_its_stars_time_and_reason_on_the_dark_call_screen_before_the_player_stands()
+    public void The_days_last_call_shows_its_stars_time_and_reason_on_the_dark_screen_the_player_faces_before_standing()
     {
         // Level 1 closes day 0; its call needs the firefighters.
         using var game = GameplayHost.Seated(levelId: 1, day: 1, levelNumber: 1, more: h => h.Store.SetInt(StaticVariables.isDayComplete, 1));
@@ -121,8 +121,10 @@ public class DayEndTests
         game.Click(game.Levels.EmergencyIcon!);
         game.Until("the day closes", () => game.Panels.isDayComplete, 3600);
 
-        var card = game.Panels.DayEndCard!;
-        Assert.True(card.SceneObject.ActiveInHierarchy, "the dark call screen shows the last call");
+        var card = game.Panels.LastCallCard!;
+        Assert.Equal(game.Panels.DayEndCards[game.Seat.ScreenNumber], card);
+        Assert.Single(game.Panels.DayEndCards, c => c.SceneObject.ActiveInHierarchy);
+        Assert.True(card.SceneObject.ActiveInHierarchy, "the dark screen the player faces shows the last call");
         Assert.False(game.Panels.CompletedPanel!.ActiveSelf);
         var graded = game.Levels.Graded!;
         Assert.Equal(graded.Stars, card.Stars.Count(s => s.Color == card.StarEarned));
