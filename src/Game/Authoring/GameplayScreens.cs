@@ -88,7 +88,7 @@ internal static class GameplayScreens
                 route.Waypoints = routes[index].Select(p => new Vector3(p, 0f)).ToList();
                 situation.Paths.Add(route);
                 // Pictures of the incident routes, and for the police also the tutorial's incident route (list entry 4).
-                if (index <= 3 || (service == Level_Type.Crime && index == 5))
+                if (index < RouteSlot.Roaming || (service == Level_Type.Crime && index == RouteSlot.TutorialIncident))
                 {
                     var picture = Panel($"{service} Route Picture {index}", space, Vector2.Zero, Vector2.Zero, space.SizeDelta, ServiceColors[(int)service]);
                     picture.Picture = MapPictures.Route(map, service, index);
@@ -236,6 +236,7 @@ internal static class GameplayScreens
         dialogue.ReplyHeight = 68f;
         dialogue.ReplySpacing = 8f;
         dialogue.ReplyFontSize = 24f;
+        dialogue.ReplyNumbers = true;
         dialogue.SpeakerNames["dispatcher"] = "You";
         foreach (var sized in new SceneObject[] { line.SceneObject, speaker.SceneObject, conversation }) sized.AddComponent<FollowsTextSize>();
         // Under the replies of a caller who will not wait for ever, the time left runs out from right to left.
