@@ -105,14 +105,7 @@ public static class CallRules
     // The decisions of a way met once help is sent: those after the end that sends it.
     private static int AfterHelpDecisions(ConversationDefinition call, IReadOnlyList<CallWays.Taken> replies)
     {
-        var afterHelp = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<string>(call.Nodes.Values.Where(n => n.Then is not null).Select(n => n.Then!));
-        while (queue.TryDequeue(out var id))
-        {
-            if (!afterHelp.Add(id)) continue;
-            var node = call.Node(id);
-            foreach (var next in node.Nexts.Concat(node.Choices.Select(c => c.Next)).Append(node.Timeout).OfType<string>()) queue.Enqueue(next);
-        }
+        var afterHelp = CallWays.AfterHelp(call);
         return replies.Count(r => r.Node.Choices.Count >= 2 && afterHelp.Contains(r.Node.Id));
     }
 
@@ -170,8 +163,9 @@ public static class CallRules
             error(call.MetaLines["place"], $"the place has {Letters(place)} letters; the squad screen has room for {MaxPlaceLetters}");
         foreach (var node in call.Nodes.Values.Where(n => !n.IsEnd).OrderBy(n => n.Line))
         {
-            if (node.Speaker is not ("caller" or "dispatcher"))
-                error(node.Line, $"node '{node.Id}' is said by '{node.Speaker}'; a call's lines are said by the caller or the dispatcher");
+            if (node.Speaker is not ("caller" or "dispatcher") && !OthersOnTheLine(call).Contains(node.Speaker))
+                error(node.Line, $"node '{node.Id}' is said by '{node.Speaker}'; a call's lines are said by the caller, the dispatcher " +
+                    "or someone else on the line whom the meta names (such as man: The man in the room)");
             if (Letters(node.Text) > MaxLineLetters)
                 error(node.Line, $"node '{node.Id}' has {Letters(node.Text)} letters; a line has room for {MaxLineLetters}");
             foreach (var reply in node.Choices.Where(c => Letters(c.Text) > MaxReplyLetters))
@@ -181,19 +175,59 @@ public static class CallRules
         }
     }
 
+    // Whoever answers a call back or takes the phone speaks under a name of the call's meta; the game's own entries
+    // are no one's name.
+    private static IEnumerable<string> OthersOnTheLine(ConversationDefinition call) =>
+        call.Meta.Keys.Except(["service", "place", LevelContent.LocationKey, "caller", "dispatcher"]);
+
     /// <summary>The least a timed decision may wait: the reading time of its line and replies at the grade's pace, and
-    /// <see cref="FairWaitMargin"/>.</summary>
-    public static double FairWait(ConversationNode decision) => CallGrade.DecisionSeconds(decision) + FairWaitMargin;
+    /// <see cref="FairWaitMargin"/>. With <paramref name="variables"/>, only the replies their <c>when</c> shows are
+    /// read.</summary>
+    public static double FairWait(ConversationNode decision, IReadOnlyDictionary<string, bool>? variables = null) =>
+        CallGrade.DecisionSeconds(decision, variables) + FairWaitMargin;
 
     private static void FairWaits(ConversationDefinition call, Action<int, string> error)
     {
+        var reading = LongestReadings(call);
         foreach (var node in call.Nodes.Values.Where(n => n.Wait > 0f && n.Choices.Count > 0).OrderBy(n => n.Line))
         {
-            double fair = FairWait(node);
+            // A decision no way reaches is held to all its replies.
+            double read = reading.TryGetValue(node.Id, out double seconds) ? seconds : CallGrade.DecisionSeconds(node);
+            double fair = read + FairWaitMargin;
             if (node.Wait < fair)
                 error(node.Line, $"node '{node.Id}' waits {node.Wait.ToString(CultureInfo.InvariantCulture)} s, but reading its line and replies " +
-                    $"takes {CallGrade.DecisionSeconds(node):0.0} s; give it at least {Math.Ceiling(fair):0} s ({FairWaitMargin:0} s to spare)");
+                    $"takes {read:0.0} s; give it at least {Math.Ceiling(fair):0} s ({FairWaitMargin:0} s to spare)");
         }
+    }
+
+    // A reply a when hides is not on the screen to be read, so each decision is timed by the replies shown with the
+    // values that reach it, the longest of them when several do. Time limits that run out are ways on too.
+    private static Dictionary<string, double> LongestReadings(ConversationDefinition call)
+    {
+        var longest = new Dictionary<string, double>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<(ConversationNode Node, Dictionary<string, bool> Variables)>();
+        void Visit(ConversationNode node, Dictionary<string, bool> variables)
+        {
+            if (seen.Count < WalkBudget && seen.Add(CallValues.Key(node, variables))) queue.Enqueue((node, variables));
+        }
+        Visit(call.StartNode, new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal));
+        while (queue.TryDequeue(out var state))
+        {
+            var (node, variables) = state;
+            if (node.IsEnd) continue;
+            variables = CallDrop.Said(node, variables);
+            if (node.Choices.Count == 0)
+            {
+                if (CallDrop.NextFor(node, variables) is { } after) Visit(call.Node(after), variables);
+                continue;
+            }
+            double read = CallGrade.DecisionSeconds(node, variables);
+            if (!longest.TryGetValue(node.Id, out double before) || read > before) longest[node.Id] = read;
+            foreach (var choice in node.Choices.Where(c => c.When.Holds(variables))) Visit(call.Node(choice.Next), CallValues.After(choice, variables));
+            if (node.Timeout is { } timeout) Visit(call.Node(timeout), variables);
+        }
+        return longest;
     }
 
     private static void NamesNoSquad(ConversationDefinition call, Action<int, string> warn)

@@ -33,6 +33,21 @@ public static class CallWays
     public static IReadOnlyList<Taken> BestDecisions(ConversationDefinition call) =>
         Best(call) is { } best ? best.Replies.Where(r => r.Node.Choices.Count >= 2).ToArray() : [];
 
+    /// <summary>The ids of the nodes said once help is sent: every node a <c>then</c> leads to, and on from there.</summary>
+    public static IReadOnlySet<string> AfterHelp(ConversationDefinition call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        var after = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<string>(call.Nodes.Values.Where(n => n.Then is not null).Select(n => n.Then!));
+        while (queue.TryDequeue(out var id))
+        {
+            if (!after.Add(id)) continue;
+            var node = call.Node(id);
+            foreach (var next in node.Nexts.Concat(node.Choices.Select(c => c.Next)).Append(node.Timeout).OfType<string>()) queue.Enqueue(next);
+        }
+        return after;
+    }
+
     private sealed class Search(ConversationDefinition call)
     {
         private readonly HashSet<string> _onPath = new(StringComparer.Ordinal);

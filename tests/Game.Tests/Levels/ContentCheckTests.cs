@@ -82,6 +82,15 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void Someone_else_on_the_line_speaks_under_the_name_the_meta_gives_them()
+    {
+        string call = GoodCall().Replace("meta:\n", "meta:\n  neighbour: The neighbour next door\n")
+            .Replace("    speaker: caller\n    text: He's awake.", "    speaker: neighbour\n    text: He's awake.");
+        var found = CheckWith(call).Where(p => p.Path == CallPath).ToArray();
+        Assert.True(found.Length == 0, string.Join("\n", found));
+    }
+
+    [Fact]
     public void A_drop_is_walked_on_to_its_call_back_only_once_the_number_was_told_on_the_way()
     {
         var told = CheckWith(DroppedOnTheWay(GoodCall())).Where(p => p.Path == CallPath).ToArray();
@@ -133,6 +142,8 @@ public sealed class ContentCheckTests : IDisposable
         { "every way on after help ends in harm", "    reason: A hurt hip after a fall needs help sent, and he must not be moved.\n",
             "    reason: A hurt hip after a fall needs help sent, and he must not be moved.\n" + AfterPart.Replace("reason: Kept warm and still.", "harm: true\n    reason: Kept warm and still."),
             "  sent:", false, "every way on from 'sent' ends in harm" },
+        { "a line said by someone the meta does not name", "    speaker: caller\n    text: He's awake.", "    speaker: neighbour\n    text: He's awake.", "  awake:", false,
+            "node 'awake' is said by 'neighbour'" },
         { "a call that cannot be lost", "  stood:\n    end: true\n", "  stood:\n    end: true\n    set: { LevelResult: true }\n", "id: level-01", false, "no reply is wrong" },
     };
 
@@ -146,6 +157,34 @@ public sealed class ContentCheckTests : IDisposable
         Assert.True(found.Length == 1, $"{name}:\n{string.Join("\n", found)}");
         Assert.True(found[0].Message.Contains(message, StringComparison.Ordinal), $"{name}: {found[0]}");
         Assert.Equal((LineOf(call, at), warning), (found[0].Line, found[0].IsWarning));
+    }
+
+    // The good call with a long reply at 'awake' shown only once Asked is set, and a time limit there fair to the
+    // two other replies (9 s to read them and the line) but not to all three (13 s).
+    private static string WithHiddenReply(bool askedOnSomeWay) => GoodCall()
+        .Replace("  LevelResult: false\n", "  LevelResult: false\n  Asked: false\n")
+        .Replace("next: where, score: -1 }", askedOnSomeWay ? "next: where, score: -1, set: { Asked: true } }" : "next: where, score: -1 }")
+        .Replace("      - { text: Help him up to a chair now., next: stood }\n",
+            "      - { text: Help him up to a chair now., next: stood }\n" +
+            "      - { text: Has he fallen before? Is he on blood thinners for his heart?, next: stood, when: { Asked: true } }\n" +
+            "    wait: 15\n    timeout: stood\n");
+
+    /// <summary>Whether the reply hidden by its when can be shown on some way to its decision, and what the check says
+    /// of the decision's time limit: nothing when no way shows it, else that it is short.</summary>
+    public static TheoryData<bool, string?> HiddenReplies => new()
+    {
+        { false, null },
+        { true, "node 'awake' waits 15 s, but reading its line and replies takes 13.0 s; give it at least 18 s (5 s to spare)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenReplies))]
+    public void A_time_limit_is_read_with_the_replies_shown_on_the_ways_to_it(bool askedOnSomeWay, string? message)
+    {
+        string call = WithHiddenReply(askedOnSomeWay);
+        Assert.Contains("when: { Asked: true }", call);
+        var found = CheckWith(call).Where(p => p.Path == CallPath).Select(p => p.Message).ToArray();
+        Assert.Equal(message is null ? [] : [message], found);
     }
 
     [Fact]
