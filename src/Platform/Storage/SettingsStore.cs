@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using DispatchDesk.Platform.Core;
 
 namespace DispatchDesk.Platform.Storage;
@@ -25,7 +24,8 @@ public sealed class SettingsStore
     private readonly bool _readOnly;
 
     /// <summary>Opens the store in <paramref name="dataFolder"/>, creating the folder if missing. Never throws for a
-    /// missing, unreadable or damaged file: a damaged one is kept aside under another name and the store starts empty.</summary>
+    /// missing, unreadable or damaged file: a damaged one gives every value still readable in it and is copied aside as
+    /// it was; only one with nothing readable is moved aside, and the store starts empty.</summary>
     public SettingsStore(string dataFolder)
         : this(dataFolder, log: null, utcNow: null)
     {
@@ -154,14 +154,19 @@ public sealed class SettingsStore
             return SetAside($"it cannot be read ({e.Message})");
         }
 
-        var read = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        var dropped = new List<string>();
-        if (!SettingsFormat.TryParse(bytes, read, dropped, out string reason)) return SetAside(reason);
-        foreach (var (key, value) in read) _values.Add(key, value);
-        if (dropped.Count == 0) return true;
-        // The good values are kept; the file as it was is kept too, beside it, since the next save leaves the rest out.
-        foreach (string key in dropped)
-            Write(LogLevel.Warning, $"Settings file {FilePath}: the value of {SettingsFormat.Quote(key)} is not a 32-bit integer; it is dropped and the other values are kept.");
+        if (!SettingsFormat.TryParse(bytes, out var reading, out string reason)) return SetAside(reason);
+        foreach (var (key, value) in reading.Values) _values.Add(key, value);
+        if (!reading.Partial) return true;
+        // The values read are kept; the file as it was is kept too, beside it, since the next save leaves the rest out.
+        string file = $"Settings file {FilePath}";
+        if (reading.Encoding is { } encoding)
+            Write(LogLevel.Warning, $"{file} is written in {encoding}; it is read as text and will be saved as UTF-8.");
+        if (reading.Damage is { } damage)
+            Write(LogLevel.Warning, $"{file} is damaged: {damage}. The {reading.Values.Count} value(s) before and around the damage are kept; the rest is lost.");
+        foreach (string key in reading.Repeated)
+            Write(LogLevel.Warning, $"{file}: the key {SettingsFormat.Quote(key)} is given more than once; the last value given is kept.");
+        foreach (string key in reading.Dropped)
+            Write(LogLevel.Warning, $"{file}: the value of {SettingsFormat.Quote(key)} is not a 32-bit integer; it is dropped and the other values are kept.");
         return CopyAside();
     }
 
@@ -315,104 +320,4 @@ public sealed class SettingsStore
     }
 
     private void Write(LogLevel level, string message) => (_log ?? Log.Book).Write(level, message);
-}
-
-/// <summary>The file's text: one JSON object of key to integer, keys in ordinal order, indented.</summary>
-internal static class SettingsFormat
-{
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
-
-    public static byte[] Serialize(IEnumerable<KeyValuePair<string, int>> values)
-    {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            writer.WriteStartObject();
-            foreach (var (key, value) in values) writer.WriteNumber(key, value);
-            writer.WriteEndObject();
-        }
-
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
-    }
-
-    /// <summary>Reads the file, or nothing when it is not one JSON object; <paramref name="reason"/> says, for the
-    /// log, why it was refused. A value that is not a 32-bit integer is left out, its key added to
-    /// <paramref name="dropped"/>.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, int> into, List<string> dropped, out string reason)
-    {
-        // Editors on some systems add a byte order mark to a hand-edited file.
-        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
-        if (bytes.Trim(" \t\r\n"u8).IsEmpty)
-        {
-            reason = "the file is empty";
-            return false;
-        }
-
-        // A value nested however deep is only passed over; a file within the size limit cannot nest deeper than this.
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = SettingsStore.MaxFileBytes });
-        try
-        {
-            reader.Read();
-            if (reader.TokenType != JsonTokenType.StartObject)
-            {
-                reason = $"it holds a JSON {Describe(reader.TokenType)}, not an object";
-                return false;
-            }
-
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                string key = reader.GetString()!;
-                reader.Read();
-                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
-                {
-                    // Its whole value, however deep, is passed over.
-                    reader.Skip();
-                    if (into.ContainsKey(key) || dropped.Contains(key))
-                    {
-                        reason = $"the key {Quote(key)} appears twice";
-                        return false;
-                    }
-                    dropped.Add(key);
-                    continue;
-                }
-
-                if (dropped.Contains(key) || !into.TryAdd(key, value))
-                {
-                    reason = $"the key {Quote(key)} appears twice";
-                    return false;
-                }
-            }
-
-            // The reader refuses anything after the object but whitespace.
-            while (reader.Read())
-            {
-            }
-        }
-        catch (JsonException e)
-        {
-            reason = $"it is not valid JSON ({e.Message})";
-            return false;
-        }
-        catch (InvalidOperationException e)
-        {
-            reason = $"it holds text that is not valid UTF-8 ({e.Message})";
-            return false;
-        }
-
-        reason = "";
-        return true;
-    }
-
-    private static string Describe(JsonTokenType token) => token switch
-    {
-        JsonTokenType.StartArray => "array",
-        JsonTokenType.String => "string",
-        JsonTokenType.Number => "number",
-        JsonTokenType.True or JsonTokenType.False => "boolean",
-        JsonTokenType.Null => "null",
-        _ => token.ToString(),
-    };
-
-    public static string Quote(string key) => key.Length <= 60 ? $"\"{key}\"" : $"\"{key[..60]}...\"";
 }
