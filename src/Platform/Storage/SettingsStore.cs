@@ -12,6 +12,7 @@ public sealed class SettingsStore
     public const string FileName = "settings.json";
 
     internal const string TempMarker = ".tmp-";
+    internal const string OldMarker = ".old-";
     internal const string CorruptMarker = ".corrupt-";
 
     // Unique temp names within the process; the pid separates processes sharing a folder.
@@ -22,6 +23,7 @@ public sealed class SettingsStore
     private readonly LogBook? _log;
     private readonly Func<DateTime> _utcNow;
     private readonly bool _readOnly;
+    private readonly Func<DurableFile.Step, int>? _failSave;
 
     /// <summary>Opens the store in <paramref name="dataFolder"/>, creating the folder if missing. Never throws for a
     /// missing, unreadable or damaged file: a damaged one gives every value still readable in it and is copied aside as
@@ -40,8 +42,10 @@ public sealed class SettingsStore
     }
 
     // Tests hand in their own book, as the static log is shared by tests running in parallel, and a fixed clock.
-    internal SettingsStore(string dataFolder, LogBook? log, Func<DateTime>? utcNow, bool readOnly = false)
+    // A test fails a step of the save with an error number, as a failing disk would.
+    internal SettingsStore(string dataFolder, LogBook? log, Func<DateTime>? utcNow, bool readOnly = false, Func<DurableFile.Step, int>? failSave = null)
     {
+        _failSave = failSave;
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         _log = log;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
@@ -261,10 +265,8 @@ public sealed class SettingsStore
     {
         try
         {
-            foreach (string temp in Directory.EnumerateFiles(Folder, FileName + TempMarker + "*"))
-            {
-                TryDelete(temp);
-            }
+            foreach (string marker in new[] { TempMarker, OldMarker })
+                foreach (string temp in Directory.EnumerateFiles(Folder, FileName + marker + "*")) TryDelete(temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -272,22 +274,16 @@ public sealed class SettingsStore
         }
     }
 
-    // Temp file, flush, rename over, sync the folder: a kill at any instant leaves the old file or the new one.
+    // Temp file, flush, close, rename over, sync the folder: a kill or a failed step leaves the old file or the new one.
     private void Save()
     {
         Interlocked.Increment(ref _saves);
-        string temp = $"{FilePath}{TempMarker}{Environment.ProcessId}-{Interlocked.Increment(ref _tempSerial)}";
+        string serial = $"{Environment.ProcessId}-{Interlocked.Increment(ref _tempSerial)}";
+        string temp = FilePath + TempMarker + serial;
         try
         {
-            byte[] bytes = SettingsFormat.Serialize(_values);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
-            FolderSync.Flush(Folder);
+            DurableFile.WriteNew(temp, SettingsFormat.Serialize(_values), _failSave);
+            DurableFile.Replace(temp, FilePath, Folder, FilePath + OldMarker + serial, _failSave);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
