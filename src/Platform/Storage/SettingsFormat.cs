@@ -142,14 +142,30 @@ internal static class SettingsFormat
         else reading.Dropped.Add(key);
     }
 
-    // A whole number that fits, however it is written: 5, 5.0, 5e0.
+    // A whole number that fits, however it is written: 5, 5.0, 50e-1. Worked out from the digits, exactly: a parse to
+    // decimal or double would round 1e-400 to a whole 0.
     private static int? WholeNumber(ReadOnlySpan<byte> token)
     {
         if (System.Buffers.Text.Utf8Parser.TryParse(token, out int plain, out int used) && used == token.Length) return plain;
-        if (!decimal.TryParse(System.Text.Encoding.ASCII.GetString(token), NumberStyles.Float, CultureInfo.InvariantCulture, out decimal value)) return null;
-        if (value != decimal.Truncate(value) || value < int.MinValue || value > int.MaxValue) return null;
-        return (int)value;
+        var match = NumberForm.Match(System.Text.Encoding.ASCII.GetString(token));
+        if (!match.Success) return null;
+        string digits = match.Groups[2].Value + match.Groups[3].Value;
+        long exponent = match.Groups[4].Success
+            ? long.TryParse(match.Groups[4].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long e) ? e : match.Groups[4].Value.StartsWith('-') ? long.MinValue / 2 : long.MaxValue / 2
+            : 0;
+        // The digits stand before the point up to here; any that is not zero past it is a fraction.
+        long point = match.Groups[2].Value.Length + exponent;
+        int lastNonZero = digits.LastIndexOfAny("123456789".ToCharArray());
+        if (lastNonZero < 0) return 0;
+        if (lastNonZero >= point) return null;
+        string whole = point <= digits.Length ? digits[..(int)point] : point - digits.Length > 10 ? "99999999999" : digits + new string('0', (int)(point - digits.Length));
+        whole = whole.TrimStart('0');
+        if (whole.Length > 10) return null;
+        long value = long.Parse(whole, CultureInfo.InvariantCulture) * (match.Groups[1].Value == "-" ? -1 : 1);
+        return value is >= int.MinValue and <= int.MaxValue ? (int)value : null;
     }
+
+    private static readonly System.Text.RegularExpressions.Regex NumberForm = new(@"^(-?)(\d+)(?:\.(\d+))?(?:[eE]([+-]?\d+))?$");
 
     // Picks out "key": value pairs of the top-level object one by one; whatever a pair cannot be read from is passed
     // over up to the next comma or line, where the next pair may begin.

@@ -60,6 +60,8 @@ public sealed partial class SettingsStoreRecoveryTests : IDisposable
     [InlineData("a number below int range", "-2147483649")]
     [InlineData("an exponent that leaves a fraction", "15e-1")]
     [InlineData("a whole number past int range written with a fraction", "2147483648.0")]
+    [InlineData("a number so small a parse rounds it to a whole zero", "-1e-400")]
+    [InlineData("an exponent past any range", "1E+2147483647")]
     [InlineData("a nested object", "{ \"level\": { \"deep\": [1, 2, { \"x\": 3 }] } }")]
     [InlineData("an array", "[4, 5]")]
     [InlineData("lists nested far past a reader's usual limit", "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[ 1 ]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
@@ -127,6 +129,8 @@ public sealed partial class SettingsStoreRecoveryTests : IDisposable
     [InlineData("5.0", 5)]
     [InlineData("-0.0", 0)]
     [InlineData("1e3", 1000)]
+    [InlineData("100e-2", 1)]
+    [InlineData("0.1e1", 1)]
     [InlineData("2147483647.00", int.MaxValue)]
     [InlineData("-2147483648.0", int.MinValue)]
     public void A_whole_number_written_with_a_fraction_or_an_exponent_is_read_as_that_number(string written, int expected)
