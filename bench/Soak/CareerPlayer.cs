@@ -66,11 +66,11 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
         bool bySending = CallPaths.Find(call, (send, result) => send && result) is not null;
         foreach (int reply in CallPaths.Winning(call, bySending))
         {
-            Until("the replies appear", () => dialogue.ReplyButtons.Count > 0);
+            UntilCalledBack("the replies appear", calls, () => dialogue.ReplyButtons.Count > 0);
             var choice = dialogue.CurrentNode!.Choices[reply];
             Click(dialogue.ReplyButtons[dialogue.ReplyChoices.ToList().IndexOf(choice)]);
         }
-        Until("the call ends", () => !dialogue.IsRunning);
+        UntilCalledBack("the call ends", calls, () => !dialogue.IsRunning);
 
         var seat = registry._ScreenMover!;
         if (bySending)
@@ -157,6 +157,19 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
     private void Click(Component control) => host.Click((RectTransform)control.Transform);
 
     private void Click(SceneObject control) => host.Click((RectTransform)control.Transform);
+
+    // A line that goes dead with CALL BACK offered is called back, as a player who has the number does.
+    private void UntilCalledBack(string what, ScreensHandler calls, Func<bool> condition)
+    {
+        var dialogue = calls.Chat!.View!;
+        var button = calls.Conversation!.Transform.Find("Call Back")!.SceneObject;
+        bool Offered() => dialogue.IsDropped && button.ActiveInHierarchy;
+        while (!condition())
+        {
+            Until(what, () => condition() || Offered());
+            if (Offered()) Click(button);
+        }
+    }
 
     // The quit lands only while a wait goes on, never on the frame that ends it.
     private void Until(string what, Func<bool> condition) => host.Until(what, () =>
