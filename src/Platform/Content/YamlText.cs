@@ -22,6 +22,20 @@ public static class YamlText
         return null;
     }
 
+    /// <summary>The first line from <paramref name="from"/> on (lines counted as YAML breaks them, at a line feed, a
+    /// carriage return or both) where a tag (<c>!name</c>) begins; <paramref name="from"/> when none does.</summary>
+    public static int TagLineFrom(string text, int from)
+    {
+        int line = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n' || (c == '\r' && (i + 1 == text.Length || text[i + 1] != '\n'))) line++;
+            else if (c == '!' && line >= from && (i == 0 || text[i - 1] is ' ' or '\t' or '\n' or '\r' or '[' or '{' or ',')) return line;
+        }
+        return from;
+    }
+
     /// <summary>The line a YAML error belongs at: the tab's own line for a tab in the indentation, the line before the
     /// parser's when that one is indented out of step with the lines around it, else the parser's.</summary>
     public static int ErrorLine(string message, int parserLine, string text)

@@ -71,6 +71,14 @@ public static partial class YamlTree
             problems.Add(new ContentProblem(path, 1, "malformed YAML: an unclosed [ or { list"));
             return null;
         }
+        catch (ArgumentException)
+        {
+            // The parser refuses a tag it cannot make a name of this way, without a position: the tag is the first
+            // one on or after the line where parsing stood.
+            problems.Add(new ContentProblem(path, YamlText.TagLineFrom(text, parser.Current is { } last ? LineOf(last.End) : 1),
+                "malformed YAML: a tag (!name) that is not a valid URI"));
+            return null;
+        }
     }
 
     /// <summary>Deeper than any content needs; it keeps a hostile file from exhausting the stack.</summary>

@@ -88,6 +88,11 @@ public class ContentReadingTests
         { "call", "flow lists 40 deep", "a: 1\nb: " + new string('[', 40) + new string(']', 40) + "\n", 2, "values are nested more than 32 deep" },
         { "map", "a second document", "a: 1\n---\nb: 2\n", 2, "one document per file: a second one starts here" },
         { "call", "a second document", "a: 1\n---\nb: 2\n", 2, "one document per file: a second one starts here" },
+        // The YAML parser throws an argument error of its own for these.
+        { "map", "a tag that is no URI", "a: 1\nb: !!!+!_! x\n", 2, "malformed YAML: a tag (!name) that is not a valid URI" },
+        { "call", "a tag that is no URI", "a: 1\nb: !!!+!_! x\n", 2, "malformed YAML: a tag (!name) that is not a valid URI" },
+        { "map", "a tag that is no URI on its own line", "a: 1\nb:\n  - 1\n  -\n    !!!+!_! x\n", 5, "malformed YAML: a tag (!name) that is not a valid URI" },
+        { "call", "a tag that is no URI on its own line", "a: 1\nb:\n  - 1\n  -\n    !!!+!_! x\n", 5, "malformed YAML: a tag (!name) that is not a valid URI" },
     };
 
     [Theory]
