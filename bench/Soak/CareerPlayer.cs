@@ -36,14 +36,21 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
     /// <summary>The level being played as it stands when its win is about to be saved or has been; null before.</summary>
     public PlayedLevel? Saved { get; private set; }
 
+    /// <summary>Told the name of each moment the game saves at, just before the press that makes it: "continue" (a
+    /// level's win), "dispatch" (the squad's arrival grades the call, and the day's last closes the day), "stand" (the
+    /// walk to the door and the day's report), "next day" and "sit".</summary>
+    public Action<string>? Moment { get; init; }
+
     /// <summary>The stars won so far on the day being played, whose calls are saved.</summary>
     public int DayStars => _dayStars;
 
     private static ReferenceManager Registry => ReferenceManager.instance ?? throw new InvalidOperationException("'Gameplay' has no registry");
 
-    public void StartFromTheMenu()
+    /// <summary>Opens the menu and presses Play, doing <paramref name="atTheMenu"/> first, if given.</summary>
+    public void StartFromTheMenu(Action? atTheMenu = null)
     {
         host.Start(GameScenes.Home);
+        atTheMenu?.Invoke();
         var home = Scenes.FindFirstActive<UI_Handler_Home>() ?? throw new InvalidOperationException("the menu has no handler");
         var menu = home.UI_Panels.Single(p => p.Menu_Type == UI_MainMenu_Enum.MainMenu).Menu_Obj!;
         Click(menu.Transform.Find("Play")!.SceneObject);
@@ -78,6 +85,7 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
             var icon = levels.icon_buttons[levels.Level_Type_Index];
             Until("the seat turns to the map", () => icon.Interactable && seat.ScreenNumber == 1 && seat.Swipe.All(b => b.GetComponent<Button>()!.Interactable));
             Click(icon);
+            Moment?.Invoke("dispatch");
             Click(levels.EmergencyIcon!);
             Until("the squad arrives", () => panels.CompletedPanel!.ActiveSelf || panels.isDayComplete);
         }
@@ -95,6 +103,7 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
         var result = panels.CompletedPanel!.ActiveSelf ? panels.CompletedPanel : panels.CompletedPanelDontSend!;
         // Continue saves the level's win.
         Saved = new PlayedLevel(false, stars, 0);
+        Moment?.Invoke("continue");
         Click(result.GetComponentsInChildren<Button>().Single());
         _dayStars += stars;
         Until("the next level starts", () => ReferenceManager.instance is { } next && next != registry);
@@ -109,6 +118,7 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
         if (!registry._ScreenMover!.RootPlayer!.ActiveInHierarchy) return;
         var desk = registry._PositionCheck!;
         WalkTo(registry._ScreenMover!.RootPlayer!, desk.Transform.Position, "the sit button shows", () => desk.Sit!.ActiveInHierarchy);
+        Moment?.Invoke("sit");
         Click(desk.Sit!);
         Until("the player sits", () => registry._ScreenMover!.isSitting);
     }
@@ -118,6 +128,7 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
     {
         var panels = registry._UI_Handler!;
         StandAndWalkToTheDoor(registry);
+        Moment?.Invoke("next day");
         Click(panels.DayCompletedPanel!.Transform.Find("Card/Buttons/Continue")!.SceneObject);
         Until("the next day starts", () => ReferenceManager.instance is { } next && next != registry);
         Until("the player is on foot at the door", () => Registry._ScreenMover!.RootPlayer!.ActiveInHierarchy);
@@ -130,6 +141,7 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
         var seat = registry._ScreenMover!;
         var panels = registry._UI_Handler!;
         Until("the stand button shows", () => registry._PositionCheck!.Stand!.ActiveInHierarchy);
+        Moment?.Invoke("stand");
         Click(registry._PositionCheck!.Stand!);
         Until("the player stands", () => seat.isStanding);
         WalkTo(seat.RootPlayer!, seat.SavedLocationExit!.Position, "the day's report shows", () => panels.DayCompletedPanel!.ActiveSelf);

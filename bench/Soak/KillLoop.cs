@@ -19,7 +19,7 @@ public sealed class KillLoop : ISoakPart
     private const int EarliestKillMs = 20;
     private const int LatestKillMs = 300;
 
-    public string Name => "kill";
+    public string Name => "store-kill";
 
     public SoakOutcome Run(SoakRun run)
     {
@@ -59,7 +59,7 @@ public sealed class KillLoop : ISoakPart
                     // The next round would only report the same damage again.
                     break;
                 }
-                if (n % 100 == 99) run.Progress.WriteLine($"kill: {n + 1} of {count}");
+                if (n % 100 == 99) run.Progress.WriteLine($"store-kill: {n + 1} of {count}");
             }
         }
         finally

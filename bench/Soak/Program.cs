@@ -4,7 +4,10 @@ using DispatchDesk.Soak;
 // Runs the game's store, content and play through hostile files, kills and long use, headless, and prints one
 // summary line per part; exits 1 when any part failed.
 // Run with: dotnet run -c Release --project bench/Soak [-- --only NAME,NAME] [--seed N] [--scale F] [--stretch-frames N]
-ISoakPart[] parts = [new SettingsFuzz(), new ContentFuzz(), new KillLoop(), new LongCareer(), new RandomInput()];
+// The kill part runs this tool again as the game it kills: soak --play-until-killed FOLDER SEED [--slider].
+if (args.Length is 3 or 4 && args[0] == GameKill.ChildOption && int.TryParse(args[2], out int childSeed))
+    return GameKill.PlayUntilKilled(args[1], childSeed, slider: args.Length == 4 && args[3] == "--slider");
+ISoakPart[] parts = [new SettingsFuzz(), new ContentFuzz(), new GameKill(), new KillLoop(), new LongCareer(), new RandomInput()];
 
 string? only = Option("--only");
 int seed = int.TryParse(Option("--seed"), out int s) ? s : 1;
