@@ -217,9 +217,7 @@ internal sealed class WorldCanvases : IDisposable
     {
         if (target is { } old && old.Texture.Width == width && old.Texture.Height == height) return false;
         if (target is { } stale) Raylib.UnloadRenderTexture(stale);
-        var made = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
-        target = made;
+        target = ColourTarget.Load(width, height);
         return true;
     }
 
