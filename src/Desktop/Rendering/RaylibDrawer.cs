@@ -33,7 +33,12 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     // Frames the overlay must stay as it is before it is kept in the picture: half a second.
     private const int OverlaySettleFrames = 30;
     private RenderTexture2D? _sceneTarget;
-    private ulong _lastScene;
+
+    // The scene signature the kept 3D picture shows; null when it shows nothing to keep (the last frame went straight
+    // to the window).
+    private ulong? _lastScene;
+    private ulong _lastView;
+    private bool _anyView;
     private readonly List<(Canvas Canvas, Texture2D Texture)> _lastScreens = new();
     private readonly List<Rectangle> _areas = new();
 
@@ -79,6 +84,12 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         PrepareOverlay();
         var shown = _screens.Redraw(_painter, canvas => camera is not null && SceneRenderer.Sees(camera, canvas));
         ulong scene = camera is null ? 0UL : _scene.Prepare(camera, engine.Scenes.FindActive<Shape>());
+        // A view that moved since the last frame is drawn with the cheaper filter; the first still frame after it is
+        // a picture of its own, drawn again with the full one.
+        ulong view = camera is null ? 0UL : ViewOf(camera);
+        bool moving = camera is not null && _anyView && view != _lastView;
+        (_lastView, _anyView) = (view, camera is not null);
+        if (moving) scene = ~scene;
 
         var picture = new Signature();
         picture.Add(Screen.Width);
@@ -114,14 +125,22 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         _overlayStill = overlay.Value == _lastOverlay ? _overlayStill + 1 : 0;
         _lastOverlay = overlay.Value;
         bool bake = camera is not null && _overlayStill >= OverlaySettleFrames;
-        if (camera is not null) DrawScene(camera, shown, scene, bake);
+        // While the view moves every frame is drawn whole, so it goes straight to the window, sparing the copy.
+        bool direct = camera is not null && moving;
+        if (direct) _lastScene = null;
+        else if (camera is not null) DrawScene(camera, shown, scene, bake);
         LastFrameDrawn = true;
         Raylib.BeginDrawing();
         try
         {
             if (camera is null) Raylib.ClearBackground(NoCameraColour);
+            else if (direct)
+            {
+                Raylib.ClearBackground(Background(camera));
+                _scene.Draw(camera, shown, _screens.SpritesOf, moving);
+            }
             else CopyToWindow(_sceneTarget!.Value);
-            if (!bake) PaintOverlay(only: null);
+            if (!bake || direct) PaintOverlay(only: null);
 
             if (CapturePath is { } path)
             {
@@ -142,7 +161,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private void DrawScene(Camera camera, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> shown, ulong scene, bool bake)
     {
         int width = Math.Max(1, Screen.Width), height = Math.Max(1, Screen.Height);
-        bool whole = scene != _lastScene || _sceneTarget is not { } kept || kept.Texture.Width != width ||
+        bool whole = _lastScene != scene || _sceneTarget is not { } kept || kept.Texture.Width != width ||
                      kept.Texture.Height != height || !SameScreens(shown) || bake != _baked;
         _baked = bake;
         if (_sceneTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
@@ -169,12 +188,12 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
                 if (area.Width > 0 && area.Height > 0) _areas.Add(area);
             }
         }
-        var background = RaylibColors.From(camera.Background with { A = 1f });
+        var background = Background(camera);
         Raylib.BeginTextureMode(_sceneTarget.Value);
         if (whole)
         {
             Raylib.ClearBackground(background);
-            _scene.Draw(camera, shown, _screens.SpritesOf);
+            _scene.Draw(camera, shown, _screens.SpritesOf, moving: false);
             if (bake) PaintOverlay(only: null);
         }
         else if (_areas.Count > 0)
@@ -184,11 +203,24 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             foreach (var area in _areas) all = Union(all, area);
             Raylib.BeginScissorMode((int)all.X, (int)all.Y, (int)all.Width, (int)all.Height);
             Raylib.ClearBackground(background);
-            _scene.Draw(camera, shown, _screens.SpritesOf);
+            _scene.Draw(camera, shown, _screens.SpritesOf, moving: false);
             Raylib.EndScissorMode();
             if (bake) PaintOverlay(only: all);
         }
         Raylib.EndTextureMode();
+    }
+
+    private static RaylibColor Background(Camera camera) => RaylibColors.From(camera.Background with { A = 1f });
+
+    // Where the camera stands and how it sees: what moves the whole 3D picture.
+    private static ulong ViewOf(Camera camera)
+    {
+        var view = new Signature();
+        view.Add(camera.Transform.Position);
+        view.Add(camera.Transform.Rotation);
+        view.Add(camera.VerticalFieldOfView);
+        view.Add(camera.Aspect);
+        return view.Value;
     }
 
     // A straight copy of rows, which both framebuffers store bottom-up; far cheaper than drawing the texture on a

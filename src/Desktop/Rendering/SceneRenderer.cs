@@ -102,9 +102,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the shapes <see cref="Prepare"/> sorted this frame, and the desk screens, each with the sprites
-    /// <paramref name="spritesOf"/> gives for it over it.</summary>
+    /// <paramref name="spritesOf"/> gives for it over it; <paramref name="moving"/> when the view moves, so a screen
+    /// seen small is filtered with fewer taps.</summary>
     public void Draw(Camera camera, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> screens,
-        Func<Canvas, IReadOnlyList<(UiRect Rect, Texture2D Texture)>> spritesOf)
+        Func<Canvas, IReadOnlyList<(UiRect Rect, Texture2D Texture)>> spritesOf, bool moving)
     {
         var eye = camera.Transform.Position;
         var viewProjection = ViewProjection(camera);
@@ -139,6 +140,7 @@ internal sealed class SceneRenderer : IDisposable
                         ? _filteredScreen
                         : _screen;
                     program.Use();
+                    if (program == _filteredScreen) program.Set("maxTaps", moving ? MovingTaps : StillTaps);
                     SetFog(program, lighting, eye);
                     DrawScreen(program, ScreenModel(canvas), texture, viewProjection);
                     foreach (var (rect, sprite) in spritesOf(canvas))
@@ -272,6 +274,10 @@ internal sealed class SceneRenderer : IDisposable
 
     // Texels a pixel may cover along a screen's side before one bilinear tap would drop some.
     private const float FilterAbove = 1.5f;
+
+    // Filter taps along each side of a pixel's footprint: enough for a still screen seen at its smallest, and a few
+    // while the view moves, which on a software rasterizer halves the cost of a turning frame.
+    private const float StillTaps = 6f, MovingTaps = 2f;
 
     // The most texels one window pixel covers along either side of the screen, where it is seen smallest; infinite
     // when part of it lies behind the eye.
