@@ -82,7 +82,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         // Textures are brought up to date before the window's own drawing starts.
         _screens.Prepare(_world, _painter);
         PrepareOverlay();
-        var shown = _screens.Redraw(_painter, canvas => camera is not null && SceneRenderer.Sees(camera, canvas));
+        var shown = _screens.Redraw(_painter, canvas => camera is not null && SceneRenderer.Sees(camera, canvas),
+            (canvas, width, height) => camera is null ? float.PositiveInfinity : SceneRenderer.PixelsPerTexel(camera, canvas, width, height));
         ulong scene = camera is null ? 0UL : _scene.Prepare(camera, engine.Scenes.FindActive<Shape>());
         // A view that moved since the last frame is drawn with the cheaper filter; the first still frame after it is
         // a picture of its own, drawn again with the full one.

@@ -295,6 +295,22 @@ internal sealed class SceneRenderer : IDisposable
         return MathF.Max(texture.Width / MathF.Max(across, 1e-3f), texture.Height / MathF.Max(down, 1e-3f));
     }
 
+    /// <summary>The most window pixels one texel of a screen's texture of the given size spans, where the screen is
+    /// seen largest; infinite when part of it lies behind the eye.</summary>
+    public static float PixelsPerTexel(Camera camera, Canvas canvas, int width, int height)
+    {
+        var toClip = ScreenModel(canvas) * ViewProjection(camera);
+        Span<Vector2> at = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (WindowPoint(toClip, Corners[i].X, Corners[i].Y) is not { } p) return float.PositiveInfinity;
+            at[i] = p;
+        }
+        float across = MathF.Max(Vector2.Distance(at[0], at[1]), Vector2.Distance(at[3], at[2]));
+        float down = MathF.Max(Vector2.Distance(at[0], at[3]), Vector2.Distance(at[1], at[2]));
+        return MathF.Max(across / Math.Max(1, width), down / Math.Max(1, height));
+    }
+
     // A point of a screen's quad (x, y from -0.5 to 0.5) in window pixels, +Y down; null when it lies behind the eye.
     private static Vector2? WindowPoint(Matrix4x4 toClip, float x, float y)
     {

@@ -68,7 +68,10 @@ internal sealed class WorldCanvases : IDisposable
     /// before the window's own drawing starts.</summary>
     /// <param name="inView">Whether the camera sees the canvas; one it does not see keeps its texture as it is, and is
     /// brought up to date with all that changed when it comes into view.</param>
-    public IReadOnlyList<(Canvas Canvas, Texture2D Texture)> Redraw(CanvasPainter painter, Func<Canvas, bool> inView)
+    /// <param name="pixelsPerTexel">The most window pixels one texel of a canvas's texture of the given size covers;
+    /// a sprite is moved on it in steps of a window pixel.</param>
+    public IReadOnlyList<(Canvas Canvas, Texture2D Texture)> Redraw(CanvasPainter painter, Func<Canvas, bool> inView,
+        Func<Canvas, int, int, float> pixelsPerTexel)
     {
         _shown.Clear();
         _changed.Clear();
@@ -129,7 +132,8 @@ internal sealed class WorldCanvases : IDisposable
                 foreach (var stamp in _newStamps) screen.DrawnStamps[stamp.Stamp] = stamp;
             }
             _shown.Add((canvas, target.Texture));
-            RedrawSprites(painter, screen, space);
+            float unitsPerPixel = screen.Scan.Sprites.Count == 0 ? 0f : 1f / (pixelsPerTexel(canvas, width, height) * screen.Scale);
+            RedrawSprites(painter, screen, space, float.IsFinite(unitsPerPixel) ? unitsPerPixel : 0f);
         }
         return _shown;
     }
@@ -160,7 +164,7 @@ internal sealed class WorldCanvases : IDisposable
 
     // Each sprite in a texture of its own, drawn again only when what it shows changes; where a sprite was and is
     // counts as changed on its screen, so the window is drawn again there.
-    private void RedrawSprites(CanvasPainter painter, DeskScreen screen, CanvasSpace screenSpace)
+    private void RedrawSprites(CanvasPainter painter, DeskScreen screen, CanvasSpace screenSpace, float unitsPerPixel)
     {
         var canvas = screen.Canvas!;
         float scale = screen.Scale;
@@ -184,6 +188,8 @@ internal sealed class WorldCanvases : IDisposable
             int width = Math.Clamp((int)MathF.Ceiling(rect.Size.X * scale), 1, MaxSide);
             int height = Math.Clamp((int)MathF.Ceiling(rect.Size.Y * scale), 1, MaxSide);
             redraw |= Sized(ref entry.Target, width, height);
+            // Less than a window pixel from where it was shown last frame, it stays there; its texture is the same.
+            if (!redraw && entry.ShownAt == _frame - 1 && !SpriteStep.Moved(entry.Rect, rect, unitsPerPixel)) rect = entry.Rect;
             if (redraw)
             {
                 Raylib.BeginTextureMode(entry.Target.Value);
