@@ -37,8 +37,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     // The scene signature the kept 3D picture shows; null when it shows nothing to keep (the last frame went straight
     // to the window).
     private ulong? _lastScene;
-    private ulong _lastView;
-    private bool _anyView;
+    private readonly ViewMotion _motion = new();
     private readonly List<(Canvas Canvas, Texture2D Texture)> _lastScreens = new();
     private readonly List<Rectangle> _areas = new();
 
@@ -85,12 +84,10 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         var shown = _screens.Redraw(_painter, canvas => camera is not null && SceneRenderer.Sees(camera, canvas),
             (canvas, width, height) => camera is null ? float.PositiveInfinity : SceneRenderer.PixelsPerTexel(camera, canvas, width, height));
         ulong scene = camera is null ? 0UL : _scene.Prepare(camera, engine.Scenes.FindActive<Shape>());
-        // A view that moved since the last frame is drawn with the cheaper filter; the first still frame after it is
-        // a picture of its own, drawn again with the full one.
-        ulong view = camera is null ? 0UL : ViewOf(camera);
-        bool moving = camera is not null && _anyView && view != _lastView;
-        (_lastView, _anyView) = (view, camera is not null);
-        if (moving) scene = ~scene;
+        // A view that moved since the last frame is drawn with the cheaper filter, and the first still frame after it
+        // again with the full one.
+        scene = _motion.Next(camera is null ? null : ViewOf(camera), scene);
+        bool moving = _motion.Moving;
 
         var picture = new Signature();
         picture.Add(Screen.Width);
