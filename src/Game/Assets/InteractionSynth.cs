@@ -48,6 +48,27 @@ internal static class InteractionSynth
         return buffer;
     }
 
+    /// <summary>The ring heard down the line while ringing someone: 400 and 450 Hz together, twice for 0.4 s with
+    /// 0.2 s between, then 2 s of quiet; a 3 s loop, narrowed as an earpiece narrows it.</summary>
+    public static float[] OutgoingRing()
+    {
+        const double loop = 3.0;   // s
+        (double Start, double End)[] bursts = [(0.0, 0.4), (0.6, 1.0)];
+        var buffer = Synth.Seconds(loop);
+        var earpiece = Biquad.LowPass(3000, 0.7);
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            double t = (double)i / Synth.Rate;
+            double gate = 0;
+            // 10 ms edges, so each burst starts and stops without a click.
+            foreach (var (start, end) in bursts) gate += Synth.Ease((t - start) / 0.01) * Synth.Ease((end - t) / 0.01);
+            double tone = 0.5 * (Synth.Sine(400 * t) + Synth.Sine(450 * t));
+            buffer[i] = earpiece.Process((float)(tone * gate));
+        }
+        Synth.Normalize(buffer, 0.55f);
+        return buffer;
+    }
+
     /// <summary>A soft, wordless murmur in a woman's voice range: six syllables of moving vowels over a falling
     /// pitch, muffled as if heard over a headset. Kept short so the typing that follows seldom cuts it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

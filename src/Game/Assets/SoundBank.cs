@@ -86,6 +86,7 @@ public sealed class SoundBank
             Interaction(All_Intrection_Sounds.ButtonSoundClick, false, InteractionSynth.ButtonClick),
             Interaction(All_Intrection_Sounds.WrongDispatch, false, InteractionSynth.WrongDispatch),
             Interaction(All_Intrection_Sounds.IncomingCall, true, InteractionSynth.IncomingCall),
+            Interaction(All_Intrection_Sounds.OutgoingRing, true, InteractionSynth.OutgoingRing),
             Interaction(All_Intrection_Sounds.SirenAmbulance, true, SirenSynth.Ambulance),
             Interaction(All_Intrection_Sounds.SirenFirefighter, true, SirenSynth.FireEngine),
             Interaction(All_Intrection_Sounds.SirenPolice, true, SirenSynth.Police),

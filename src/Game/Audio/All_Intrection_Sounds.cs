@@ -20,4 +20,6 @@ public enum All_Intrection_Sounds
     SirenAmbulance = 12,
     SirenFirefighter = 13,
     SirenPolice = 14,
+    /// <summary>The ring heard in the earpiece while a dropped line is called back.</summary>
+    OutgoingRing = 15,
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DispatchDesk.Game.Audio;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
@@ -9,7 +10,8 @@ namespace DispatchDesk.Game.Desk;
 /// hurt or in danger, each filled in when a line of the call reveals it; below it the transcript, every line said so
 /// far and every reply picked, newest at the bottom and scrollable. When a line drops the call it offers
 /// <see cref="CallBackButton"/>, but only once the callback number is on the card; without it the line is lost and
-/// the call goes on at its drop's lost end. One per load of the gameplay scene.</summary>
+/// the call goes on at its drop's lost end. A call back rings out in the earpiece until it is answered or the call
+/// is over. One per load of the gameplay scene.</summary>
 public sealed class CallCard : Component
 {
     /// <summary>The fields a line may reveal, in the card's order, with their captions.</summary>
@@ -38,6 +40,7 @@ public sealed class CallCard : Component
     [NotCopied] private float _contentHeight;
     [NotCopied] private readonly List<float> _tops = new();
     [NotCopied] private bool _numberKnown;
+    [NotCopied] private bool _ringingOut;
 
     /// <summary>The transcript's lines so far, oldest first, as "Speaker: text".</summary>
     public IEnumerable<string> Transcript => _lines.Select(l => l.Text);
@@ -61,6 +64,21 @@ public sealed class CallCard : Component
         Dialogue.LineTyped -= LineTyped;
         Dialogue.ReplyPicked -= ReplyPicked;
         Dialogue.LineDropped -= LineDropped;
+        StopRing();
+    }
+
+    // The ring lasts exactly as long as the dialogue rings out, however that ends: answered, or the call given up.
+    private void LateUpdate()
+    {
+        if (_ringingOut && Dialogue is not { IsDestroyed: false, IsRingingOut: true }) StopRing();
+    }
+
+    private void StopRing()
+    {
+        if (!_ringingOut) return;
+        _ringingOut = false;
+        // Not the accessor: while the scene unloads it would make a new player just to stop nothing.
+        if (Item_Sound_Behaviour._Instance is { IsDestroyed: false } sounds) sounds.StopClip(All_Intrection_Sounds.OutgoingRing);
     }
 
     private void LineTyped(ConversationNode node)
@@ -88,6 +106,9 @@ public sealed class CallCard : Component
         if (Dialogue is not { IsDropped: true }) return;
         CallBackButton?.SceneObject.SetActive(false);
         Dialogue.CallBack(RingingText, RingSeconds);
+        if (!Dialogue.IsRingingOut) return;
+        Item_Sound_Behaviour.Instance?.Play_Sound(All_Intrection_Sounds.OutgoingRing, true, false);
+        _ringingOut = true;
     }
 
     private void ReplyPicked(ConversationChoice choice) => Add($"{Dialogue!.SpeakerName("dispatcher")}: {choice.Text}", DispatcherColor);

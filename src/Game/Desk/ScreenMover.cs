@@ -101,6 +101,8 @@ public sealed partial class ScreenMover : Component
         right += 30;
         ScreenNumber += 1;
         if (_ScreensHandler is not null && !_ScreensHandler.CallAccepted) IncomingCall();
+        // Turned back to a call that goes on while help drives: the banner that asked for it has done its work.
+        if (ScreenNumber == 2 && _UI_Handler?.ObjectivePanel is { LastObjectiveText: Objectives.StayOnTheLine } banner) banner.SceneObject.SetActive(false);
         Buttonchanger();
     }
 

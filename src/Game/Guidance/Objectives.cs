@@ -16,6 +16,7 @@ public static class Objectives
     public const string PoliceIcon = "Click POLICE at the bottom of the map.";
     public const string Marker = "Now click the red incident marker on the map.";
     public const string WaitForPolice = "Now wait for the police to reach the incident.";
+    public const string StayOnTheLine = "Help is on its way, and the caller is still on the line: click > to turn back to the call.";
     public const string NewShift = "A new shift begins: walk to your desk and sit down.";
     public const string ShiftOver = "Your shift is over. Click STAND UP to get up and leave the office.";
     public const string WayOut = "Walk out through the door under the green sign.";

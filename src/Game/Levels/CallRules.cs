@@ -59,9 +59,18 @@ public static class CallRules
             NamesNoSquad(call, Warn);
         }
 
-        var ends = Ends(call, out bool walkedAll);
+        var reached = Ends(call, out bool walkedAll);
         if (!walkedAll) Warn(call.Line, "the call is too large to check how it can end");
+        var ends = reached.Where(e => e.SentAt is null).ToHashSet();
         var wins = ends.Where(e => e.Won).ToArray();
+        foreach (var sent in ends.Where(e => e.End.Then is not null && (isTutorial || !e.Won || !e.Sends)).DistinctBy(e => e.End.Id))
+            Error(sent.End.Line, isTutorial
+                ? $"the end '{sent.End.Id}' goes on after help is sent (then), and the tutorial's call ends where it sends help"
+                : $"the end '{sent.End.Id}' goes on after help is sent (then), but it is reached with " +
+                  (sent.Won ? "DontSendCall true" : "LevelResult false") + ": only an end that wins the call by a dispatch goes on");
+        foreach (var sent in ends.Where(e => e.End.Then is not null && e.Won && e.Sends).DistinctBy(e => e.End.Id))
+            if (!reached.Any(e => e.SentAt == sent.End && !e.End.Harm))
+                Error(sent.End.Line, $"every way on from '{sent.End.Id}' ends in harm: give the caller a right way to go on until help comes");
         string place = call.Meta.GetValueOrDefault("place", "");
         foreach (var end in wins.Where(e => e.Place != place).DistinctBy(e => (e.End.Id, e.Place)))
             Error(end.End.Line, $"the end '{end.End.Id}' wins the call with the card's place at " +
@@ -75,8 +84,12 @@ public static class CallRules
 
         if (CallWays.Best(call) is not { } best) return;
         var decisions = best.Replies.Where(r => r.Node.Choices.Count >= 2).ToArray();
-        if (decisions.Length is < 2 or > 4)
+        int afterHelp = AfterHelpDecisions(call, best.Replies);
+        if (afterHelp == 0 && decisions.Length is < 2 or > 4)
             Error(call.Line, $"the best way through the call meets {decisions.Length} decision(s); a call asks for 2 to 4");
+        else if (afterHelp > 0 && (decisions.Length is < 2 or > MaxDecisionsGoingOn || decisions.Length == afterHelp))
+            Error(call.Line, $"the best way through the call meets {decisions.Length - afterHelp} decision(s) before help is sent and " +
+                $"{afterHelp} after; a call that goes on asks for at least one before, and 2 to {MaxDecisionsGoingOn} in all");
         var revealed = AllRevealed(call, best.Replies);
         foreach (var field in CardFields.Where(f => !revealed.Contains(f)))
             Error(call.Line, $"the best way through the call never fills the card's {field}");
@@ -85,6 +98,17 @@ public static class CallRules
 
     private static readonly string[] CardFields = Desk.CallCard.Fields.Select(f => f.Field).ToArray();
 
+    /// <summary>The most decisions the best way of a call that goes on once help is sent may meet: the time after the
+    /// dispatch is the drive's, so a few more fit.</summary>
+    public const int MaxDecisionsGoingOn = 6;
+
+    // The decisions of a way met once help is sent: those after the end that sends it.
+    private static int AfterHelpDecisions(ConversationDefinition call, IReadOnlyList<CallWays.Taken> replies)
+    {
+        var afterHelp = CallWays.AfterHelp(call);
+        return replies.Count(r => r.Node.Choices.Count >= 2 && afterHelp.Contains(r.Node.Id));
+    }
+
     // The fields the card shows at the end of a way: every line said along it, those that go on by themselves too.
     private static HashSet<string> AllRevealed(ConversationDefinition call, IReadOnlyList<CallWays.Taken> replies)
     {
@@ -92,8 +116,13 @@ public static class CallRules
         var node = call.StartNode;
         var variables = new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal);
         int next = 0;
-        for (int steps = 0; !node.IsEnd && steps < 10_000; steps++)
+        for (int steps = 0; (!node.IsEnd || node.Then is not null) && steps < 10_000; steps++)
         {
+            if (node.IsEnd)
+            {
+                node = call.Node(node.Then!);
+                continue;
+            }
             foreach (var (field, _) in node.Reveals) fields.Add(field);
             variables = CallDrop.Said(node, variables);
             if (node.Choices.Count == 0) node = call.Node(CallDrop.NextFor(node, variables)!);
@@ -134,8 +163,9 @@ public static class CallRules
             error(call.MetaLines["place"], $"the place has {Letters(place)} letters; the squad screen has room for {MaxPlaceLetters}");
         foreach (var node in call.Nodes.Values.Where(n => !n.IsEnd).OrderBy(n => n.Line))
         {
-            if (node.Speaker is not ("caller" or "dispatcher"))
-                error(node.Line, $"node '{node.Id}' is said by '{node.Speaker}'; a call's lines are said by the caller or the dispatcher");
+            if (node.Speaker is not ("caller" or "dispatcher") && !OthersOnTheLine(call).Contains(node.Speaker))
+                error(node.Line, $"node '{node.Id}' is said by '{node.Speaker}'; a call's lines are said by the caller, the dispatcher " +
+                    "or someone else on the line whom the meta names (such as man: The man in the room)");
             if (Letters(node.Text) > MaxLineLetters)
                 error(node.Line, $"node '{node.Id}' has {Letters(node.Text)} letters; a line has room for {MaxLineLetters}");
             foreach (var reply in node.Choices.Where(c => Letters(c.Text) > MaxReplyLetters))
@@ -145,19 +175,59 @@ public static class CallRules
         }
     }
 
+    // Whoever answers a call back or takes the phone speaks under a name of the call's meta; the game's own entries
+    // are no one's name.
+    private static IEnumerable<string> OthersOnTheLine(ConversationDefinition call) =>
+        call.Meta.Keys.Except(["service", "place", LevelContent.LocationKey, "caller", "dispatcher"]);
+
     /// <summary>The least a timed decision may wait: the reading time of its line and replies at the grade's pace, and
-    /// <see cref="FairWaitMargin"/>.</summary>
-    public static double FairWait(ConversationNode decision) => CallGrade.DecisionSeconds(decision) + FairWaitMargin;
+    /// <see cref="FairWaitMargin"/>. With <paramref name="variables"/>, only the replies their <c>when</c> shows are
+    /// read.</summary>
+    public static double FairWait(ConversationNode decision, IReadOnlyDictionary<string, bool>? variables = null) =>
+        CallGrade.DecisionSeconds(decision, variables) + FairWaitMargin;
 
     private static void FairWaits(ConversationDefinition call, Action<int, string> error)
     {
+        var reading = LongestReadings(call);
         foreach (var node in call.Nodes.Values.Where(n => n.Wait > 0f && n.Choices.Count > 0).OrderBy(n => n.Line))
         {
-            double fair = FairWait(node);
+            // A decision no way reaches is held to all its replies.
+            double read = reading.TryGetValue(node.Id, out double seconds) ? seconds : CallGrade.DecisionSeconds(node);
+            double fair = read + FairWaitMargin;
             if (node.Wait < fair)
                 error(node.Line, $"node '{node.Id}' waits {node.Wait.ToString(CultureInfo.InvariantCulture)} s, but reading its line and replies " +
-                    $"takes {CallGrade.DecisionSeconds(node):0.0} s; give it at least {Math.Ceiling(fair):0} s ({FairWaitMargin:0} s to spare)");
+                    $"takes {read:0.0} s; give it at least {Math.Ceiling(fair):0} s ({FairWaitMargin:0} s to spare)");
         }
+    }
+
+    // A reply a when hides is not on the screen to be read, so each decision is timed by the replies shown with the
+    // values that reach it, the longest of them when several do. Time limits that run out are ways on too.
+    private static Dictionary<string, double> LongestReadings(ConversationDefinition call)
+    {
+        var longest = new Dictionary<string, double>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<(ConversationNode Node, Dictionary<string, bool> Variables)>();
+        void Visit(ConversationNode node, Dictionary<string, bool> variables)
+        {
+            if (seen.Count < WalkBudget && seen.Add(CallValues.Key(node, variables))) queue.Enqueue((node, variables));
+        }
+        Visit(call.StartNode, new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal));
+        while (queue.TryDequeue(out var state))
+        {
+            var (node, variables) = state;
+            if (node.IsEnd) continue;
+            variables = CallDrop.Said(node, variables);
+            if (node.Choices.Count == 0)
+            {
+                if (CallDrop.NextFor(node, variables) is { } after) Visit(call.Node(after), variables);
+                continue;
+            }
+            double read = CallGrade.DecisionSeconds(node, variables);
+            if (!longest.TryGetValue(node.Id, out double before) || read > before) longest[node.Id] = read;
+            foreach (var choice in node.Choices.Where(c => c.When.Holds(variables))) Visit(call.Node(choice.Next), CallValues.After(choice, variables));
+            if (node.Timeout is { } timeout) Visit(call.Node(timeout), variables);
+        }
+        return longest;
     }
 
     private static void NamesNoSquad(ConversationDefinition call, Action<int, string> warn)
@@ -208,8 +278,8 @@ public static class CallRules
     }
 
     /// <summary>An end reached on some way through the call, with what it leaves: whether it wins, whether it sends a
-    /// squad, and the card's place at that moment.</summary>
-    private readonly record struct Reached(ConversationNode End, bool Won, bool Sends, string? Place);
+    /// squad, and the card's place at that moment; for an end after help was sent, the end that sent it.</summary>
+    private readonly record struct Reached(ConversationNode End, bool Won, bool Sends, string? Place, ConversationNode? SentAt = null);
 
     /// <summary>Every end the call can reach, with the values and the card's place it can reach it with. Each state
     /// (a node, the variables, the card's place) is walked once, so loops end.</summary>
@@ -217,28 +287,35 @@ public static class CallRules
     {
         var ends = new HashSet<Reached>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<(ConversationNode Node, Dictionary<string, bool> Variables, string? Place)>();
-        void Visit(ConversationNode node, Dictionary<string, bool> variables, string? place)
+        var queue = new Queue<(ConversationNode Node, Dictionary<string, bool> Variables, string? Place, ConversationNode? SentAt)>();
+        void Visit(ConversationNode node, Dictionary<string, bool> variables, string? place, ConversationNode? sentAt)
         {
-            string key = CallValues.Key(node, variables) + "|" + place;
-            if (seen.Count < WalkBudget && seen.Add(key)) queue.Enqueue((node, variables, place));
+            string key = CallValues.Key(node, variables) + "|" + place + "|" + sentAt?.Id;
+            if (seen.Count < WalkBudget && seen.Add(key)) queue.Enqueue((node, variables, place, sentAt));
         }
-        Visit(call.StartNode, new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal), null);
+        Visit(call.StartNode, new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal), null, null);
         while (queue.TryDequeue(out var state))
         {
-            var (node, variables, place) = state;
+            var (node, variables, place, sentAt) = state;
             if (node.IsEnd)
             {
-                ends.Add(new Reached(node, CallValues.AtEnd(node, variables, "LevelResult"), !CallValues.AtEnd(node, variables, "DontSendCall"), place));
+                ends.Add(new Reached(node, CallValues.AtEnd(node, variables, "LevelResult"), !CallValues.AtEnd(node, variables, "DontSendCall"), place, sentAt));
+                // What follows a dispatch is walked too, for the rules of what is said while help drives.
+                if (node.Then is { } then && sentAt is null)
+                {
+                    var sent = new Dictionary<string, bool>(variables, StringComparer.Ordinal);
+                    foreach (var (name, value) in node.Assignments) sent[name] = value;
+                    Visit(call.Node(then), sent, place, node);
+                }
                 continue;
             }
             foreach (var (field, text) in node.Reveals)
                 if (field == "place") place = text;
             variables = CallDrop.Said(node, variables);
-            if (node.Choices.Count == 0 && CallDrop.NextFor(node, variables) is { } after) Visit(call.Node(after), variables, place);
+            if (node.Choices.Count == 0 && CallDrop.NextFor(node, variables) is { } after) Visit(call.Node(after), variables, place, sentAt);
             foreach (var choice in node.Choices.Where(c => c.When.Holds(variables)))
             {
-                Visit(call.Node(choice.Next), CallValues.After(choice, variables), place);
+                Visit(call.Node(choice.Next), CallValues.After(choice, variables), place, sentAt);
             }
         }
         walkedAll = seen.Count < WalkBudget;

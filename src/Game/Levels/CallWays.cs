@@ -3,8 +3,10 @@ using DispatchDesk.Platform.Conversations;
 namespace DispatchDesk.Game.Levels;
 
 /// <summary>The best way through a call: of the ways that win it, the one with the most points, and of those the one
-/// with the fewest replies. Found by walking the conversation with the variables each reply and end sets, so the
-/// content check and the tests agree on which reply is the best at each decision.</summary>
+/// with the fewest replies. A call that goes on once help is sent is won at that end, and its way goes on to the
+/// best end after it that does no harm, the points after it counted. Found by walking the conversation with the
+/// variables each reply and end sets, so the content check and the tests agree on which reply is the best at each
+/// decision.</summary>
 public static class CallWays
 {
     // As for the par: a call has a few dozen nodes; a huge or looping file is searched only this far.
@@ -31,6 +33,21 @@ public static class CallWays
     public static IReadOnlyList<Taken> BestDecisions(ConversationDefinition call) =>
         Best(call) is { } best ? best.Replies.Where(r => r.Node.Choices.Count >= 2).ToArray() : [];
 
+    /// <summary>The ids of the nodes said once help is sent: every node a <c>then</c> leads to, and on from there.</summary>
+    public static IReadOnlySet<string> AfterHelp(ConversationDefinition call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        var after = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<string>(call.Nodes.Values.Where(n => n.Then is not null).Select(n => n.Then!));
+        while (queue.TryDequeue(out var id))
+        {
+            if (!after.Add(id)) continue;
+            var node = call.Node(id);
+            foreach (var next in node.Nexts.Concat(node.Choices.Select(c => c.Next)).Append(node.Timeout).OfType<string>()) queue.Enqueue(next);
+        }
+        return after;
+    }
+
     private sealed class Search(ConversationDefinition call)
     {
         private readonly HashSet<string> _onPath = new(StringComparer.Ordinal);
@@ -38,6 +55,7 @@ public static class CallWays
         private int _points;
         private int _steps;
         private int _bestPoints;
+        private ConversationNode? _sentAt;
 
         public List<Taken>? Best { get; private set; }
 
@@ -52,14 +70,24 @@ public static class CallWays
                 Exhausted = true;
                 return;
             }
+            if (node.IsEnd && node.Then is { } then)
+            {
+                if (!CallValues.AtEnd(node, variables, "LevelResult") || _sentAt is not null) return;
+                _sentAt = node;
+                var sent = new Dictionary<string, bool>(variables, StringComparer.Ordinal);
+                foreach (var (name, value) in node.Assignments) sent[name] = value;
+                Walk(call.Node(then), sent, depth + 1);
+                _sentAt = null;
+                return;
+            }
             if (node.IsEnd)
             {
-                if (!CallValues.AtEnd(node, variables, "LevelResult")) return;
+                if (_sentAt is null ? !CallValues.AtEnd(node, variables, "LevelResult") : node.Harm) return;
                 if (Best is null || _points > _bestPoints || (_points == _bestPoints && _path.Count < Best.Count))
                 {
                     Best = [.. _path];
                     _bestPoints = _points;
-                    BestSends = !CallValues.AtEnd(node, variables, "DontSendCall");
+                    BestSends = !CallValues.AtEnd(_sentAt ?? node, variables, "DontSendCall");
                 }
                 return;
             }

@@ -39,6 +39,17 @@ public sealed class Level_Manager : Component
     [NotCopied] private int? _firstSent;
     [NotCopied] private WaypointRoute? _incident;
 
+    /// <summary>What the caller says when the squad reaches them while the call goes on after help was sent.</summary>
+    public const string ArrivedLine = "They're here!";
+
+    // The dispatch's figures, kept so that what is said while the squad drives can still change the grade.
+    [NotCopied] private (CallPar Par, double Seconds, int Squad, int First)? _dispatch;
+    // The best points the decisions answered after help was sent offered, each decision counted once: one the squad's
+    // arrival cut short is not scored.
+    [NotCopied] private int _afterBest;
+    [NotCopied] private readonly HashSet<string> _afterDecisions = new(StringComparer.Ordinal);
+    [NotCopied] private bool _harmed;
+
     /// <summary>The won call's figures, once it is won: at the right squad's dispatch or the right verdict that no
     /// squad is needed. Null before, and for a call that is lost.</summary>
     [field: NotCopied] public ShiftCall? Graded { get; private set; }
@@ -111,7 +122,9 @@ public sealed class Level_Manager : Component
 
     /// <summary>Why the end the call reached was the right or the wrong call, as the call says; empty before the end
     /// and when the end gives no reason.</summary>
-    public string EndReason => Call?.View?.CurrentNode is { IsEnd: true } end ? end.Reason : "";
+    public string EndReason => Call?.View is not { } view ? ""
+        : view.CurrentNode is { IsEnd: true, Reason.Length: > 0 } end ? end.Reason
+        : view.HelpSentAt?.Reason ?? "";
 
     /// <summary>Where a call of the day's report took place: the map place of the call its level played at its level
     /// number (each pass plays a slot's next call), else the place its caller gave. A call stored without its number
@@ -127,27 +140,42 @@ public sealed class Level_Manager : Component
         return meta?.GetValueOrDefault("location") ?? meta?.GetValueOrDefault("place") ?? "";
     }
 
-    // Only the first win counts: a second click on the marker sends the squad again but is not a new call.
+    // Only the first win counts: a second click on the marker sends the squad again but is not a new call. The time
+    // stops here; the points may still grow while a call goes on after help was sent.
     private void Grade(bool bySending)
     {
-        if (Graded is not null || double.IsNaN(_acceptedAt) || Call is not { View: { } view, Conversation: { } call }) return;
+        if (_dispatch is not null || double.IsNaN(_acceptedAt) || Call is not { View: { } view, Conversation: { } call }) return;
         double seconds = Clock.TimeAsDouble - _acceptedAt;
         var par = CallGrade.Par(call, bySending, view.CharactersPerSecond, view.LinePause);
         int squad = bySending ? Level_Type_Index : ShiftCall.NoSquad;
-        int first = _firstSent ?? squad;
-        int stars = CallGrade.Stars(view.Points, seconds, par);
-        // A wrong squad on the road is a real cost on a real call, though the right one followed.
-        if (first != squad) stars = Math.Max(1, stars - 1);
-        GradeNote = Note(CallGrade.Losses(view.Points, seconds, par), par, first != squad ? first : null);
-        Graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
-        Log.Debug($"Call graded: {stars} stars, {view.Points} of {par.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
-                  (first != squad ? $", a wrong squad ({first}) sent first" : ""));
+        _dispatch = (par, seconds, squad, _firstSent ?? squad);
+        Regrade();
     }
 
-    private static string Note((int Points, int Time) lost, CallPar par, int? wrongFirst)
+    private void Regrade()
+    {
+        if (_dispatch is not { } sent || Call?.View is not { } view) return;
+        var (par, seconds, squad, first) = sent;
+        var reached = par with { BestPoints = par.BestPoints + _afterBest };
+        int stars = CallGrade.Stars(view.Points, seconds, reached);
+        // A wrong squad on the road is a real cost on a real call, though the right one followed; so is an instruction
+        // that hurt the caller while help drove.
+        if (first != squad) stars = Math.Max(1, stars - 1);
+        if (_harmed) stars = Math.Max(1, stars - 1);
+        GradeNote = Note(CallGrade.Losses(view.Points, seconds, reached), par, first != squad ? first : null, _harmed);
+        Graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
+        Log.Debug($"Call graded: {stars} stars, {view.Points} of {reached.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
+                  (first != squad ? $", a wrong squad ({first}) sent first" : "") + (_harmed ? ", a harmful instruction after help was sent" : ""));
+    }
+
+    /// <summary>The result card's line for a harmful instruction given while help drove.</summary>
+    public const string HarmLine = "a harmful instruction while help was on its way";
+
+    private static string Note((int Points, int Time) lost, CallPar par, int? wrongFirst, bool harmed)
     {
         var parts = new List<string>();
         if (wrongFirst is { } squad) parts.Add(CallResultCard.WrongFirstLine(squad));
+        if (harmed) parts.Add(HarmLine);
         if (lost.Points > 0) parts.Add(lost.Points > 1 ? "far fewer points than the best replies" : "fewer points than the best replies");
         if (lost.Time > 0)
             parts.Add((lost.Time > 1 ? "over twice par" : "slower than par") + $" ({CallResultCard.MinutesSeconds((long)Math.Ceiling(par.Seconds))})");
@@ -254,7 +282,11 @@ public sealed class Level_Manager : Component
             _UI_Handler!.WrongDispatch(Squad_Picked);
             return;
         }
-        if (StaticVariables.TutorialDone) Grade(bySending: true);
+        if (StaticVariables.TutorialDone)
+        {
+            Grade(bySending: true);
+            KeepTalking();
+        }
         sounds?.Play_Sound(t, true, false);
         if (sounds?._Source is { } source) source.Volume = 0.75f;
         var call = Level[CurrentLevel].GetComponent<ConversationTrigger>()?.Conversation;
@@ -276,6 +308,54 @@ public sealed class Level_Manager : Component
         mover.StartMove();
         _PathEraser.Starter = true;
         if (drive is not null) _PathEraser.SetOff(t, drive, mover.Route!);
+    }
+
+    /// <summary>The caller is still on the line once help is on its way, in a call that goes on after its dispatch.</summary>
+    public bool CallGoesOn => Call?.View is { GoesOnAfterHelp: true };
+
+    // A call held at an end that sends help goes on now that help is on its way: the player may turn back to it while
+    // the squad drives, and what they say still counts.
+    private void KeepTalking()
+    {
+        if (Call?.View is not { IsHeldForHelp: true } view) return;
+        view.ReplyPicked += AfterHelpReply;
+        view.AfterHelpEnded += AfterHelpEnded;
+        view.GoOnAfterHelp();
+        _ScreenMover?.ButtonInteractableTrue();
+        _UI_Handler?.ObjectivePanel?.Show_Objective(Guidance.Objectives.StayOnTheLine);
+    }
+
+    private void AfterHelpReply(ConversationChoice picked)
+    {
+        if (Call?.View is not { CurrentNode: { } node } view || !_afterDecisions.Add(node.Id)) return;
+        _afterBest += Math.Max(0, node.Choices.Where(c => c.When.Holds(view.Variables)).Max(c => c.Score));
+        Regrade();
+    }
+
+    private void AfterHelpEnded(ConversationNode end)
+    {
+        _harmed |= end.Harm;
+        Regrade();
+        HideStayOnTheLine();
+    }
+
+    /// <summary>Called when the dispatched squad reaches the incident: a call still going on closes with the caller
+    /// saying so (then true), and its grade is final.</summary>
+    public bool SquadArrived()
+    {
+        if (Call?.View is not { } view) return false;
+        bool closing = view.GoesOnAfterHelp;
+        if (closing) view.Close("caller", ArrivedLine);
+        view.ReplyPicked -= AfterHelpReply;
+        view.AfterHelpEnded -= AfterHelpEnded;
+        Regrade();
+        HideStayOnTheLine();
+        return closing;
+    }
+
+    private void HideStayOnTheLine()
+    {
+        if (_UI_Handler?.ObjectivePanel is { LastObjectiveText: Guidance.Objectives.StayOnTheLine } banner) banner.SceneObject.SetActive(false);
     }
 
     // The squad drives by road onto its incident route where the whole drive is shortest, and on along it; its route
@@ -314,6 +394,7 @@ public sealed class Level_Manager : Component
         if (_closedDay is not null) return;
         Settings.SetInts(Advance(closingDay: false));
         Graded = null;
+        _dispatch = null;
     }
 
     /// <summary>Closes the day when its last call is won, before the walk out: the level's progress, the day's report

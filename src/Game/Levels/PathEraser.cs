@@ -124,7 +124,8 @@ public sealed class PathEraser : Component
         _stops++;
         Item_Sound_Behaviour.Instance?._Source?.Stop();
         ReferenceManager.instance?._Squads?.OnScene(Level_Type_Index);
-        StartRoutine(MaskParentDestroyer());
+        bool callClosed = ReferenceManager.instance?._Level_Manager?.SquadArrived() ?? false;
+        StartRoutine(MaskParentDestroyer(callClosed ? CallerSeesThemSeconds : 0f));
     }
 
     /// <summary>Stops the stamping from outside (the tutorial's own route end).</summary>
@@ -134,12 +135,16 @@ public sealed class PathEraser : Component
         _stops++;
     }
 
-    public IEnumerator MaskParentDestroyer()
+    /// <summary>Seconds more the result waits when the arrival closed a call still going on, so that the caller's
+    /// last line is read before the card covers it.</summary>
+    public const float CallerSeesThemSeconds = 1.5f;
+
+    public IEnumerator MaskParentDestroyer(float linger = 0f)
     {
         yield return Wait.Seconds(0.1f);
         PathEnder();
         MaskParent!.SetActive(false);
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(1f + linger);
         ReferenceManager.instance!._UI_Handler!.Task_Result(true);
     }
 

@@ -12,8 +12,10 @@ public sealed class ConversationNode
     private ConversationNode(string id, string path, int line, string speaker, string text, string? next,
         IReadOnlyList<ConversationChoice> choices, bool isEnd, IReadOnlyDictionary<string, bool> assignments,
         IReadOnlyList<KeyValuePair<string, string>> reveals, bool fixedOrder, string reason, float wait, string? timeout,
-        IReadOnlyList<ConversationWay> ways, ConversationDrop? drop)
+        IReadOnlyList<ConversationWay> ways, ConversationDrop? drop, string? then = null, bool harm = false)
     {
+        Then = then;
+        Harm = harm;
         Drop = drop;
         Ways = ways;
         Wait = wait;
@@ -40,8 +42,9 @@ public sealed class ConversationNode
             ways ?? NoWays, drop);
 
     internal static ConversationNode End(string id, string path, int line, IReadOnlyDictionary<string, bool> assignments,
-        string reason = "") =>
-        new(id, path, line, "", "", null, [], isEnd: true, assignments, NoReveals, fixedOrder: false, reason, 0f, null, NoWays, null);
+        string reason = "", string? then = null, bool harm = false) =>
+        new(id, path, line, "", "", null, [], isEnd: true, assignments, NoReveals, fixedOrder: false, reason, 0f, null, NoWays, null,
+            then, harm);
 
     public string Id { get; }
 
@@ -104,4 +107,13 @@ public sealed class ConversationNode
 
     /// <summary>On an end, what the right call was and why; empty when the file gives none.</summary>
     public string Reason { get; }
+
+    /// <summary>On an end that sends help before the call is over (<c>then:</c>), the node the call goes on at once
+    /// help is on its way; null on every other node. Such an end decides the call; what follows it may still earn or
+    /// lose points, and ends of its own.</summary>
+    public string? Then { get; }
+
+    /// <summary>On an end after help was sent, whether the way to it gave the caller a harmful instruction, which
+    /// costs the grade though help is still coming.</summary>
+    public bool Harm { get; }
 }

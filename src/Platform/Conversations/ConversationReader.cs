@@ -8,7 +8,7 @@ internal sealed class ConversationReader
 {
     private const string ConversationKeys = "a conversation takes id, meta, variables, start and nodes";
     private const string LineKeys = "a line takes speaker, text, reveals, next, choices or drop, and order, wait and timeout";
-    private const string EndKeys = "an end takes end, set and reason";
+    private const string EndKeys = "an end takes end, set, reason, then and harm";
     private const string ReplyKeys = "a reply takes text, next, set, score and when";
     private const string WayKeys = "a way on takes when and to";
     private const string DropKeys = "a drop takes to and lost";
@@ -158,10 +158,13 @@ internal sealed class ConversationReader
         if (isEnd)
         {
             draft.IsEnd = true;
-            var endFields = Fields(map, where, ["end", "set", "reason"], EndKeys,
+            var endFields = Fields(map, where, ["end", "set", "reason", "then", "harm"], EndKeys,
                 misplaced: new() { ["score"] = "score is given on replies, not on an end" });
             if (endFields.TryGetValue("set", out var set)) draft.Assignments = Assignments(set, where);
             if (endFields.TryGetValue("reason", out var reason)) draft.Reason = Scalar(reason, "reason") ?? "";
+            if (endFields.TryGetValue("then", out var then) && Scalar(then, "then") is { } after)
+                draft.Then = new Edge($"the then of node '{entry.Key}'", after, then.Value.Line);
+            if (endFields.TryGetValue("harm", out var harm)) draft.Harm = Bool(harm.Value, "harm") == true;
             return draft;
         }
 
@@ -170,6 +173,8 @@ internal sealed class ConversationReader
             {
                 ["score"] = "score is given on replies, not on a line",
                 ["reason"] = "reason is given on an end (end: true), not on a line",
+                ["then"] = "then is given on an end that sends help (end: true), not on a line",
+                ["harm"] = "harm is given on an end after help is sent, not on a line",
             });
         draft.Speaker = Required(fields, "speaker", entry.Line, $"node '{entry.Key}' has no speaker") ?? "";
         draft.Text = Required(fields, "text", entry.Line, $"node '{entry.Key}' has no text") ?? "";
@@ -451,8 +456,39 @@ internal sealed class ConversationReader
         foreach (var node in _nodes.Where(n => reached.Contains(n.Id) && !ends.Contains(n.Id)))
             Report(node.Line, $"no end can be reached from node '{node.Id}'");
 
+        if (start is not null && byId.TryGetValue(start.Target, out var opening) && !_nodes.Any(n => n.Broken)
+            && _nodes.SelectMany(n => n.Edges).All(e => byId.ContainsKey(e.Target)))
+            CheckAfterHelp(byId, opening);
+
         if (_problems.Count == _problemsBefore && start is not null && _nodes.Any(n => n.HasConditions))
             CheckConditions(byId, byId[start.Target]);
+    }
+
+    // What is said once help is sent belongs to that time alone: the grade counts the call's time to the dispatch and
+    // reads what follows apart, so no line may be reached both before and after it, and help is sent once.
+    private void CheckAfterHelp(Dictionary<string, NodeDraft> byId, NodeDraft first)
+    {
+        if (!_nodes.Any(n => n.Then is not null || n.Harm)) return;
+        HashSet<string> From(IEnumerable<NodeDraft> starts, bool throughThen)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var queue = new Queue<NodeDraft>();
+            foreach (var node in starts)
+                if (seen.Add(node.Id)) queue.Enqueue(node);
+            while (queue.TryDequeue(out var node))
+                foreach (var edge in node.Edges.Where(e => throughThen || !ReferenceEquals(e, node.Then)))
+                    if (seen.Add(edge.Target)) queue.Enqueue(byId[edge.Target]);
+            return seen;
+        }
+        var before = From([first], throughThen: false);
+        var dispatches = _nodes.Where(n => n.Then is not null && before.Contains(n.Id)).ToList();
+        var after = From(dispatches.Select(n => byId[n.Then!.Target]), throughThen: true);
+        foreach (var node in _nodes.Where(n => before.Contains(n.Id) && after.Contains(n.Id)))
+            Report(node.Line, $"node '{node.Id}' is reached both before help is sent and after it: what is said once help is on its way needs nodes of its own");
+        foreach (var node in _nodes.Where(n => n.Then is not null && after.Contains(n.Id) && !before.Contains(n.Id)))
+            Report(node.Then!.Line, $"node '{node.Id}' sends help again after it was sent: a call sends help once, so an end after a then has no then");
+        foreach (var node in _nodes.Where(n => n.Harm && !after.Contains(n.Id)))
+            Report(node.Line, $"harm in node '{node.Id}' marks an end after help is sent, and no then leads to it: a harmful reply before the dispatch leads to an end that fails the call");
     }
 
     /// <summary>Most states (a node with one set of values) the condition check walks; past it the file is too
@@ -503,6 +539,7 @@ internal sealed class ConversationReader
             if (node.IsEnd)
             {
                 ending.Enqueue(state);
+                if (node.Then is { } then) Go(state, (then.Target, Apply(node.Assignments, state.Bits)));
                 continue;
             }
             if (node.Choices.Count > 0)
@@ -653,15 +690,17 @@ internal sealed class ConversationReader
         public Edge? Timeout;
         public Edge? DropTo;
         public Edge? DropLost;
+        public Edge? Then;
+        public bool Harm;
         public string Reason = "";
 
         public bool HasConditions => Ways.Count > 0 || Choices.Any(c => !c.When.IsAlways);
 
         public IEnumerable<Edge> Edges =>
-            Ways.Select(w => w.To).Concat(Choices.Select(c => c.Next)).Append(Next).Append(Timeout).Append(DropTo).Append(DropLost).OfType<Edge>();
+            Ways.Select(w => w.To).Concat(Choices.Select(c => c.Next)).Append(Next).Append(Timeout).Append(DropTo).Append(DropLost).Append(Then).OfType<Edge>();
 
         public ConversationNode Build(string path) => IsEnd
-            ? ConversationNode.End(Id, path, Line, Assignments, Reason)
+            ? ConversationNode.End(Id, path, Line, Assignments, Reason, Then?.Target, Harm)
             : ConversationNode.Said(Id, path, Line, Speaker, Text, Next?.Target,
                 Choices.Select(c => new ConversationChoice(path, c.Line, c.Text, c.Next!.Target, c.Assignments, c.Score, c.When)).ToArray(),
                 Reveals, FixedOrder, Wait, Timeout?.Target, Ways.Select(w => new ConversationWay(w.When, w.To.Target)).ToArray(),

@@ -14,7 +14,10 @@ namespace DispatchDesk.Platform.Conversations;
 /// <see cref="StartConversation"/> (a <see cref="ConversationTrigger"/> calls it); a started conversation waits while
 /// the view is inactive or disabled and goes on when it is live again. A decision the conversation comes back to is
 /// not said again: its replies come back under the line that led there, in the order first shown, without those
-/// already picked there. Lives with its canvas object.</summary>
+/// already picked there. An end that sends help before the call is over (<c>then:</c>) raises
+/// <see cref="ConversationEnded"/> and holds until <see cref="GoOnAfterHelp"/>, after which the call goes on at its
+/// <c>then</c> node and ends again with <see cref="AfterHelpEnded"/>, or is closed from outside by <see cref="Close"/>.
+/// Lives with its canvas object.</summary>
 public sealed class DialogueView : Component
 {
     public Label? LineLabel;                 // authored: shows the line being typed
@@ -53,6 +56,9 @@ public sealed class DialogueView : Component
     /// <see cref="LoseLine"/>.</summary>
     [field: NotCopied] public event Action<ConversationNode>? LineDropped;
 
+    /// <summary>The call has reached an end after help was sent (so after <see cref="ConversationEnded"/>).</summary>
+    [field: NotCopied] public event Action<ConversationNode>? AfterHelpEnded;
+
     /// <summary>A reply was picked, before the conversation goes on.</summary>
     [field: NotCopied] public event Action<ConversationChoice>? ReplyPicked;
 
@@ -77,6 +83,8 @@ public sealed class DialogueView : Component
         Choosing,
         Dropped,
         RingingOut,
+        HeldForHelp,
+        Closing,
         Ended,
     }
 
@@ -89,8 +97,20 @@ public sealed class DialogueView : Component
     /// <summary>The variables of the conversation started last (still readable after its end).</summary>
     public ConversationVariables Variables => _variables ??= ConversationVariables.None($"'{Name}' (no conversation has started)");
 
-    /// <summary>True from the start of a conversation until its end is reached.</summary>
-    public bool IsRunning => _phase is Phase.Typing or Phase.Waiting or Phase.Choosing or Phase.Dropped or Phase.RingingOut;
+    /// <summary>True from the start of a conversation until its end is reached, and again while it goes on after
+    /// help was sent; not while it is held for the help.</summary>
+    public bool IsRunning => _phase is Phase.Typing or Phase.Waiting or Phase.Choosing or Phase.Dropped or Phase.RingingOut
+        or Phase.Closing;
+
+    /// <summary>The call has reached an end that sends help before it is over, and waits for the help to be sent.</summary>
+    public bool IsHeldForHelp => _phase == Phase.HeldForHelp;
+
+    /// <summary>The end that sent help, once reached; null before, and in a call that had none.</summary>
+    [field: NotCopied] public ConversationNode? HelpSentAt { get; private set; }
+
+    /// <summary>Help was sent and the call goes on: from <see cref="GoOnAfterHelp"/> until its last end or a
+    /// <see cref="Close"/>.</summary>
+    public bool GoesOnAfterHelp => HelpSentAt is not null && _phase is not (Phase.HeldForHelp or Phase.Ended or Phase.Idle);
 
     /// <summary>The line is dead after a line that dropped it, until it is called back or given up.</summary>
     public bool IsDropped => _phase == Phase.Dropped;
@@ -121,6 +141,8 @@ public sealed class DialogueView : Component
         SetContinueShown(false);
         Conversation = conversation;
         Points = 0;
+        HelpSentAt = null;
+        _closing = false;
         _shownOrders.Clear();
         _picked.Clear();
         _variables = new ConversationVariables(conversation.Variables, $"conversation '{conversation.Id}'");
@@ -156,10 +178,18 @@ public sealed class DialogueView : Component
     private void Enter(ConversationNode node)
     {
         CurrentNode = node;
-        if (node.IsEnd)
+        if (node.IsEnd && HelpSentAt is not null)
         {
             Variables.Apply(node.Assignments);
             _phase = Phase.Ended;
+            Tell(AfterHelpEnded, node, nameof(AfterHelpEnded));
+            return;
+        }
+        if (node.IsEnd)
+        {
+            Variables.Apply(node.Assignments);
+            _phase = node.Then is null ? Phase.Ended : Phase.HeldForHelp;
+            if (node.Then is not null) HelpSentAt = node;
             Raise(ConversationEnded, nameof(ConversationEnded));
             if (_startedBy is { } trigger && !trigger.IsDestroyed) Raise(trigger.ConversationEnded, nameof(ConversationEnded));
             return;
@@ -191,6 +221,13 @@ public sealed class DialogueView : Component
             LineLabel.Text = shown < total ? node.Text[.._letterStarts[shown]] : node.Text;
         _lettersShown = shown;
         if (shown < total) return;
+        if (_closing)
+        {
+            _phase = Phase.Ended;
+            Raise(TypingEnded, nameof(TypingEnded));
+            Tell(LineTyped, node, nameof(LineTyped));
+            return;
+        }
 
         _phase = node.Choices.Count > 0 ? Phase.Choosing : node.Drop is not null ? Phase.Dropped : Phase.Waiting;
         _elapsed = 0;
@@ -239,6 +276,40 @@ public sealed class DialogueView : Component
         _ringSeconds = seconds;
         if (SpeakerLabel is not null) SpeakerLabel.Text = "";
         if (LineLabel is not null) LineLabel.Text = ringing;
+    }
+
+    /// <summary>Goes on with a call held at an end that sends help, at its <c>then</c> node, once the help is on its
+    /// way. Ignored unless the call is held so.</summary>
+    public void GoOnAfterHelp()
+    {
+        if (_phase == Phase.HeldForHelp) Enter(Conversation!.Node(HelpSentAt!.Then!));
+    }
+
+    [NotCopied] private bool _closing;
+
+    /// <summary>Closes a call that goes on after help was sent, before its own end: the replies go, and
+    /// <paramref name="text"/>, said by <paramref name="speaker"/>, is typed as the call's last line (told to
+    /// <see cref="LineTyped"/> like any other). A dead or ringing line just goes quiet. Ignored unless the call goes on
+    /// after help.</summary>
+    public void Close(string speaker, string text)
+    {
+        if (!GoesOnAfterHelp || _closing) return;
+        RemoveReplies();
+        SetContinueShown(false);
+        if (_phase is Phase.Dropped or Phase.RingingOut)
+        {
+            _phase = Phase.Ended;
+            return;
+        }
+        _closing = true;
+        CurrentNode = ConversationNode.Said("(closed)", Conversation!.Path, 0, speaker, text, null, []);
+        _phase = Phase.Typing;
+        _elapsed = 0;
+        _lettersShown = 0;
+        _letterStarts = StringInfo.ParseCombiningCharacters(text);
+        if (SpeakerLabel is not null) SpeakerLabel.Text = SpeakerName(speaker);
+        if (LineLabel is not null) LineLabel.Text = "";
+        Raise(TypingStarted, nameof(TypingStarted));
     }
 
     /// <summary>Gives a dropped line up: the call goes on at the drop's <c>lost</c> node. Ignored unless the line is dead.</summary>

@@ -1,5 +1,6 @@
 using DispatchDesk.Game.Assets;
 using DispatchDesk.Game.Audio;
+using DispatchDesk.Game.Desk;
 using DispatchDesk.Platform.Audio;
 using Xunit;
 using S = DispatchDesk.Game.Audio.All_Intrection_Sounds;
@@ -24,7 +25,7 @@ public class SoundBankTests
     [Fact]
     public void Every_sound_the_game_plays_has_a_clip_named_after_it_and_the_others_have_none()
     {
-        string[] looping = ["Typing", "IncomingCall", "SirenAmbulance", "SirenFirefighter", "SirenPolice"];
+        string[] looping = ["Typing", "IncomingCall", "OutgoingRing", "SirenAmbulance", "SirenFirefighter", "SirenPolice"];
         foreach (var sound in Enum.GetValues<S>())
         {
             var clip = Bank.Interaction(sound);
@@ -101,6 +102,23 @@ public class SoundBankTests
             Assert.True(Math.Abs(s[i]) <= 0.1f, $"{name} is at {s[i]:0.000} {i} samples in: its attack clicks");
             Assert.True(Math.Abs(s[^(i + 1)]) <= 0.1f, $"{name} is at {s[^(i + 1)]:0.000} {i} samples before its end: its release clicks");
         }
+    }
+
+    [Fact]
+    public void A_call_back_rings_out_twice_in_quick_succession_then_waits_through_one_ring_out()
+    {
+        var ring = Bank.Interaction(S.OutgoingRing)!;
+        var signal = new Signal(ring.Samples);
+        int ms = ring.SampleRate / 1000;
+
+        Assert.Equal(CallCard.RingSeconds, ring.Length, 3);
+        Assert.True(signal.RmsOf(20 * ms, 380 * ms) > 0.2, "the first ring sounds");
+        Assert.True(signal.RmsOf(440 * ms, 560 * ms) < 0.01, "the rings are apart");
+        Assert.True(signal.RmsOf(620 * ms, 980 * ms) > 0.2, "the second ring sounds");
+        Assert.True(signal.RmsOf(1100 * ms, 3000 * ms) < 0.001, "the pair is followed by quiet");
+        // 400 and 450 Hz together beat 50 times a second, a ring-out's burr rather than a ringer's trill.
+        var pitch = signal.PitchTrack(0.02, 50 * ms, 350 * ms);
+        Assert.True(pitch.Count(p => Math.Abs(p - 425) < 40) > pitch.Count / 2, $"it rings at about 425 Hz: {string.Join(", ", pitch.Take(8).Select(p => p.ToString("0")))}");
     }
 
     [Fact]

@@ -55,6 +55,41 @@ public sealed class ContentCheckTests : IDisposable
             + "\n  cut:\n    speaker: caller\n    text: Someone's at the door, I'll just-\n    drop: { to: sent, lost: gone }\n"
             + "  gone:\n    end: true\n    set: { LevelResult: false }\n    reason: Without the number the line was lost.\n";
 
+    // Help is sent at the winning end, and the call goes on with a decision while it drives.
+    private const string AfterPart = "    then: coach\n  coach:\n    speaker: caller\n    text: What do I do while I wait?\n    choices:\n"
+        + "      - { text: Keep him warm with a blanket., next: warm, score: 1 }\n      - { text: Give him a glass of water., next: hurt }\n"
+        + "  warm:\n    end: true\n    reason: Kept warm and still.\n"
+        + "  hurt:\n    end: true\n    harm: true\n    reason: Nothing to eat or drink before a hip is seen to.\n";
+
+    private static string GoingOn(string call) =>
+        call.Replace("    reason: A hurt hip after a fall needs help sent, and he must not be moved.\n",
+            "    reason: A hurt hip after a fall needs help sent, and he must not be moved.\n" + AfterPart);
+
+    [Fact]
+    public void A_call_that_goes_on_after_help_is_sent_passes_and_its_way_counts_the_decisions_after_it()
+    {
+        var found = CheckWith(GoingOn(GoodCall())).Where(p => p.Path == CallPath).ToArray();
+        Assert.True(found.Length == 0, string.Join("\n", found));
+
+        // Two decisions before help and three after it are five, more than a call that ends at its dispatch may ask.
+        string longer = GoingOn(GoodCall()).Replace("next: warm, score: 1 }", "next: warm2, score: 1 }")
+            + "\n  warm2:\n    speaker: caller\n    text: He's warm now. Anything else?\n    choices:\n"
+            + "      - { text: Unlock the door for them now., next: warm3, score: 1 }\n      - { text: Walk out to meet them outside., next: hurt }\n"
+            + "  warm3:\n    speaker: caller\n    text: It's open. He says he's cold again.\n    choices:\n"
+            + "      - { text: Put another blanket over him., next: warm, score: 1 }\n      - { text: Turn the heating right up now., next: hurt }\n";
+        found = CheckWith(longer).Where(p => p.Path == CallPath).ToArray();
+        Assert.True(found.Length == 0, string.Join("\n", found));
+    }
+
+    [Fact]
+    public void Someone_else_on_the_line_speaks_under_the_name_the_meta_gives_them()
+    {
+        string call = GoodCall().Replace("meta:\n", "meta:\n  neighbour: The neighbour next door\n")
+            .Replace("    speaker: caller\n    text: He's awake.", "    speaker: neighbour\n    text: He's awake.");
+        var found = CheckWith(call).Where(p => p.Path == CallPath).ToArray();
+        Assert.True(found.Length == 0, string.Join("\n", found));
+    }
+
     [Fact]
     public void A_drop_is_walked_on_to_its_call_back_only_once_the_number_was_told_on_the_way()
     {
@@ -101,6 +136,14 @@ public sealed class ContentCheckTests : IDisposable
         { "a drop to an unknown node", "    next: where\n  where:", "    drop: { to: where, lost: gone }\n  where:", "    drop: {", false, "the drop of node 'ask' goes to unknown node 'gone'" },
         { "a drop on a decision", "    choices:\n      - { text: Is he", "    drop: { to: awake, lost: stood }\n    choices:\n      - { text: Is he", "    drop: {", false,
             "node 'where' is a decision and cannot drop the line" },
+        { "a losing end that goes on", "    reason: Moving him could have broken the hip further.",
+            "    reason: Moving him could have broken the hip further.\n" + AfterPart, "  stood:", false,
+            "the end 'stood' goes on after help is sent (then), but it is reached with LevelResult false" },
+        { "every way on after help ends in harm", "    reason: A hurt hip after a fall needs help sent, and he must not be moved.\n",
+            "    reason: A hurt hip after a fall needs help sent, and he must not be moved.\n" + AfterPart.Replace("reason: Kept warm and still.", "harm: true\n    reason: Kept warm and still."),
+            "  sent:", false, "every way on from 'sent' ends in harm" },
+        { "a line said by someone the meta does not name", "    speaker: caller\n    text: He's awake.", "    speaker: neighbour\n    text: He's awake.", "  awake:", false,
+            "node 'awake' is said by 'neighbour'" },
         { "a call that cannot be lost", "  stood:\n    end: true\n", "  stood:\n    end: true\n    set: { LevelResult: true }\n", "id: level-01", false, "no reply is wrong" },
     };
 
@@ -114,6 +157,34 @@ public sealed class ContentCheckTests : IDisposable
         Assert.True(found.Length == 1, $"{name}:\n{string.Join("\n", found)}");
         Assert.True(found[0].Message.Contains(message, StringComparison.Ordinal), $"{name}: {found[0]}");
         Assert.Equal((LineOf(call, at), warning), (found[0].Line, found[0].IsWarning));
+    }
+
+    // The good call with a long reply at 'awake' shown only once Asked is set, and a time limit there fair to the
+    // two other replies (9 s to read them and the line) but not to all three (13 s).
+    private static string WithHiddenReply(bool askedOnSomeWay) => GoodCall()
+        .Replace("  LevelResult: false\n", "  LevelResult: false\n  Asked: false\n")
+        .Replace("next: where, score: -1 }", askedOnSomeWay ? "next: where, score: -1, set: { Asked: true } }" : "next: where, score: -1 }")
+        .Replace("      - { text: Help him up to a chair now., next: stood }\n",
+            "      - { text: Help him up to a chair now., next: stood }\n" +
+            "      - { text: Has he fallen before? Is he on blood thinners for his heart?, next: stood, when: { Asked: true } }\n" +
+            "    wait: 15\n    timeout: stood\n");
+
+    /// <summary>Whether the reply hidden by its when can be shown on some way to its decision, and what the check says
+    /// of the decision's time limit: nothing when no way shows it, else that it is short.</summary>
+    public static TheoryData<bool, string?> HiddenReplies => new()
+    {
+        { false, null },
+        { true, "node 'awake' waits 15 s, but reading its line and replies takes 13.0 s; give it at least 18 s (5 s to spare)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenReplies))]
+    public void A_time_limit_is_read_with_the_replies_shown_on_the_ways_to_it(bool askedOnSomeWay, string? message)
+    {
+        string call = WithHiddenReply(askedOnSomeWay);
+        Assert.Contains("when: { Asked: true }", call);
+        var found = CheckWith(call).Where(p => p.Path == CallPath).Select(p => p.Message).ToArray();
+        Assert.Equal(message is null ? [] : [message], found);
     }
 
     [Fact]

@@ -3,8 +3,9 @@ using Xunit;
 
 namespace DispatchDesk.Game.Tests.Play;
 
-/// <summary>Every shipped call played by its best way at a quick reader's pace earns three stars: a grade the player
-/// cannot explain shows here first.</summary>
+/// <summary>Every shipped call played by its best way at a quick reader's pace, a dead line called back at once, earns
+/// three stars: a grade the player cannot explain shows here first. A call that goes on once help is sent is coached
+/// on its best way while the squad drives, and a quick reader finishes that before it arrives.</summary>
 public sealed class BestWayGradeTests
 {
     public static TheoryData<int, int> Calls()
@@ -26,23 +27,37 @@ public sealed class BestWayGradeTests
         game.Step();
         var call = game.Dialogue.Conversation!;
         var (replies, bySending) = CallWays.Best(call)!.Value;
-        foreach (var reply in replies)
-        {
-            game.Until($"the replies of '{reply.Node.Id}'", () => game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
-            // A reader who takes in the line and the replies at twice the grade's careful pace.
-            game.Host.StepSeconds((float)(CallGrade.DecisionSeconds(reply.Node) - CallGrade.DecisionMargin) / 2f);
-            game.Click(game.Dialogue.ReplyButtons[game.Dialogue.ReplyChoices.ToList().IndexOf(reply.Choice)]);
-        }
-        game.Until("the call ends", () => !game.Dialogue.IsRunning, 3600);
+        var afterHelp = CallWays.AfterHelp(call);
+        Answer(game, replies.Where(r => !afterHelp.Contains(r.Node.Id)));
+        game.UntilCalledBack("the call ends", () => !game.Dialogue.IsRunning, 3600);
         if (bySending)
         {
             game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 600);
             game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[levelId].type]);
             game.Click(game.Levels.EmergencyIcon!);
         }
+        if (afterHelp.Count > 0)
+        {
+            game.Click(game.Seat.Swipe[1]);
+            Answer(game, replies.Where(r => afterHelp.Contains(r.Node.Id)));
+            game.UntilCalledBack("the call after help ends", () => !game.Dialogue.IsRunning, 3600);
+            Assert.True(game.Dialogue.CurrentNode is { IsEnd: true, Harm: false }, $"{call.Id}: the squad arrived before a quick reader had finished the call");
+            game.Until("the squad arrives", () => game.Panels.CompletedPanel!.ActiveSelf || game.Panels.isDayComplete, 3600);
+        }
         game.Step();
         var graded = game.Levels.Graded;
         Assert.True(graded is not null, $"{call.Id} was not won by its best way");
         Assert.True(graded.Stars == 3, $"{call.Id}: {graded.Stars} stars in {graded.Seconds} s; {string.Join("; ", game.Log.Tail().Where(e => e.Message.StartsWith("Call graded", StringComparison.Ordinal)).Select(e => e.Message))}");
+    }
+
+    // A reader who takes in the line and the replies at twice the grade's careful pace.
+    private static void Answer(GameplayHost game, IEnumerable<CallWays.Taken> replies)
+    {
+        foreach (var reply in replies)
+        {
+            game.UntilCalledBack($"the replies of '{reply.Node.Id}'", () => game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
+            game.Host.StepSeconds((float)(CallGrade.DecisionSeconds(reply.Node) - CallGrade.DecisionMargin) / 2f);
+            game.Click(game.Dialogue.ReplyButtons[game.Dialogue.ReplyChoices.ToList().IndexOf(reply.Choice)]);
+        }
     }
 }

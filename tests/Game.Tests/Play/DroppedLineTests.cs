@@ -1,3 +1,4 @@
+using DispatchDesk.Game.Audio;
 using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.Tests.Levels;
@@ -9,7 +10,7 @@ using Xunit;
 namespace DispatchDesk.Game.Tests.Play;
 
 /// <summary>A call whose line goes dead, in level 01's place, played on the real call screen: with the callback number
-/// on the card the player calls back and someone else answers; without it the call is lost, and says why.</summary>
+/// on the card the player calls back, hears it ring out, and someone else answers; without it the call is lost, and says why.</summary>
 public sealed class DroppedLineTests : IDisposable
 {
     private const string LostReason = "Without the callback number a dropped line cannot be called back: ask for it early.";
@@ -69,6 +70,8 @@ public sealed class DroppedLineTests : IDisposable
         return game;
     }
 
+    private static bool RingingOut(GameplayHost game) => game.Host.Mixer.IsPlaying(nameof(All_Intrection_Sounds.OutgoingRing));
+
     private static Button CallBack(GameplayHost game) =>
         game.Calls.Conversation!.Transform.Find("Call Back")!.SceneObject.GetComponent<Button>()!;
 
@@ -84,12 +87,18 @@ public sealed class DroppedLineTests : IDisposable
         // A dead line waits for the player, however long.
         game.Host.StepSeconds(20f);
         Assert.True(game.Dialogue.IsDropped);
+        Assert.False(RingingOut(game), "a dead line rings out before CALL BACK is pressed");
 
         game.Click(button);
         Assert.False(button.SceneObject.ActiveInHierarchy);
         Assert.Equal(CallCard.RingingText, game.Dialogue.LineLabel!.Text);
+        Assert.True(RingingOut(game), "CALL BACK is silent");
         game.Host.StepSeconds(CallCard.RingSeconds - 0.5f);
         Assert.True(game.Dialogue.IsRingingOut);
+        Assert.True(RingingOut(game), "the ring stopped before anyone answered");
+        game.Until("someone answers", () => !game.Dialogue.IsRingingOut, 120);
+        game.Step();
+        Assert.False(RingingOut(game), "the ring goes on once the call back is answered");
         game.Reply(0);
         game.Until("the call ends", () => !game.Dialogue.IsRunning, 1800);
 

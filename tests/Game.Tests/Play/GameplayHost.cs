@@ -91,14 +91,29 @@ internal sealed class GameplayHost : IDisposable
     public void Answer(params int[] replies)
     {
         foreach (int reply in replies) Reply(reply);
-        Until("the call ends", () => !Dialogue.IsRunning, 1800);
+        UntilCalledBack("the call ends", () => !Dialogue.IsRunning, 1800);
     }
 
-    /// <summary>Waits for the next reply buttons and clicks the one for the reply written <paramref name="reply"/>th
-    /// in the file, wherever the shuffle put it.</summary>
+    /// <summary>The call card's CALL BACK control.</summary>
+    public Button CallBackButton => Calls.Conversation!.Transform.Find("Call Back")!.SceneObject.GetComponent<Button>()!;
+
+    /// <summary>Steps until <paramref name="condition"/> holds, calling back on the way each line that goes dead with
+    /// CALL BACK offered, as a player who has the number does.</summary>
+    public void UntilCalledBack(string what, Func<bool> condition, int maxFrames = 600)
+    {
+        bool Offered() => Dialogue.IsDropped && CallBackButton.SceneObject.ActiveInHierarchy;
+        while (!condition())
+        {
+            Until(what, () => condition() || Offered(), maxFrames);
+            if (Offered()) Click(CallBackButton);
+        }
+    }
+
+    /// <summary>Waits for the next reply buttons (calling back a dead line on the way) and clicks the one for the reply
+    /// written <paramref name="reply"/>th in the file, wherever the shuffle put it.</summary>
     public void Reply(int reply)
     {
-        Until("the reply buttons appear", () => Dialogue.ReplyButtons.Count > 0, 1800);
+        UntilCalledBack("the reply buttons appear", () => Dialogue.ReplyButtons.Count > 0, 1800);
         var written = Dialogue.CurrentNode!.Choices[reply];
         int shown = Dialogue.ReplyChoices.ToList().IndexOf(written);
         Click(Dialogue.ReplyButtons[shown]);

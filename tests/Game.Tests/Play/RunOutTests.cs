@@ -35,7 +35,11 @@ public sealed class RunOutTests
         var call = game.Dialogue.Conversation!;
         foreach (var reply in CallWays.Best(call)!.Value.Replies)
         {
-            game.Until($"the replies of '{reply.Node.Id}'", () => game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
+            game.UntilCalledBack($"the replies of '{reply.Node.Id}' or the dispatch", () => game.Dialogue.IsHeldForHelp
+                || game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
+            // A limit said while the squad drives runs out on a call that goes on after its dispatch.
+            if (game.Dialogue.IsHeldForHelp) SendHelp(game, levelId);
+            game.UntilCalledBack($"the replies of '{reply.Node.Id}'", () => game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
             if (reply.Node.Wait <= 0f)
             {
                 game.Click(game.Dialogue.ReplyButtons[game.Dialogue.ReplyChoices.ToList().IndexOf(reply.Choice)]);
@@ -49,9 +53,16 @@ public sealed class RunOutTests
         var random = new Random(levelId * 31 + pass);
         for (int i = 0; i < 200 && game.Dialogue.IsRunning; i++)
         {
-            game.Until("a reply or the end", () => !game.Dialogue.IsRunning || game.Dialogue.ReplyButtons.Count > 0, 7200);
+            game.UntilCalledBack("a reply or the end", () => !game.Dialogue.IsRunning || game.Dialogue.ReplyButtons.Count > 0, 7200);
             if (game.Dialogue.ReplyButtons.Count > 0) game.Click(game.Dialogue.ReplyButtons[random.Next(game.Dialogue.ReplyButtons.Count)]);
         }
         Assert.False(game.Dialogue.IsRunning, $"{call.Id} did not end after its time ran out");
+    }
+
+    private static void SendHelp(GameplayHost game, int levelId)
+    {
+        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 600);
+        game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[levelId].type]);
+        game.Click(game.Levels.EmergencyIcon!);
     }
 }

@@ -354,7 +354,7 @@ public class ConversationLoaderTests
                 "calls/broken.yaml:10: node 'b' has no speaker",
                 "calls/broken.yaml:13: node 'b' has both next and choices",
                 "calls/broken.yaml:20: unknown key 'set' in node 'c' (a line takes speaker, text, reveals, next, choices or drop, and order, wait and timeout)",
-                "calls/broken.yaml:23: unknown key 'text' in node 'done' (an end takes end, set and reason)",
+                "calls/broken.yaml:23: unknown key 'text' in node 'done' (an end takes end, set, reason, then and harm)",
             ]
         },
     };
