@@ -427,7 +427,9 @@ public static class Program
         return registry._ScreenMover!;
     }
 
-    // Seated, pressing the arrow to the next screen as soon as the last swivel ends, to the end of the row and back.
+    // Seated, pressing the arrow to the next screen once the last swivel has come to rest, to the end of the row and
+    // back. A swivel pressed for again before it ends runs beside the first and their zooms add up, so the bench waits
+    // as a player would.
     private static ViewStats Turning(int frames)
     {
         Seated();
@@ -435,14 +437,25 @@ public static class Program
         var left = seat.Swipe[0].GetComponent<Button>()!;
         var right = seat.Swipe[1].GetComponent<Button>()!;
         bool toTheRight = true;
+        float lastYaw = float.NaN;
+        int still = 0;
         return Measure("seated, turning between screens", "turning", frames, () => true, () =>
         {
+            float yaw = seat.Transform.EulerAngles.Y;
+            still = yaw == lastYaw ? still + 1 : 0;
+            lastYaw = yaw;
+            if (still < RestFrames) return;
             if (!right.SceneObject.ActiveInHierarchy) toTheRight = false;
             if (!left.SceneObject.ActiveInHierarchy) toTheRight = true;
             var arrow = toTheRight ? right : left;
-            if (arrow.SceneObject.ActiveInHierarchy && arrow.Interactable) arrow.SimulateClick();
+            if (!arrow.SceneObject.ActiveInHierarchy || !arrow.Interactable) return;
+            arrow.SimulateClick();
+            still = 0;
         });
     }
+
+    // Frames the seat stays still before the next press: a sixth of a second.
+    private const int RestFrames = 10;
 
     // At a finished day: standing up from the desk and sitting down again, by what the stand and sit buttons start, the
     // camera gliding between seat and floor; the glides' own pauses are counted too.
