@@ -166,10 +166,12 @@ public static class Program
         Console.WriteLine();
         Console.WriteLine($"{"size",-10} {"view",-34} {"frames",6} {"drawn",5} {"kept",5} {"drawn p50",9} {"p99",6} {"max",6} {"kept p50",8} {"bare p50",8} {"p50 ×bare",9}");
         foreach (var (size, views) in results)
-        foreach (var v in views)
         {
-            Console.WriteLine($"{size,-10} {v.Name,-34} {v.Frames,6} {v.Drawn.Count,5} {v.KeptShare,5:0%} {v.Drawn.Median,9:0.00} {v.Drawn.P99,6:0.00} " +
-                              $"{v.Drawn.Max,6:0.00} {v.Kept.Median,8:0.00} {v.Bare.Median,8:0.00} {v.Drawn.Median / v.Bare.Median,9:0.0}");
+            foreach (var v in views)
+            {
+                Console.WriteLine($"{size,-10} {v.Name,-34} {v.Frames,6} {v.Drawn.Count,5} {v.KeptShare,5:0%} {v.Drawn.Median,9:0.00} {v.Drawn.P99,6:0.00} " +
+                                  $"{v.Drawn.Max,6:0.00} {v.Kept.Median,8:0.00} {v.Bare.Median,8:0.00} {v.Drawn.Median / v.Bare.Median,9:0.0}");
+            }
         }
         if (idle.Count > 0)
         {
