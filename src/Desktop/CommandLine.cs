@@ -35,6 +35,8 @@ public static class CommandLine
                               such as src/Game/content), without a build
           --write-icon FILE   draw the game's icon into FILE (a PNG) and exit
           --icon-size N       with --write-icon: the icon's side in pixels (16 to 1024, default 256)
+          --write-scalable-icon FILE
+                              write the game's icon into FILE as an SVG and exit (no display needed)
           --verbose           also print the debug lines and the sound and graphics libraries' own
                               (or set DISPATCH_DESK_VERBOSE=1)
           --version           print the version and exit
@@ -76,7 +78,7 @@ public static class CommandLine
             }
 
             if (name is not ("--data-dir" or "--size" or "--scene" or "--frames" or "--screenshot" or "--tone" or "--content-dir"
-                         or "--write-icon" or "--icon-size"))
+                         or "--write-icon" or "--icon-size" or "--write-scalable-icon"))
             {
                 return arg.StartsWith('-')
                     ? CommandLineResult.Fail($"unknown option '{arg}'")
@@ -120,6 +122,11 @@ public static class CommandLine
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return CommandLineResult.Fail($"--write-icon writes PNG only, so FILE must end in .png; got '{value}'");
                     options = options with { WriteIcon = value };
+                    break;
+                case "--write-scalable-icon":
+                    if (!value.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
+                        return CommandLineResult.Fail($"--write-scalable-icon writes SVG only, so FILE must end in .svg; got '{value}'");
+                    options = options with { WriteScalableIcon = value };
                     break;
                 case "--icon-size":
                     if (!TryParseCount(value, out int side) || side is < MinIconSide or > MaxIconSide)

@@ -43,6 +43,9 @@ public sealed record DesktopOptions
     /// <summary>Draw the game's icon into this PNG and exit; null for none.</summary>
     public string? WriteIcon { get; init; }
 
+    /// <summary>Where to write the game's icon as an SVG, then exit.</summary>
+    public string? WriteScalableIcon { get; init; }
+
     /// <summary>The icon's side in pixels, as asked; null for <see cref="CommandLine.DefaultIconSide"/>.</summary>
     public int? IconSide { get; init; }
 

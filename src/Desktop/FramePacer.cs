@@ -3,23 +3,26 @@ using Raylib_cs;
 
 namespace DispatchDesk.Desktop;
 
-/// <summary>Keeps the frame loop at a steady rate with a clock of its own, whether a frame was drawn or left as it was:
-/// a frame the drawer skips still reads input and still waits out its share of the second, so an unchanged game
-/// sleeps instead of spinning. Raylib's own pacing is off (it only paces frames that are drawn). One per loop.</summary>
+/// <summary>Keeps the frame loop at the frame cap with a clock of its own (<see cref="FrameSchedule"/>), whether a frame
+/// was drawn or left as it was: a frame the drawer skips still reads input and still waits out its share of the second,
+/// so an unchanged game sleeps instead of spinning. Raylib's own pacing is off (it only paces frames that are drawn).
+/// One per loop.</summary>
 public sealed class FramePacer
 {
     // Longest step the game is given, so a stall (a debugger, a dragged window) does not throw everything forward.
     private const double LongestStep = 0.25;
 
-    private readonly double _period;
+    private readonly FrameSchedule _schedule;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastStart;
-    private double _deadline;
 
-    public FramePacer(int framesPerSecond)
+    public FramePacer(int framesPerSecond) => _schedule = new FrameSchedule(framesPerSecond);
+
+    /// <summary>Frames a second at most; 0 for no cap of its own.</summary>
+    public int Cap
     {
-        _period = 1.0 / framesPerSecond;
-        _deadline = _period;
+        get => _schedule.Cap;
+        set => _schedule.Cap = value;
     }
 
     /// <summary>Seconds since the last frame began, for the frame beginning now.</summary>
@@ -36,10 +39,7 @@ public sealed class FramePacer
     public void EndFrame(bool drawn)
     {
         if (!drawn) Raylib.PollInputEvents();
-        double now = _clock.Elapsed.TotalSeconds;
-        // Behind by more than a frame: start the count again rather than rush to catch up.
-        if (now - _deadline > _period) _deadline = now;
-        else if (_deadline > now) Raylib.WaitTime(_deadline - now);
-        _deadline += _period;
+        double wait = _schedule.WaitAfter(_clock.Elapsed.TotalSeconds, drawn);
+        if (wait > 0) Raylib.WaitTime(wait);
     }
 }

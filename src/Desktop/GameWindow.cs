@@ -3,10 +3,10 @@ using DispatchDesk.Desktop.Rendering;
 using DispatchDesk.Desktop.Sound;
 using DispatchDesk.Platform.Audio;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Storage;
 using Raylib_cs;
-using DispatchDesk.Platform.Graphics;
 
 namespace DispatchDesk.Desktop;
 
@@ -14,10 +14,18 @@ namespace DispatchDesk.Desktop;
 /// per frame with the real frame time (the mix is pumped to the device in the draw row), and closes both when the
 /// player closes the window, the game asks to end or the asked-for frames are done. It applies the game's
 /// <see cref="HostWindow"/> wishes, toggles fullscreen on F11 and Alt+Enter, and keeps the window's size and fullscreen
-/// state for the next start. One per program run.</summary>
+/// state for the next start. The window carries the game's icon and the class the desktop entry names. One per program
+/// run.</summary>
 public sealed class GameWindow
 {
     public const string Title = "Dispatch Desk";
+
+    /// <summary>The window's class (both parts of its X11 WM_CLASS), which the desktop entry's StartupWMClass names so a
+    /// taskbar ties the window to the entry and its icon.</summary>
+    public const string WindowClass = "dispatch-desk";
+
+    /// <summary>The side of the icon the window carries, in pixels.</summary>
+    public const int IconSide = 64;
     public const int FramesPerSecond = 60;
 
     /// <summary>Saves a picture of the window into the data folder's screenshot folder. Not F12: raylib itself saves
@@ -48,8 +56,11 @@ public sealed class GameWindow
     {
         var memory = new WindowMemory(Settings.Store, _options);
         Raylib.SetTraceLogLevel(LibraryLogs.TraceLevel(_options.Verbose));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(memory.WindowedSize.Width, memory.WindowedSize.Height, Title);
+        var host = _engine.Service<HostWindow>();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (host.VSync ? ConfigFlags.VSyncHint : 0));
+        // GLFW names the window's class after the title it is made with and never again; the title the player sees
+        // is set at once, while the window is still hidden.
+        Raylib.InitWindow(memory.WindowedSize.Width, memory.WindowedSize.Height, WindowClass);
         if (!Raylib.IsWindowReady())
         {
             // The reason the game could not run comes first, if there is one.
@@ -59,6 +70,10 @@ public sealed class GameWindow
         }
         try
         {
+            Raylib.SetWindowTitle(Title);
+            var icon = GameIconFile.Render(IconSide);
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
             if (!readyToShow()) return ExitCode.Failed;
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's to use; only closing the window quits.
@@ -66,7 +81,6 @@ public sealed class GameWindow
             // The loop paces itself, since frames with nothing new are not drawn and raylib paces only drawn ones.
             Raylib.SetTargetFPS(0);
             Raylib.SetWindowMinSize(memory.Minimum.Width, memory.Minimum.Height);
-            var host = _engine.Service<HostWindow>();
             host.CanChangeFullscreen = true;
             host.Fullscreen = memory.StartFullscreen;
             ApplyFullscreen(host);
@@ -104,7 +118,9 @@ public sealed class GameWindow
     private void Loop(RaylibDrawer drawer, HostWindow host, WindowMemory memory)
     {
         long frames = 0;
-        var pacer = new FramePacer(FramesPerSecond);
+        var pacer = new FramePacer(host.FrameCap);
+        bool vsync = host.VSync;
+        Log.Debug(Pacing(vsync, pacer.Cap));
         var shots = new ScreenshotFolder(Path.Combine(_dataFolder, ScreenshotFolder.Name));
         while (true)
         {
@@ -120,6 +136,12 @@ public sealed class GameWindow
             host.Focused = Raylib.IsWindowFocused();
             if (FullscreenToggled()) host.Fullscreen = !host.Fullscreen;
             ApplyFullscreen(host);
+            if (host.VSync != vsync || host.FrameCap != pacer.Cap)
+            {
+                if (host.VSync != vsync) SetVSync(vsync = host.VSync);
+                pacer.Cap = host.FrameCap;
+                Log.Debug(Pacing(vsync, pacer.Cap));
+            }
             Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
             Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
             memory.Seen(Screen.Width, Screen.Height, host.Fullscreen);
@@ -129,6 +151,16 @@ public sealed class GameWindow
             if (asked is not null && drawer.LastCaptureWritten == true) Console.Out.WriteLine(ScreenshotFolder.SavedPrefix + asked);
             if (last) return;
         }
+    }
+
+    /// <summary>The debug line said when the window's pacing is set.</summary>
+    public static string Pacing(bool vsync, int cap) => $"Frames: VSync {(vsync ? "on" : "off")}, cap {(cap > 0 ? $"{cap} fps" : "none")}";
+
+    // Raylib turns the swap interval on and off with the window's VSync state.
+    private static void SetVSync(bool on)
+    {
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private bool FullscreenToggled() =>

@@ -52,6 +52,7 @@ public static class Program
         {
             if (options.CheckContent) return CheckContent(options, stdout);
             if (options.WriteIcon is { } icon) return GameIconFile.Write(icon, options.IconSide ?? CommandLine.DefaultIconSide, options.Verbose, stderr);
+            if (options.WriteScalableIcon is { } scalable) return GameIconFile.WriteScalable(scalable, stderr);
             // The font's glyphs are rasterized on a worker thread while the content loads; the window makes their textures.
             FontBook.BeginBaking(FontLookup.FindSans);
             // Read while the window opens, still hidden: broken content would fail in the middle of play, so the window
@@ -107,7 +108,7 @@ public static class Program
             }
             Settings.Bind(new SettingsStore(dataFolder, readOnly: lockProblem == DataFolderLockProblem.ReadOnlyFolder));
             var analytics = new FileAnalytics(dataFolder);
-            GameStart.Prepare(engine.Scenes, new LocalAdNetwork(), analytics, new MachineNetworkStatus(), new XdgAddressOpener(),
+            GameStart.Prepare(engine.Scenes, new LocalAdNetwork(fillPolicy: new InterstitialPolicy()), analytics, new MachineNetworkStatus(), new XdgAddressOpener(),
                 BuildStorePages.Apply(AdSettings.Default), returningPlayer: options.Seated);
             // The sounds are made and the network code loaded on worker threads while the window opens; a sound asked
             // for sooner is heard once it is made.

@@ -37,6 +37,7 @@ public sealed class CommandLineTests
         { ["--write-icon=i.PNG", "--icon-size", "64"], new DesktopOptions { WriteIcon = "i.PNG", IconSide = 64 } },
         { ["--icon-size=1024", "--write-icon", "i.png"], new DesktopOptions { WriteIcon = "i.png", IconSide = 1024 } },
         { ["--write-icon", "i.png", "--icon-size", "16"], new DesktopOptions { WriteIcon = "i.png", IconSide = 16 } },
+        { ["--write-scalable-icon", "i.SVG"], new DesktopOptions { WriteScalableIcon = "i.SVG" } },
         { ["--help"], new DesktopOptions { Help = true } },
         { ["-h"], new DesktopOptions { Help = true } },
         { ["--frames", "5", "--frames", "7"], new DesktopOptions { Frames = 7 } },
@@ -90,6 +91,9 @@ public sealed class CommandLineTests
     [InlineData("--write-icon needs a value (FILE)", "--write-icon")]
     [InlineData("--write-icon writes PNG only", "--write-icon", "icon.svg")]
     [InlineData("--icon-size is for --write-icon", "--icon-size", "64")]
+    [InlineData("--icon-size is for --write-icon", "--write-scalable-icon", "i.svg", "--icon-size", "64")]
+    [InlineData("--write-scalable-icon writes SVG only", "--write-scalable-icon", "icon.png")]
+    [InlineData("--write-scalable-icon needs a value (FILE)", "--write-scalable-icon")]
     [InlineData("--icon-size needs a value (N)", "--write-icon", "i.png", "--icon-size")]
     [InlineData("--icon-size wants pixels from 16 to 1024", "--write-icon", "i.png", "--icon-size", "15")]
     [InlineData("--icon-size wants pixels from 16 to 1024", "--write-icon", "i.png", "--icon-size", "1025")]
@@ -108,7 +112,7 @@ public sealed class CommandLineTests
     {
         string[] options =
             ["--data-dir DIR", "--size WxH", "--fullscreen", "--scene NAME", "--frames N", "--screenshot FILE", "--tone SECONDS", "--seated", "--check-content",
-             "--write-icon FILE", "--icon-size N", "--verbose", "--version", "--help", CommandLine.VerboseVariable];
+             "--write-icon FILE", "--icon-size N", "--write-scalable-icon FILE", "--verbose", "--version", "--help", CommandLine.VerboseVariable];
         foreach (string option in options) Assert.Contains(option, CommandLine.Usage);
     }
 

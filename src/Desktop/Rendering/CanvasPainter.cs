@@ -30,20 +30,23 @@ internal sealed class CanvasPainter : IDisposable
 
     public EraseMasks Masks => _masks;
 
+    /// <summary>False to draw every erase mask anew each frame instead of adding the new stamps to it.</summary>
+    public bool KeepMasks { get; set; } = true;
+
     /// <summary>Rasterizes the canvas's pictures and updates its erase masks at <paramref name="scale"/> target pixels
     /// per canvas unit. Call for every canvas before any is painted, outside any texture mode.</summary>
     public void Prepare(CanvasScan scan, float scale)
     {
         foreach (var item in scan.Items)
         {
-            if (item.Kind != CanvasItemKind.Image || item.Part is not Image image || !IsVisible(image, item.Rect)) continue;
-            if (image.Picture is { } picture)
+            if (item.Kind != CanvasItemKind.Image || !item.Image.IsVisible(item.Rect)) continue;
+            if (item.Image.Picture is { } picture)
             {
                 var (width, height) = PictureCache.PixelSize(item.Rect.Size * scale);
                 _pictures.Prepare(picture, width, height);
             }
-            if (image.HiddenUnderStamps && _masked is not null)
-                _preparedMasks[image] = _masks.Prepare(image, item.Rect, scale, scan.Stamps);
+            if (item.Image.HiddenUnderStamps && _masked is not null && item.Part is Image image)
+                _preparedMasks[image] = _masks.Prepare(image, item.Rect, scale, scan.Stamps, fresh: !KeepMasks);
         }
     }
 
@@ -67,10 +70,10 @@ internal sealed class CanvasPainter : IDisposable
                 switch (item.Kind)
                 {
                     case CanvasItemKind.Image:
-                        DrawImage((Image)item.Part!, item.Rect, space);
+                        DrawImage(item.Image, item.Part as Image, item.Rect, space);
                         break;
                     case CanvasItemKind.Label:
-                        DrawLabel((Label)item.Part!, item.Rect, space);
+                        DrawLabel(item.Label, item.Rect, space);
                         break;
                     case CanvasItemKind.BeginClip:
                         PushClip(space.ToScreen(item.Rect));
@@ -94,13 +97,14 @@ internal sealed class CanvasPainter : IDisposable
     /// <summary>The area an item paints, in canvas units: its rectangle, and for a label wherever its text reaches.</summary>
     public UiRect Reach(CanvasItem item, CanvasSpace space)
     {
-        if (item.Kind != CanvasItemKind.Label || item.Part is not Label label || string.IsNullOrEmpty(label.Text)) return item.Rect;
+        var label = item.Label;
+        if (item.Kind != CanvasItemKind.Label || string.IsNullOrEmpty(label.Text)) return item.Rect;
         float pixelSize = label.FontSize * space.Scale;
         if (pixelSize < 1f) return item.Rect;
         var (font, spacing) = _fonts.Pick(pixelSize);
         var box = space.ToScreen(item.Rect);
         float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
-        float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColor.A, space.Scale, pixelSize);
+        float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColour.A, space.Scale, pixelSize);
         var reach = item.Rect;
         foreach (var line in Lines(label, box, pixelSize, Measure))
         {
@@ -126,13 +130,11 @@ internal sealed class CanvasPainter : IDisposable
         _masked?.Dispose();
     }
 
-    private static bool IsVisible(Image image, UiRect rect) =>
-        rect.Size.X > 0f && rect.Size.Y > 0f && (image.Color * image.Tint).A > 0f && (image.Fill == FillMethod.None || image.FillAmount > 0f);
-
-    private void DrawImage(Image image, UiRect rect, CanvasSpace space)
+    // The component is only the key of its erase mask.
+    private void DrawImage(ImageLook image, Image? part, UiRect rect, CanvasSpace space)
     {
-        if (!IsVisible(image, rect)) return;
-        var tinted = image.Color * image.Tint;
+        if (!image.IsVisible(rect)) return;
+        var tinted = image.Colour;
         var picture = image.Picture;
         Texture2D? pictureTexture = null;
         if (picture is not null)
@@ -140,7 +142,7 @@ internal sealed class CanvasPainter : IDisposable
             var (width, height) = PictureCache.PixelSize(rect.Size * space.Scale);
             if ((pictureTexture = _pictures.Find(picture, width, height)) is null) return;
         }
-        Texture2D? mask = image.HiddenUnderStamps && _preparedMasks.TryGetValue(image, out var prepared) ? prepared : null;
+        Texture2D? mask = image.HiddenUnderStamps && part is not null && _preparedMasks.TryGetValue(part, out var prepared) ? prepared : null;
         // The blend mode is set first: changing it flushes raylib's batch, which also forgets the mask's texture unit.
         if (pictureTexture is not null) Blending.Premultiplied();
         if (mask is { } erase) BeginMasked(erase, rect, space, premultiplied: pictureTexture is not null);
@@ -162,7 +164,7 @@ internal sealed class CanvasPainter : IDisposable
         program.Set("premultiplied", premultiplied ? 1 : 0);
     }
 
-    private static void DrawPicture(Texture2D texture, Image image, UiRect rect, CanvasSpace space, Color tinted)
+    private static void DrawPicture(Texture2D texture, ImageLook image, UiRect rect, CanvasSpace space, Color tinted)
     {
         float share = image.Fill == FillMethod.Horizontal ? image.FillAmount : 1f;
         var dest = space.ToScreen(rect);
@@ -172,10 +174,10 @@ internal sealed class CanvasPainter : IDisposable
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Blending.PremultipliedTint(RaylibColors.From(tinted)));
     }
 
-    private static void DrawPlain(Image image, UiRect rect, CanvasSpace space, Color tinted)
+    private static void DrawPlain(ImageLook image, UiRect rect, CanvasSpace space, Color tinted)
     {
         var colour = RaylibColors.From(tinted);
-        float fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
+        float fill = image.FillAmount;
         if (fill < 1f && image.Fill == FillMethod.Radial)
         {
             DrawFan(RadialFill.Fan(rect, fill), space, colour);
@@ -192,13 +194,13 @@ internal sealed class CanvasPainter : IDisposable
         for (int i = 1; i + 1 < fan.Count; i++) Shapes2D.Triangle(centre, space.ToScreen(fan[i]), space.ToScreen(fan[i + 1]), colour);
     }
 
-    private void DrawLabel(Label label, UiRect rect, CanvasSpace space)
+    private void DrawLabel(LabelLook label, UiRect rect, CanvasSpace space)
     {
-        if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f) return;
+        if (string.IsNullOrEmpty(label.Text) || label.Colour.A <= 0f) return;
         float pixelSize = label.FontSize * space.Scale;
         if (pixelSize < 1f) return;
         var screenRect = space.ToScreen(rect);
-        var colour = RaylibColors.From(label.Color);
+        var colour = RaylibColors.From(label.Colour);
         var (font, spacing) = _fonts.Pick(pixelSize);
         float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
         var lines = Lines(label, screenRect, pixelSize, Measure);
@@ -211,21 +213,21 @@ internal sealed class CanvasPainter : IDisposable
             (font, spacing) = _fonts.Pick(pixelSize);
             lines = Lines(label, screenRect, pixelSize, Measure);
         }
-        float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColor.A, space.Scale, pixelSize);
+        float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColour.A, space.Scale, pixelSize);
         if (outline > 0f)
         {
-            var edge = RaylibColors.From(label.OutlineColor);
+            var edge = RaylibColors.From(label.OutlineColour);
             var offsets = OutlineOffsets(outline);
             // Every line's outline first, so no outline lies over a neighbouring line's letters.
             foreach (var line in lines)
-            foreach (var offset in offsets)
-                DrawLine(font, line, label.Vertical, screenRect, offset, pixelSize, spacing, edge);
+                foreach (var offset in offsets)
+                    DrawLine(font, line, label.Vertical, screenRect, offset, pixelSize, spacing, edge);
         }
         foreach (var line in lines) DrawLine(font, line, label.Vertical, screenRect, Vector2.Zero, pixelSize, spacing, colour);
     }
 
     // A vertical label is laid out in its box turned a quarter, so its lines run up the box once turned back.
-    private static List<TextLine> Lines(Label label, Rectangle box, float pixelSize, Func<string, float> measure) =>
+    private static List<TextLine> Lines(LabelLook label, Rectangle box, float pixelSize, Func<string, float> measure) =>
         label.Vertical
             ? TextLayout.Place(label.Text, Vector2.Zero, new Vector2(box.Height, box.Width), pixelSize, label.Alignment, label.Wrap, measure)
             : TextLayout.Place(label.Text, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), pixelSize, label.Alignment, label.Wrap, measure);

@@ -9,7 +9,7 @@ namespace DispatchDesk.Desktop.Rendering;
 /// <summary>One walk over a canvas's live UI tree: what to draw in which order and where (images and labels in
 /// hierarchy order, later in front, within rect masks), the mask stamps lying on it, and a signature of all of it that
 /// changes exactly when the drawn picture would, so a world-space canvas is redrawn only then. Each item carries a hash
-/// of its own too, so what changed can be drawn again alone. A nested canvas is left to be drawn on its own. Pure over
+/// of its own too, so what changed can be drawn again alone, and the look it is drawn from. A nested canvas is left to be drawn on its own. Pure over
 /// the engine's model; one per canvas, run again each frame.</summary>
 internal sealed class CanvasScan
 {
@@ -82,9 +82,9 @@ internal sealed class CanvasScan
         if (obj.GetComponent<MaskStamp>() is { IsLive: true } stamp && node is RectTransform stampRect)
             AddStamp(stamp, stampRect, rect, scale);
         bool clips = obj.GetComponent<RectMask>() is { Enabled: true };
-        if (clips) Emit(CanvasItemKind.BeginClip, null, rect, State(ClipTag, rect));
+        if (clips) Emit(new CanvasItem(CanvasItemKind.BeginClip, null, Placed(rect), State(ClipTag, rect).Value));
         for (int i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), rect, scale, isRoot: false, sprites);
-        if (clips) Emit(CanvasItemKind.EndClip, null, rect, State(ClipEndTag, rect));
+        if (clips) Emit(new CanvasItem(CanvasItemKind.EndClip, null, Placed(rect), State(ClipEndTag, rect).Value));
     }
 
     // The sprite's subtree goes into a scan of its own, placed from the sprite's corner, and adds nothing to this one.
@@ -111,30 +111,18 @@ internal sealed class CanvasScan
 
     private void AddImage(Image image, UiRect rect)
     {
+        var look = ImageLook.Of(image);
         var state = State(ImageTag, rect);
-        state.Add(image.Color * image.Tint);
-        state.Add(image.CornerRadius);
-        state.Add(image.Picture?.LookHash ?? 0UL);
-        state.Add((int)image.Fill);
-        // An unfilled image looks the same whatever its fill amount says.
-        state.Add(image.Fill == FillMethod.None ? 1f : image.FillAmount);
-        state.Add(image.HiddenUnderStamps);
-        Emit(CanvasItemKind.Image, image, rect, state);
+        look.AddTo(ref state);
+        Emit(new CanvasItem(CanvasItemKind.Image, image, Placed(rect), state.Value) { Image = look });
     }
 
     private void AddLabel(Label label, UiRect rect)
     {
+        var look = LabelLook.Of(label);
         var state = State(LabelTag, rect);
-        state.Add(label.Text);
-        state.Add(label.FontSize);
-        state.Add(label.MinFontSize);
-        state.Add(label.Color);
-        state.Add((int)label.Alignment);
-        state.Add(label.Wrap);
-        state.Add(label.Vertical);
-        state.Add(label.OutlineWidth);
-        state.Add(label.OutlineColor);
-        Emit(CanvasItemKind.Label, label, rect, state);
+        look.AddTo(ref state);
+        Emit(new CanvasItem(CanvasItemKind.Label, label, Placed(rect), state.Value) { Label = look });
     }
 
     private Signature State(int tag, UiRect rect)
@@ -156,10 +144,10 @@ internal sealed class CanvasScan
 
     private UiRect Placed(UiRect rect) => _into is null ? rect : new UiRect(rect.Min - _origin, rect.Size);
 
-    private void Emit(CanvasItemKind kind, Component? part, UiRect rect, Signature state)
+    private void Emit(CanvasItem item)
     {
-        _items.Add(new CanvasItem(kind, part, Placed(rect), state.Value));
-        _signature.Add(state.Value);
+        _items.Add(item);
+        _signature.Add(item.State);
     }
 
     // The stamp's scale works about its pivot, as a rect transform's scale does.

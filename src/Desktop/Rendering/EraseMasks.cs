@@ -25,8 +25,9 @@ internal sealed class EraseMasks : IDisposable
 
     /// <summary>Brings the image's mask up to date with its canvas's stamps and returns it. <paramref name="rect"/> is
     /// the image's rectangle in canvas units and <paramref name="scale"/> target pixels per canvas unit. Must not be
-    /// called while drawing into another texture.</summary>
-    public Texture2D Prepare(Image image, UiRect rect, float scale, IReadOnlyList<StampCircle> stamps)
+    /// called while drawing into another texture. With <paramref name="fresh"/> the mask is drawn anew from every
+    /// stamp.</summary>
+    public Texture2D Prepare(Image image, UiRect rect, float scale, IReadOnlyList<StampCircle> stamps, bool fresh = false)
     {
         var (width, height) = PictureCache.PixelSize(rect.Size * scale);
         if (_masks.TryGetValue(image, out var mask) && (mask.Width != width || mask.Height != height))
@@ -35,7 +36,7 @@ internal sealed class EraseMasks : IDisposable
             _masks.Remove(image);
             mask = null;
         }
-        bool rebuild = false;
+        bool rebuild = fresh;
         if (mask is null)
         {
             mask = new Mask(ColourTarget.Load(width, height), width, height);

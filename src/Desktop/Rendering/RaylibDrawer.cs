@@ -38,7 +38,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     // to the window).
     private ulong? _lastScene;
     private readonly ViewMotion _motion = new();
-    private readonly List<(Canvas Canvas, Texture2D Texture)> _lastScreens = new();
+    private readonly List<ShownScreen> _lastScreens = new();
+    private readonly List<CanvasLook> _overlayLooks = new();
     private readonly List<Rectangle> _areas = new();
 
     private RaylibDrawer(FontBook fonts)
@@ -48,8 +49,25 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         Blending.Init();
     }
 
-    /// <summary>A drawer for the open window, with text in the system's sans font (raylib's own when none is found).</summary>
-    public static RaylibDrawer Create() => new(FontBook.Load(FontLookup.FindSans()));
+    /// <summary>The environment variable that, set to 0, turns picture-keeping off (see <see cref="KeepPictures"/>).</summary>
+    public const string KeepPicturesVariable = "DISPATCH_DESK_KEEP_PICTURES";
+
+    /// <summary>A drawer for the open window, with text in the system's sans font (raylib's own when none is found).
+    /// Picture-keeping is on unless <see cref="KeepPicturesVariable"/> is 0.</summary>
+    public static RaylibDrawer Create() =>
+        new(FontBook.Load(FontLookup.FindSans())) { KeepPictures = Environment.GetEnvironmentVariable(KeepPicturesVariable) != "0" };
+
+    /// <summary>Whether what was drawn before is kept and reused: frames that would show the same picture skipped, the
+    /// 3D picture and a settled overlay kept in a texture and drawn again only where a screen changed, desk screens
+    /// and their sprites drawn again only where they changed, stamps added to erase masks one by one. When false,
+    /// every frame is drawn whole from the frame's looks, which is what a kept frame must equal.</summary>
+    public bool KeepPictures
+    {
+        get => _keep;
+        set => _painter.KeepMasks = _keep = value;
+    }
+
+    private bool _keep = true;
 
     /// <summary>When set, the next frame drawn is also written to this PNG file, and the property is cleared.</summary>
     public string? CapturePath { get; set; }
@@ -77,16 +95,17 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     {
         var camera = Camera.Main;
         SortCanvases(engine, camera is not null);
+        ViewLook? view = camera is null ? null : ViewLook.Of(camera, Lighting.Current);
 
         // Textures are brought up to date before the window's own drawing starts.
         _screens.Prepare(_world, _painter);
         PrepareOverlay();
-        var shown = _screens.Redraw(_painter, canvas => camera is not null && SceneRenderer.Sees(camera, canvas),
-            (canvas, width, height) => camera is null ? float.PositiveInfinity : SceneRenderer.PixelsPerTexel(camera, canvas, width, height));
-        ulong scene = camera is null ? 0UL : _scene.Prepare(camera, engine.Scenes.FindActive<Shape>());
+        var shown = _screens.Redraw(_painter, canvas => view is { } eye && SceneRenderer.Sees(eye, canvas),
+            (canvas, width, height) => view is { } eye ? SceneRenderer.PixelsPerTexel(eye, canvas, width, height) : float.PositiveInfinity, _keep);
+        ulong scene = view is { } seen ? _scene.Prepare(seen, engine.Scenes.FindActive<Shape>()) : 0UL;
         // A view that moved since the last frame is drawn with the cheaper filter, and the first still frame after it
         // again with the full one.
-        scene = _motion.Next(camera is null ? null : ViewOf(camera), scene);
+        scene = _motion.Next(view is { } moved ? MotionOf(moved) : null, scene);
         bool moving = _motion.Moving;
 
         var picture = new Signature();
@@ -96,21 +115,22 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         picture.Add(scene);
         picture.Add(_screens.Redraws);
         picture.Add(shown.Count);
-        foreach (var (canvas, texture) in shown)
+        foreach (var screen in shown)
         {
-            picture.Add(canvas.GetHashCode());
-            picture.Add((int)texture.Id);
+            picture.Add(screen.Canvas.GetHashCode());
+            screen.Look.AddTo(ref picture);
+            picture.Add((int)screen.Texture.Id);
         }
         var overlay = new Signature();
         overlay.Add(_overlay.Count);
         for (int i = 0; i < _overlay.Count; i++)
         {
             overlay.Add(_overlayScans[i].Signature);
-            overlay.Add(_overlay[i].ScaleFactor);
+            _overlayLooks[i].AddTo(ref overlay);
         }
         picture.Add(overlay.Value);
         // A sprite moved or a screen changed in part: the frame shows it.
-        if (!_keeper.MustDraw(picture.Value, asked: CapturePath is not null || _screens.Changed.Count > 0))
+        if (!_keeper.MustDraw(picture.Value, asked: !_keep || CapturePath is not null || _screens.Changed.Count > 0))
         {
             LastFrameDrawn = false;
             _painter.EndFrame();
@@ -122,20 +142,20 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         // one that changes (a banner being typed) is drawn over the copy each frame until it settles.
         _overlayStill = overlay.Value == _lastOverlay ? _overlayStill + 1 : 0;
         _lastOverlay = overlay.Value;
-        bool bake = camera is not null && _overlayStill >= OverlaySettleFrames;
+        bool bake = _keep && view is not null && _overlayStill >= OverlaySettleFrames;
         // While the view moves every frame is drawn whole, so it goes straight to the window, sparing the copy.
-        bool direct = camera is not null && moving;
+        bool direct = _keep && view is not null && moving;
         if (direct) _lastScene = null;
-        else if (camera is not null) DrawScene(camera, shown, scene, bake);
+        else if (view is { } eye) DrawScene(eye, shown, scene, bake);
         LastFrameDrawn = true;
         Raylib.BeginDrawing();
         try
         {
-            if (camera is null) Raylib.ClearBackground(NoCameraColour);
+            if (view is not { } sees) Raylib.ClearBackground(NoCameraColour);
             else if (direct)
             {
-                Raylib.ClearBackground(Background(camera));
-                _scene.Draw(camera, shown, _screens.SpritesOf, moving);
+                Raylib.ClearBackground(Background(sees));
+                _scene.Draw(sees, shown, _screens.SpritesOf, moving);
             }
             else CopyToWindow(_sceneTarget!.Value);
             if (!bake || direct) PaintOverlay(only: null);
@@ -156,10 +176,10 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
 
     // The 3D picture is kept in a texture of its own: drawn whole when the view or a shape changed, else only where a
     // desk screen's texture changed (a vehicle crossing the map, a line being typed), so a still office costs a copy.
-    private void DrawScene(Camera camera, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> shown, ulong scene, bool bake)
+    private void DrawScene(ViewLook view, IReadOnlyList<ShownScreen> shown, ulong scene, bool bake)
     {
         int width = Math.Max(1, Screen.Width), height = Math.Max(1, Screen.Height);
-        bool whole = _lastScene != scene || _sceneTarget is not { } kept || kept.Texture.Width != width ||
+        bool whole = !_keep || _lastScene != scene || _sceneTarget is not { } kept || kept.Texture.Width != width ||
                      kept.Texture.Height != height || !SameScreens(shown) || bake != _baked;
         _baked = bake;
         if (_sceneTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
@@ -177,8 +197,8 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         {
             foreach (var (canvas, texels) in _screens.Changed)
             {
-                var texture = shown.First(s => ReferenceEquals(s.Canvas, canvas)).Texture;
-                if (SceneRenderer.WindowArea(camera, canvas, texture, texels) is not { } area)
+                var screen = shown.First(s => ReferenceEquals(s.Canvas, canvas));
+                if (SceneRenderer.WindowArea(view, screen.Look, screen.Texture, texels) is not { } area)
                 {
                     whole = true;
                     break;
@@ -186,12 +206,12 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
                 if (area.Width > 0 && area.Height > 0) _areas.Add(area);
             }
         }
-        var background = Background(camera);
+        var background = Background(view);
         Raylib.BeginTextureMode(_sceneTarget.Value);
         if (whole)
         {
             Raylib.ClearBackground(background);
-            _scene.Draw(camera, shown, _screens.SpritesOf, moving: false);
+            _scene.Draw(view, shown, _screens.SpritesOf, moving: false);
             if (bake) PaintOverlay(only: null);
         }
         else if (_areas.Count > 0)
@@ -201,24 +221,24 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             foreach (var area in _areas) all = Union(all, area);
             Raylib.BeginScissorMode((int)all.X, (int)all.Y, (int)all.Width, (int)all.Height);
             Raylib.ClearBackground(background);
-            _scene.Draw(camera, shown, _screens.SpritesOf, moving: false);
+            _scene.Draw(view, shown, _screens.SpritesOf, moving: false);
             Raylib.EndScissorMode();
             if (bake) PaintOverlay(only: all);
         }
         Raylib.EndTextureMode();
     }
 
-    private static RaylibColor Background(Camera camera) => RaylibColors.From(camera.Background with { A = 1f });
+    private static RaylibColor Background(ViewLook view) => RaylibColors.From(view.Background with { A = 1f });
 
     // Where the camera stands and how it sees: what moves the whole 3D picture.
-    private static ulong ViewOf(Camera camera)
+    private static ulong MotionOf(ViewLook view)
     {
-        var view = new Signature();
-        view.Add(camera.Transform.Position);
-        view.Add(camera.Transform.Rotation);
-        view.Add(camera.VerticalFieldOfView);
-        view.Add(camera.Aspect);
-        return view.Value;
+        var motion = new Signature();
+        motion.Add(view.Eye);
+        motion.Add(view.Rotation);
+        motion.Add(view.VerticalFieldOfView);
+        motion.Add(view.Aspect);
+        return motion.Value;
     }
 
     // A straight copy of rows, which both framebuffers store bottom-up; far cheaper than drawing the texture on a
@@ -241,7 +261,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     {
         for (int i = 0; i < _overlay.Count; i++)
         {
-            var space = new CanvasSpace(_overlay[i].ScaleFactor, Screen.Height);
+            var space = new CanvasSpace(_overlayLooks[i].ScaleFactor, Screen.Height);
             if (only is null) _painter.Paint(_overlayScans[i], space);
             else _painter.Paint(_overlayScans[i], space, only, _overlayScans[i].Items.Select(item => ReachOf(item, space)).ToList());
         }
@@ -251,11 +271,13 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private DrawnItem ReachOf(CanvasItem item, CanvasSpace space) =>
         new(item.Kind, item.Part, item.State, _painter.Reach(item, space));
 
-    private bool SameScreens(IReadOnlyList<(Canvas Canvas, Texture2D Texture)> shown)
+    // The same screens standing where they stood, showing the same textures.
+    private bool SameScreens(IReadOnlyList<ShownScreen> shown)
     {
         if (shown.Count != _lastScreens.Count) return false;
         for (int i = 0; i < shown.Count; i++)
-            if (!ReferenceEquals(shown[i].Canvas, _lastScreens[i].Canvas) || shown[i].Texture.Id != _lastScreens[i].Texture.Id) return false;
+            if (!ReferenceEquals(shown[i].Canvas, _lastScreens[i].Canvas) || shown[i].Look != _lastScreens[i].Look ||
+                shown[i].Texture.Id != _lastScreens[i].Texture.Id) return false;
         return true;
     }
 
@@ -296,10 +318,12 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private void PrepareOverlay()
     {
         while (_overlayScans.Count < _overlay.Count) _overlayScans.Add(new CanvasScan());
+        _overlayLooks.Clear();
         for (int i = 0; i < _overlay.Count; i++)
         {
+            _overlayLooks.Add(CanvasLook.Of(_overlay[i]));
             _overlayScans[i].Run(_overlay[i]);
-            _painter.Prepare(_overlayScans[i], _overlay[i].ScaleFactor);
+            _painter.Prepare(_overlayScans[i], _overlayLooks[i].ScaleFactor);
         }
     }
 

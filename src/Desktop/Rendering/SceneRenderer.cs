@@ -6,16 +6,14 @@ using Color = DispatchDesk.Platform.Core.Color;
 
 namespace DispatchDesk.Desktop.Rendering;
 
-/// <summary>Draws the 3D scene from a camera: the opaque shapes that stand still from the meshes they are merged into
+/// <summary>Draws the 3D scene from a camera's <see cref="ViewLook"/>, every shape from its <see cref="ShapeLook"/> and
+/// every desk screen from its <see cref="CanvasLook"/>: the opaque shapes that stand still from the meshes they are merged into
 /// (<see cref="ShapeBatch"/>), the others each as a lit (or unlit) unit box, plane or cylinder under its object's full
 /// world matrix; then the desk screens' textures on their canvases' rectangles, then see-through shapes from far to
 /// near. Everything goes through <see cref="GlSpace"/>'s z-mirror. Programs and unit meshes are made once; one per
 /// drawer.</summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    // What a scene without a Lighting component is lit by: the component's own defaults.
-    private static readonly Lighting DefaultLighting = new();
-
     private const int CullFront = 0, CullBack = 1;
 
     private readonly ShaderProgram? _lit;
@@ -30,9 +28,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMesh _plane = new(PlaneData);
     private readonly GpuMesh _cylinder = new(CylinderData);
     private readonly GpuMesh _quad = new(MeshData.Quad());
-    private readonly List<(float Distance, Shape Shape)> _opaque = new();
-    private readonly List<(float Distance, Shape Shape)> _seeThrough = new();
-    private readonly List<Shape> _opaqueShapes = new();
+    private readonly List<(float Distance, Shape Shape, ShapeLook Look)> _opaque = new();
+    private readonly List<(float Distance, Shape Shape, ShapeLook Look)> _seeThrough = new();
+    private readonly List<(Shape Shape, ShapeLook Look)> _opaqueShapes = new();
+    private readonly List<ShapeLook> _looks = new();
 
     public SceneRenderer()
     {
@@ -45,19 +44,22 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn { get; private set; }
 
-    /// <summary>Sorts the frame's shapes and brings the merged meshes up to date, before anything is drawn. Returns a
-    /// signature of all that decides the 3D picture apart from the screens' textures: it changes when the picture would.</summary>
-    public ulong Prepare(Camera camera, IEnumerable<Shape> shapes)
+    /// <summary>Captures the frame's shapes' looks, sorts them and brings the merged meshes up to date, before anything
+    /// is drawn. Returns a signature of all that decides the 3D picture apart from the screens: it changes when the
+    /// picture would.</summary>
+    public ulong Prepare(ViewLook view, IEnumerable<Shape> shapes)
     {
-        var eye = camera.Transform.Position;
+        var eye = view.Eye;
         _opaque.Clear();
         _seeThrough.Clear();
         foreach (var shape in shapes)
         {
-            if (!shape.IsLive || shape.Color.A <= 0f) continue;
-            float distance = Vector3.DistanceSquared(shape.Transform.Position, eye);
-            if (shape.Color.A >= 1f) _opaque.Add((distance, shape));
-            else _seeThrough.Add((distance, shape));
+            if (!shape.IsLive) continue;
+            var look = ShapeLook.Of(shape);
+            if (look.Colour.A <= 0f) continue;
+            float distance = Vector3.DistanceSquared(look.Position, eye);
+            if (look.Colour.A >= 1f) _opaque.Add((distance, shape, look));
+            else _seeThrough.Add((distance, shape, look));
         }
         // Near to far, so the depth test spares the software rasterizer most of what lies behind; see-through shapes
         // blend, so they go far to near.
@@ -65,51 +67,38 @@ internal sealed class SceneRenderer : IDisposable
         _seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         ShapesDrawn = _opaque.Count + _seeThrough.Count;
         _opaqueShapes.Clear();
-        foreach (var (_, shape) in _opaque) _opaqueShapes.Add(shape);
+        _looks.Clear();
+        foreach (var (_, shape, look) in _opaque)
+        {
+            _opaqueShapes.Add((shape, look));
+            _looks.Add(look);
+        }
+        foreach (var (_, _, look) in _seeThrough) _looks.Add(look);
         // Without the merged program every shape is drawn on its own.
         if (_merged is not null) _batch.Update(_opaqueShapes, MeshOf);
 
-        return Signature(camera, Lighting.Current ?? DefaultLighting, _opaqueShapes, _seeThrough.Select(static s => s.Shape));
+        return Signature(view, _looks);
     }
 
-    /// <summary>A signature of all that decides the 3D picture from <paramref name="camera"/> but the screens'
-    /// textures: the view, the light and every shape's place, size, colour, kind and lighting, in drawing order.</summary>
-    public static ulong Signature(Camera camera, Lighting lighting, IEnumerable<Shape> opaque, IEnumerable<Shape> seeThrough)
+    /// <summary>A signature of all that decides the 3D picture but the screens: the view and light, and every shape's
+    /// look in drawing order.</summary>
+    public static ulong Signature(ViewLook view, IEnumerable<ShapeLook> shapes)
     {
         var picture = new Signature();
-        picture.Add(camera.Transform.Position);
-        picture.Add(camera.Transform.Rotation);
-        picture.Add(camera.VerticalFieldOfView);
-        picture.Add(camera.Aspect);
-        picture.Add(camera.NearPlane);
-        picture.Add(camera.FarPlane);
-        picture.Add(camera.Background);
-        picture.Add(lighting.Direction);
-        picture.Add(lighting.LightColor);
-        picture.Add(lighting.Ambient);
-        picture.Add(lighting.Fog);
-        picture.Add(lighting.FogColor);
-        picture.Add(lighting.FogStart);
-        picture.Add(lighting.FogEnd);
-        foreach (var shape in opaque.Concat(seeThrough))
-        {
-            picture.Add(shape.Transform.LocalToWorld);
-            picture.Add(shape.Color);
-            picture.Add((int)shape.Kind);
-            picture.Add(shape.Unlit);
-        }
+        view.AddTo(ref picture);
+        foreach (var shape in shapes) shape.AddTo(ref picture);
         return picture.Value;
     }
 
     /// <summary>Draws the shapes <see cref="Prepare"/> sorted this frame, and the desk screens, each with the sprites
     /// <paramref name="spritesOf"/> gives for it over it; <paramref name="moving"/> when the view moves, so a screen
     /// seen small is filtered with fewer taps.</summary>
-    public void Draw(Camera camera, IReadOnlyList<(Canvas Canvas, Texture2D Texture)> screens,
-        Func<Canvas, IReadOnlyList<(UiRect Rect, Texture2D Texture)>> spritesOf, bool moving)
+    public void Draw(ViewLook view, IReadOnlyList<ShownScreen> screens, Func<Canvas, IReadOnlyList<(UiRect Rect, Texture2D Texture)>> spritesOf,
+        bool moving)
     {
-        var eye = camera.Transform.Position;
-        var viewProjection = ViewProjection(camera);
-        var lighting = Lighting.Current ?? DefaultLighting;
+        var eye = view.Eye;
+        var viewProjection = view.ViewProjection;
+        var lighting = view;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -128,23 +117,23 @@ internal sealed class SceneRenderer : IDisposable
             if (_lit is not null)
             {
                 SetLight(_lit, lighting, eye);
-                foreach (var shape in _merged is null ? _opaqueShapes : _batch.Moving) DrawShape(_lit, shape, viewProjection);
+                foreach (var (_, shape) in _merged is null ? _opaqueShapes : _batch.Moving) DrawShape(_lit, shape, viewProjection);
             }
             if (_screen is not null && screens.Count > 0)
             {
                 Blending.Premultiplied();
-                foreach (var (canvas, texture) in screens)
+                foreach (var (canvas, placement, texture) in screens)
                 {
                     // The plain program is far cheaper on a software rasterizer; the filtered one only where it shows.
-                    var program = _filteredScreen is not null && TexelsPerPixel(canvas, texture, viewProjection) > FilterAbove
+                    var program = _filteredScreen is not null && TexelsPerPixel(placement, texture, viewProjection) > FilterAbove
                         ? _filteredScreen
                         : _screen;
                     program.Use();
                     if (program == _filteredScreen) program.Set("maxTaps", moving ? MovingTaps : StillTaps);
                     SetFog(program, lighting, eye);
-                    DrawScreen(program, ScreenModel(canvas), texture, viewProjection);
+                    DrawScreen(program, ScreenModel(placement), texture, viewProjection);
                     foreach (var (rect, sprite) in spritesOf(canvas))
-                        DrawScreen(program, SpriteModel(canvas, rect), sprite, viewProjection);
+                        DrawScreen(program, SpriteModel(placement, rect), sprite, viewProjection);
                 }
                 Blending.Straight();
             }
@@ -152,7 +141,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Rlgl.DisableDepthMask();
                 SetLight(_lit, lighting, eye);
-                foreach (var (_, shape) in _seeThrough) DrawShape(_lit, shape, viewProjection);
+                foreach (var (_, _, shape) in _seeThrough) DrawShape(_lit, shape, viewProjection);
             }
         }
         finally
@@ -177,21 +166,21 @@ internal sealed class SceneRenderer : IDisposable
         _filteredScreen?.Dispose();
     }
 
-    private static void SetLight(ShaderProgram lit, Lighting lighting, Vector3 eye)
+    private static void SetLight(ShaderProgram lit, ViewLook lighting, Vector3 eye)
     {
         lit.Use();
-        var toLight = Vector3.Normalize(-lighting.Direction);
+        var toLight = Vector3.Normalize(-lighting.LightDirection);
         lit.Set("toLight", GlSpace.FromWorld(float.IsFinite(toLight.X) ? toLight : Vector3.UnitY));
-        lit.Set("lightColor", Rgb(lighting.LightColor));
+        lit.Set("lightColor", Rgb(lighting.LightColour));
         lit.Set("ambient", Rgb(lighting.Ambient));
         SetFog(lit, lighting, eye);
     }
 
-    private static void SetFog(ShaderProgram program, Lighting lighting, Vector3 eye)
+    private static void SetFog(ShaderProgram program, ViewLook lighting, Vector3 eye)
     {
         program.Set("eye", GlSpace.FromWorld(eye));
         program.Set("fog", lighting.Fog ? 1 : 0);
-        program.Set("fogColor", Rgb(lighting.FogColor));
+        program.Set("fogColor", Rgb(lighting.FogColour));
         program.Set("fogRange", new Vector2(lighting.FogStart, lighting.FogEnd));
     }
 
@@ -202,15 +191,15 @@ internal sealed class SceneRenderer : IDisposable
         _ => BoxData,
     };
 
-    private void DrawShape(ShaderProgram lit, Shape shape, Matrix4x4 viewProjection)
+    private void DrawShape(ShaderProgram lit, ShapeLook shape, Matrix4x4 viewProjection)
     {
-        var model = GlSpace.Model(shape.Transform.LocalToWorld);
+        var model = GlSpace.Model(shape.LocalToWorld);
         // A mirroring scale turns every triangle round, so the other side is the back.
         Rlgl.SetCullFace(model.GetDeterminant() < 0f ? CullFront : CullBack);
         lit.Set("model", GlSpace.ForShader(model));
         lit.Set("modelViewProjection", GlSpace.ForShader(model * viewProjection));
         lit.Set("normalMatrix", GlSpace.NormalForShader(model));
-        var c = shape.Color;
+        var c = shape.Colour;
         lit.Set("baseColor", new Vector4(c.R, c.G, c.B, c.A));
         lit.Set("unlit", shape.Unlit ? 1 : 0);
         var mesh = shape.Kind switch
@@ -222,21 +211,17 @@ internal sealed class SceneRenderer : IDisposable
         mesh.Draw();
     }
 
-    internal static Matrix4x4 ViewProjection(Camera camera) =>
-        GlSpace.View(camera.Transform.Position, camera.Transform.Rotation) *
-        GlSpace.Projection(camera.VerticalFieldOfView, camera.Aspect, camera.NearPlane, camera.FarPlane);
-
     // The canvas lies centred on its object, one canvas unit per local unit, read from the side its +Z looks away from.
-    private static Matrix4x4 ScreenModel(Canvas canvas)
+    private static Matrix4x4 ScreenModel(CanvasLook canvas)
     {
         var size = canvas.WorldSize;
-        return GlSpace.Model(Matrix4x4.CreateScale(size.X, size.Y, 1f) * canvas.Transform.LocalToWorld);
+        return GlSpace.Model(Matrix4x4.CreateScale(size.X, size.Y, 1f) * canvas.LocalToWorld);
     }
 
     /// <summary>Whether any part of a desk screen lies in the camera's view, so that what changes on it can be seen.</summary>
-    public static bool Sees(Camera camera, Canvas canvas)
+    public static bool Sees(ViewLook view, CanvasLook canvas)
     {
-        var toClip = ScreenModel(canvas) * ViewProjection(camera);
+        var toClip = ScreenModel(canvas) * view.ViewProjection;
         int left = 0, right = 0, below = 0, above = 0, before = 0, beyond = 0;
         foreach (var (x, y) in Corners)
         {
@@ -255,9 +240,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The window pixels (+Y down, whole, within the window) that show the given texture pixels of a desk
     /// screen, with a margin for the filtering; null when the screen lies partly behind the eye, where only the whole
     /// window is sure to hold them.</summary>
-    public static Rectangle? WindowArea(Camera camera, Canvas canvas, Texture2D texture, Rectangle texels)
+    public static Rectangle? WindowArea(ViewLook view, CanvasLook canvas, Texture2D texture, Rectangle texels)
     {
-        var toClip = ScreenModel(canvas) * ViewProjection(camera);
+        var toClip = ScreenModel(canvas) * view.ViewProjection;
         float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
         // Texture rows run down from the canvas's top; the quad's y runs up from its bottom.
         foreach (var (u, v) in (ReadOnlySpan<(float, float)>)[(texels.X, texels.Y), (texels.X + texels.Width, texels.Y),
@@ -281,7 +266,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // The most texels one window pixel covers along either side of the screen, where it is seen smallest; infinite
     // when part of it lies behind the eye.
-    private static float TexelsPerPixel(Canvas canvas, Texture2D texture, Matrix4x4 viewProjection)
+    private static float TexelsPerPixel(CanvasLook canvas, Texture2D texture, Matrix4x4 viewProjection)
     {
         var toClip = ScreenModel(canvas) * viewProjection;
         Span<Vector2> at = stackalloc Vector2[4];
@@ -297,9 +282,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The most window pixels one texel of a screen's texture of the given size spans, where the screen is
     /// seen largest; infinite when part of it lies behind the eye.</summary>
-    public static float PixelsPerTexel(Camera camera, Canvas canvas, int width, int height)
+    public static float PixelsPerTexel(ViewLook view, CanvasLook canvas, int width, int height)
     {
-        var toClip = ScreenModel(canvas) * ViewProjection(camera);
+        var toClip = ScreenModel(canvas) * view.ViewProjection;
         Span<Vector2> at = stackalloc Vector2[4];
         for (int i = 0; i < 4; i++)
         {
@@ -325,11 +310,11 @@ internal sealed class SceneRenderer : IDisposable
     private const float SpriteLift = 0.0005f;
 
     // A sprite's rectangle of its canvas (canvas units from the bottom-left), on the canvas's face.
-    private static Matrix4x4 SpriteModel(Canvas canvas, UiRect rect)
+    private static Matrix4x4 SpriteModel(CanvasLook canvas, UiRect rect)
     {
         var size = canvas.WorldSize;
         var centre = rect.Center - size / 2f;
-        var localToWorld = canvas.Transform.LocalToWorld;
+        var localToWorld = canvas.LocalToWorld;
         var towardViewer = Vector3.TransformNormal(-Vector3.UnitZ, localToWorld);
         var lift = towardViewer.LengthSquared() > 0f ? Vector3.Normalize(towardViewer) * SpriteLift : Vector3.Zero;
         return GlSpace.Model(Matrix4x4.CreateScale(rect.Size.X, rect.Size.Y, 1f) * Matrix4x4.CreateTranslation(centre.X, centre.Y, 0f) *

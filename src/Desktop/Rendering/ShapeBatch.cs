@@ -7,7 +7,8 @@ namespace DispatchDesk.Desktop.Rendering;
 
 /// <summary>The opaque shapes of the 3D scene, sorted into those that have stood still for a while, merged into a few
 /// meshes in world space with their colours in the vertices (so the whole office is a draw call or two), and those
-/// that moved or changed lately, drawn one by one as before. The merged meshes are built again only when a shape
+/// that moved or changed lately, drawn one by one as before. A shape is told to have changed by its
+/// <see cref="ShapeLook"/>, the same look it is drawn from. The merged meshes are built again only when a shape
 /// joins or leaves them. <typeparamref name="TMesh"/> is what <c>upload</c> makes of a merged mesh (a GPU vertex array
 /// when drawing). One per renderer.</summary>
 internal sealed class ShapeBatch<TMesh>(Func<MeshData, RaylibColor[], TMesh> upload) : IDisposable where TMesh : IDisposable
@@ -19,13 +20,13 @@ internal sealed class ShapeBatch<TMesh>(Func<MeshData, RaylibColor[], TMesh> upl
     private const int MaxVertices = ushort.MaxValue + 1;
 
     private readonly Dictionary<Shape, Record> _records = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Shape> _moving = new();
+    private readonly List<(Shape Shape, ShapeLook Look)> _moving = new();
     private readonly List<TMesh> _merged = new();
     private readonly List<Shape> _gone = new();
     private long _frame;
 
     /// <summary>The shapes to draw one by one this frame, in the order given.</summary>
-    public IReadOnlyList<Shape> Moving => _moving;
+    public IReadOnlyList<(Shape Shape, ShapeLook Look)> Moving => _moving;
 
     /// <summary>The merged meshes, in world space (OpenGL's), lit unless a vertex's alpha is zero.</summary>
     public IReadOnlyList<TMesh> Merged => _merged;
@@ -37,15 +38,14 @@ internal sealed class ShapeBatch<TMesh>(Func<MeshData, RaylibColor[], TMesh> upl
     public int Rebuilds { get; private set; }
 
     /// <summary>Takes this frame's opaque shapes, nearest first, and brings the merged meshes up to date.</summary>
-    public void Update(IReadOnlyList<Shape> opaque, Func<ShapeKind, MeshData> meshOf)
+    public void Update(IReadOnlyList<(Shape Shape, ShapeLook Look)> opaque, Func<ShapeKind, MeshData> meshOf)
     {
         _frame++;
         _moving.Clear();
         bool rebuild = false;
         Changed = false;
-        foreach (var shape in opaque)
+        foreach (var (shape, now) in opaque)
         {
-            var now = new Look(shape.Transform.LocalToWorld, shape.Color, shape.Kind, shape.Unlit);
             if (!_records.TryGetValue(shape, out var record))
             {
                 _records.Add(shape, record = new Record { Look = now, ChangedAt = _frame });
@@ -61,7 +61,7 @@ internal sealed class ShapeBatch<TMesh>(Func<MeshData, RaylibColor[], TMesh> upl
             record.SeenAt = _frame;
             bool settled = _frame - record.ChangedAt >= SettleFrames;
             rebuild |= settled != record.Merged;
-            if (!settled) _moving.Add(shape);
+            if (!settled) _moving.Add((shape, now));
         }
         _gone.Clear();
         foreach (var (shape, record) in _records)
@@ -83,29 +83,27 @@ internal sealed class ShapeBatch<TMesh>(Func<MeshData, RaylibColor[], TMesh> upl
     }
 
     // The settled shapes in the order given, nearest first as of now, so the depth test spares most of what lies behind.
-    private void Rebuild(IReadOnlyList<Shape> opaque, Func<ShapeKind, MeshData> meshOf)
+    private void Rebuild(IReadOnlyList<(Shape Shape, ShapeLook Look)> opaque, Func<ShapeKind, MeshData> meshOf)
     {
         foreach (var mesh in _merged) mesh.Dispose();
         _merged.Clear();
         Rebuilds++;
         var builder = new Builder();
-        foreach (var shape in opaque)
+        foreach (var (shape, _) in opaque)
         {
             var record = _records[shape];
             record.Merged = _frame - record.ChangedAt >= SettleFrames;
             if (!record.Merged) continue;
             var data = meshOf(record.Look.Kind);
             if (builder.VertexCount + data.Positions.Length > MaxVertices) _merged.Add(builder.Upload(upload));
-            builder.Add(data, GlSpace.Model(record.Look.LocalToWorld), record.Look.Color, record.Look.Unlit);
+            builder.Add(data, GlSpace.Model(record.Look.LocalToWorld), record.Look.Colour, record.Look.Unlit);
         }
         if (builder.VertexCount > 0) _merged.Add(builder.Upload(upload));
     }
 
-    private readonly record struct Look(Matrix4x4 LocalToWorld, Platform.Core.Color Color, ShapeKind Kind, bool Unlit);
-
     private sealed class Record
     {
-        public Look Look;
+        public ShapeLook Look;
         public long ChangedAt;
         public long SeenAt;
         public bool Merged;

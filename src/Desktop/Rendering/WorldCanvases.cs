@@ -21,7 +21,7 @@ internal sealed class WorldCanvases : IDisposable
     private readonly Dictionary<string, DeskScreen> _screens = new(StringComparer.Ordinal);
     private readonly Dictionary<Canvas, string> _keys = new(ReferenceEqualityComparer.Instance);
     private readonly List<string> _gone = new();
-    private readonly List<(Canvas Canvas, Texture2D Texture)> _shown = new();
+    private readonly List<ShownScreen> _shown = new();
     private readonly List<(Canvas Canvas, Rectangle Pixels)> _changed = new();
     private readonly List<DeskScreen> _live = new();
     private long _frame;
@@ -54,9 +54,10 @@ internal sealed class WorldCanvases : IDisposable
                 _screens.Add(key, screen);
             }
             screen.Canvas = canvas;
+            screen.Look = CanvasLook.Of(canvas);
             screen.LastSeen = _frame;
             screen.Scan.Run(canvas);
-            var size = canvas.WorldSize;
+            var size = screen.Look.WorldSize;
             screen.Scale = MathF.Min(1f, MaxSide / MathF.Max(1f, MathF.Max(size.X, size.Y)));
             painter.Prepare(screen.Scan, screen.Scale);
             foreach (var sprite in screen.Scan.Sprites) painter.Prepare(sprite.Scan, screen.Scale);
@@ -66,33 +67,34 @@ internal sealed class WorldCanvases : IDisposable
 
     /// <summary>Redraws the textures whose canvases changed and lists every screen to show. Second step of a frame,
     /// before the window's own drawing starts.</summary>
-    /// <param name="inView">Whether the camera sees the canvas; one it does not see keeps its texture as it is, and is
-    /// brought up to date with all that changed when it comes into view.</param>
+    /// <param name="inView">Whether the camera sees the canvas where it stands; one it does not see keeps its texture as
+    /// it is, and is brought up to date with all that changed when it comes into view.</param>
     /// <param name="pixelsPerTexel">The most window pixels one texel of a canvas's texture of the given size covers;
     /// a sprite is moved on it in steps of a window pixel.</param>
-    public IReadOnlyList<(Canvas Canvas, Texture2D Texture)> Redraw(CanvasPainter painter, Func<Canvas, bool> inView,
-        Func<Canvas, int, int, float> pixelsPerTexel)
+    /// <param name="keep">False to draw every screen and sprite whole, as if nothing had been drawn before.</param>
+    public IReadOnlyList<ShownScreen> Redraw(CanvasPainter painter, Func<CanvasLook, bool> inView,
+        Func<CanvasLook, int, int, float> pixelsPerTexel, bool keep = true)
     {
         _shown.Clear();
         _changed.Clear();
         foreach (var screen in _live)
         {
             var canvas = screen.Canvas!;
-            if (screen.Target is { } kept && !inView(canvas))
+            if (keep && screen.Target is { } kept && !inView(screen.Look))
             {
-                _shown.Add((canvas, kept.Texture));
+                _shown.Add(new ShownScreen(canvas, screen.Look, kept.Texture));
                 screen.ShownSprites.Clear();
                 continue;
             }
-            int width = Math.Clamp((int)MathF.Round(canvas.WorldSize.X * screen.Scale), 1, MaxSide);
-            int height = Math.Clamp((int)MathF.Round(canvas.WorldSize.Y * screen.Scale), 1, MaxSide);
+            int width = Math.Clamp((int)MathF.Round(screen.Look.WorldSize.X * screen.Scale), 1, MaxSide);
+            int height = Math.Clamp((int)MathF.Round(screen.Look.WorldSize.Y * screen.Scale), 1, MaxSide);
             var screenTarget = screen.Target;
             if (Sized(ref screenTarget, width, height)) screen.Drawn = false;
             screen.Target = screenTarget;
             var target = screen.Target.Value;
             var space = new CanvasSpace(screen.Scale, height);
             var items = screen.Scan.Items;
-            bool whole = !screen.Drawn ||
+            bool whole = !keep || !screen.Drawn ||
                          !CanvasDamage.TryAreas(screen.DrawnItems, items, item => painter.Reach(item, space), screen.DrawnStamps,
                              screen.Scan.Stamps, _newStamps, _areas);
             _pixels.Clear();
@@ -131,9 +133,9 @@ internal sealed class WorldCanvases : IDisposable
                 }
                 foreach (var stamp in _newStamps) screen.DrawnStamps[stamp.Stamp] = stamp;
             }
-            _shown.Add((canvas, target.Texture));
-            float unitsPerPixel = screen.Scan.Sprites.Count == 0 ? 0f : 1f / (pixelsPerTexel(canvas, width, height) * screen.Scale);
-            RedrawSprites(painter, screen, space, float.IsFinite(unitsPerPixel) ? unitsPerPixel : 0f);
+            _shown.Add(new ShownScreen(canvas, screen.Look, target.Texture));
+            float unitsPerPixel = screen.Scan.Sprites.Count == 0 ? 0f : 1f / (pixelsPerTexel(screen.Look, width, height) * screen.Scale);
+            RedrawSprites(painter, screen, space, float.IsFinite(unitsPerPixel) ? unitsPerPixel : 0f, keep);
         }
         return _shown;
     }
@@ -164,7 +166,7 @@ internal sealed class WorldCanvases : IDisposable
 
     // Each sprite in a texture of its own, drawn again only when what it shows changes; where a sprite was and is
     // counts as changed on its screen, so the window is drawn again there.
-    private void RedrawSprites(CanvasPainter painter, DeskScreen screen, CanvasSpace screenSpace, float unitsPerPixel)
+    private void RedrawSprites(CanvasPainter painter, DeskScreen screen, CanvasSpace screenSpace, float unitsPerPixel, bool keep)
     {
         var canvas = screen.Canvas!;
         float scale = screen.Scale;
@@ -174,7 +176,8 @@ internal sealed class WorldCanvases : IDisposable
             var scan = sprite.Scan;
             if (!screen.SpriteTextures.TryGetValue(sprite.Sprite!, out var entry))
                 screen.SpriteTextures.Add(sprite.Sprite!, entry = new SpriteTexture());
-            bool redraw = entry.Target is null || entry.Content != scan.Signature;
+            bool changed = entry.Target is null || entry.Content != scan.Signature;
+            bool redraw = !keep || changed;
             if (redraw)
             {
                 // All it paints, from its own corner: a vehicle's tag sits above the vehicle.
@@ -187,9 +190,11 @@ internal sealed class WorldCanvases : IDisposable
             var rect = new UiRect(sprite.Rect.Min + entry.Bounds.Min, entry.Bounds.Size);
             int width = Math.Clamp((int)MathF.Ceiling(rect.Size.X * scale), 1, MaxSide);
             int height = Math.Clamp((int)MathF.Ceiling(rect.Size.Y * scale), 1, MaxSide);
-            redraw |= Sized(ref entry.Target, width, height);
-            // Less than a window pixel from where it was shown last frame, it stays there; its texture is the same.
-            if (!redraw && entry.ShownAt == _frame - 1 && !SpriteStep.Moved(entry.Rect, rect, unitsPerPixel)) rect = entry.Rect;
+            changed |= Sized(ref entry.Target, width, height);
+            redraw |= changed;
+            // Less than a window pixel from where it was shown last frame, it stays there, kept pictures or not; what
+            // it shows is the same.
+            if (!changed && entry.ShownAt == _frame - 1 && !SpriteStep.Moved(entry.Rect, rect, unitsPerPixel)) rect = entry.Rect;
             if (redraw)
             {
                 Raylib.BeginTextureMode(entry.Target.Value);
@@ -313,6 +318,8 @@ internal sealed class WorldCanvases : IDisposable
         public CanvasScan Scan { get; } = new();
 
         public Canvas? Canvas { get; set; }
+
+        public CanvasLook Look { get; set; }
 
         public float Scale { get; set; } = 1f;
 

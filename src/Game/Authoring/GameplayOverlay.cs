@@ -65,7 +65,9 @@ internal static class GameplayOverlay
         ui.WrongDispatchTitle = ui.WrongDispatchPanel.Transform.Find("Card/Title")!.GetComponent<Label>();
         ui.WrongDispatchText = ui.WrongDispatchPanel.Transform.Find("Card/Body")!.GetComponent<Label>();
         var wrongPanel = ui.WrongDispatchPanel;
-        ui.Buttons.Add(UiBuild.CaptionButton("Try Again", wrong, Centre, Vector2.Zero, new Vector2(360f, 90f), "TRY AGAIN", P.Fire, 36f, () => wrongPanel.SetActive(false)));
+        var tryAgain = UiBuild.CaptionButton("Try Again", wrong, Centre, Vector2.Zero, new Vector2(360f, 90f), "TRY AGAIN", P.Fire, 36f, () => wrongPanel.SetActive(false));
+        ui.Buttons.Add(tryAgain);
+        wrongPanel.GetComponent<FocusScope>()!.Back = tryAgain;
         ui.LevelFailPanel = ResultCard("Level Fail Panel", root, "CALL FAILED", "The caller didn't get the help they needed.", P.Ambulance, graded: false, out var fail);
         ui.Buttons.Add(UiBuild.CaptionButton("Replay", fail, Centre, new Vector2(-190f, 0f), new Vector2(340f, 90f), "TRY AGAIN", P.Police, 36f, ui.Replay));
         ui.Buttons.Add(UiBuild.CaptionButton("Home", fail, Centre, new Vector2(190f, 0f), new Vector2(340f, 90f), "MENU", P.ScreenDim, 36f, ui.Home));
@@ -80,10 +82,12 @@ internal static class GameplayOverlay
         ui.SettingsCard = Authoring.SettingsCard.Build(root);
         settingsFromPause.OnClick.AddListener(ui.SettingsCard.Open);
         settingsFromDayPause.OnClick.AddListener(ui.SettingsCard.Open);
-        help.Panel = UiBuild.Card("Key Help Panel", root, "CONTROLS", "", P.Police, out var helpButtons, new Vector2(1300f, 560f));
+        help.Panel = UiBuild.Card("Key Help Panel", root, "CONTROLS", "", P.Police, out var helpButtons, new Vector2(1500f, 700f));
         help.Body = help.Panel.Transform.Find("Card/Body")!.GetComponent<Label>()!;
-        help.Body.RectTransform.Place(Centre, new Vector2(0f, 10f), new Vector2(1200f, 260f));
-        help.Body.FontSize = 32f;
+        // Seven lines at the desk, the keys' and the pad's alike.
+        help.Body.RectTransform.Place(Centre, new Vector2(0f, 10f), new Vector2(1400f, 400f));
+        help.Body.FontSize = 30f;
+        help.Body.MinFontSize = 22f;
         help.Body.Alignment = TextAlignment.Left;
         UiBuild.CaptionButton("Close", helpButtons, Centre, Vector2.Zero, new Vector2(360f, 90f), "GOT IT", P.Accept, 36f, help.Close);
         pauseKey.Help = help;

@@ -43,7 +43,9 @@ public static class GameplayScene
         lighting.Direction = Vector3.Normalize(new Vector3(0.35f, -1f, -0.25f));
         lighting.Ambient = new Color(0.46f, 0.47f, 0.52f);
         lighting.LightColor = new Color(0.95f, 0.92f, 0.85f);
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<FocusNavigator>();
         AudioAuthoring.AddMusicManager(BG_All_Audio_Clips.GameplayAmbiantSound);
         var sounds = AudioAuthoring.AddInteractionSoundPlayer();
         AdsMediatorAuthoring.Build();
@@ -201,8 +203,22 @@ public static class GameplayScene
         screens.MissedCallColor = OfficePalette.MissedCall;
         call.Accept.OnClick.AddListener(screens.AcceptCall);
 
+        // The squad and call screens' controls take the keys' focus while faced; Left and Right turn the seat there.
+        // The map's keys are its own (DeskKeys), as Enter there sends the picked squad rather than pressing a focus.
+        foreach (int faced in new[] { DeskKeys.SquadScreen, DeskKeys.CallScreen })
+        {
+            var focus = desk.ScreenOn[faced].AddComponent<FocusScope>();
+            focus.When = () => mover.Faces(faced);
+            focus.LeavesLeftRight = true;
+        }
+        var deskKeys = overlay.Root.SceneObject.AddComponent<DeskKeys>();
+        deskKeys.SitButton = overlay.SitButton;
+        deskKeys.StandButton = overlay.StandButton;
+        deskKeys.Dialogue = call.Dialogue;
+
         ui.ScreenOnImage = desk.ScreenOn.ToList();
         ui.ScreenOffImage = desk.ScreenOff.ToList();
+        ui.DayEndCards = desk.ScreenOff.Select(glass => GameplayScreens.DayEndCard(glass.Transform)).ToList();
         // The on-screen movement controls come with walking; until then their places are kept empty.
         var (touchField, joystick) = WalkingControls(overlay.Root, tutorialSteps);
         rootPlayer.AddComponent<MyScript>().TouchField = touchField;

@@ -18,7 +18,9 @@ public static class HomeScene
     {
         AdsMediatorAuthoring.RegisterTemplate();
         AudioAuthoring.RegisterMusicManagerTemplate();
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var events = new SceneObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<FocusNavigator>();
         AudioAuthoring.AddMusicManager(BG_All_Audio_Clips.MainMenu);
         AdsMediatorAuthoring.Build();
 
@@ -31,6 +33,7 @@ public static class HomeScene
         // The menu panel.
         var menu = Rect("Main Menu", canvasObject.Transform, Centre, Vector2.Zero, Vector2.Zero);
         menu.Rt().Stretch();
+        menu.AddComponent<FocusScope>();
         var band = Panel("Title Band", menu.Transform, Centre, new Vector2(0f, 200f), new Vector2(1100f, 260f), Color.Hex("#27405a"), 28f);
         Text("Title", band.Transform, Centre, new Vector2(0f, 35f), new Vector2(1100f, 150f), "Dispatch Desk", 110f, Color.Hex("#f4f1e8"));
         Text("Subtitle", band.Transform, Centre, new Vector2(0f, -75f), new Vector2(1100f, 60f), "Emergency dispatcher, night shift", 40f, Color.Hex("#e9b44c"));

@@ -62,7 +62,11 @@ internal static class RulesPanel
         rules.Prev = UiBuild.CaptionButton("Previous", card.Transform, new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(260f, 90f), "PREVIOUS", P.Police, 32f);
         rules.Prev.Interactable = false;
         rules.Next = UiBuild.CaptionButton("Next", card.Transform, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(260f, 90f), "NEXT", P.Police, 32f);
-        UiBuild.CaptionButton("Continue", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 90f), "START SHIFT", P.Accept, 32f, rules.Continue);
+        var start = UiBuild.CaptionButton("Continue", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(320f, 90f), "START SHIFT", P.Accept, 32f, rules.Continue);
+        // The keys read the pages through before they start the shift, and Escape turns a page back.
+        var focus = shade.SceneObject.AddComponent<FocusScope>();
+        focus.Preferred = new List<Component> { rules.Next, start };
+        focus.Back = rules.Prev;
 
         var pager = viewport.AddComponent<RulesPager>();
         pager.NextButton = rules.Next;

@@ -11,7 +11,7 @@ namespace DispatchDesk.Game.Authoring;
 /// <summary>The authoring of the settings card that the menu and the pause card open.</summary>
 internal static class SettingsCard
 {
-    private const float Width = 1100f, Height = 900f, RowHeight = 84f, FirstRow = 190f;
+    private const float Width = 1100f, Height = 1040f, RowHeight = 74f, FirstRow = 180f;
     private static readonly Vector2 Top = new(0.5f, 1f);
 
     /// <summary>The card, inactive, over everything under <paramref name="parent"/> that was made before it.</summary>
@@ -29,7 +29,10 @@ internal static class SettingsCard
         panel.FullscreenToggle = ToggleRow(card, row++, "Fullscreen", "Fullscreen Toggle", panel.ToggleFullscreen);
         panel.TextSizeToggle = ToggleRow(card, row++, "Text size", "Text Size Toggle", panel.ToggleTextSize);
         panel.Sliders.Add(SliderRow(card, row++, "Mouse look speed", PlayerPreferences.LookSensitivity, panel));
-        panel.InvertLookToggle = ToggleRow(card, row, "Invert mouse look", "Invert Look Toggle", panel.ToggleInvertLook);
+        panel.InvertLookToggle = ToggleRow(card, row++, "Invert mouse look", "Invert Look Toggle", panel.ToggleInvertLook);
+        panel.InterstitialsToggle = ToggleRow(card, row++, "Safety messages", "Interstitials Toggle", panel.NextInterstitials, ChoiceWidth);
+        panel.VSyncToggle = ToggleRow(card, row++, "VSync", "VSync Toggle", panel.ToggleVSync);
+        panel.FrameCapToggle = ToggleRow(card, row, "Frame cap", "Frame Cap Toggle", panel.NextFrameCap, ChoiceWidth);
         UiBuild.CaptionButton("Done", buttons, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f), "DONE", P.Accept, 36f, panel.Close);
         return panel;
     }
@@ -71,9 +74,13 @@ internal static class SettingsCard
         return new SettingSlider { Setting = setting, Slider = slider, ValueText = value };
     }
 
-    private static Button ToggleRow(Transform card, int row, string text, string name, Action toggle)
+    // Wide enough for the longest choice's caption, its left edge where the other toggles' is.
+    private const float ToggleWidth = 260f, ChoiceWidth = 380f;
+
+    private static Button ToggleRow(Transform card, int row, string text, string name, Action toggle, float width = ToggleWidth)
     {
         RowLabel(card, row, text);
-        return OnRow(UiBuild.CaptionButton(name, card, Top, new Vector2(170f, RowY(row)), new Vector2(260f, 70f), SettingsPanel.Off, P.ScreenDim, 32f, toggle));
+        var at = new Vector2(170f + (width - ToggleWidth) / 2f, RowY(row));
+        return OnRow(UiBuild.CaptionButton(name, card, Top, at, new Vector2(width, 70f), SettingsPanel.Off, P.ScreenDim, 32f, toggle));
     }
 }

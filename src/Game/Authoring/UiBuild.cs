@@ -35,7 +35,7 @@ internal static class UiBuild
     }
 
     /// <summary>A result or pause card in the middle of the screen, authored inactive; 820 by 470 canvas units unless
-    /// given a <paramref name="size"/>.</summary>
+    /// given a <paramref name="size"/>. Its controls take the keys' focus while it is up.</summary>
     public static SceneObject Card(string name, Transform overlay, string title, string body, Color accent, out Transform buttons,
         Vector2? size = null)
     {
@@ -47,6 +47,7 @@ internal static class UiBuild
         Text("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(area.X - 60f, 90f), title, 64f, accent);
         Text("Body", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(area.X - 100f, 150f), body, 34f, P.ScreenText);
         buttons = Rect("Buttons", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(760f, 96f)).Transform;
+        shade.SceneObject.AddComponent<FocusScope>();
         shade.SceneObject.SetActive(false);
         return shade.SceneObject;
     }

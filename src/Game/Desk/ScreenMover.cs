@@ -18,7 +18,7 @@ public sealed partial class ScreenMover : Component
     public int ScreenNumber;
     public SceneObject? RootPlayer;           // authored: the walking body
     public SceneObject? Player;               // authored: the seated player with the desk camera and a body
-    public SceneObject? PlayerParent;         // authored, not read
+    public SceneObject? PlayerParent;         // authored; kept because the game's design names it, though nothing reads it
     public SceneObject? MainPlayerSitting;    // authored
     public SceneObject? MainPlayerStanding;   // authored
     public Transform? SavedLocationSeat;      // authored
@@ -34,7 +34,7 @@ public sealed partial class ScreenMover : Component
     public Transform? DummyTransform;         // authored
     public List<SceneObject> Swipe = new();   // authored: 0 the left button, 1 the right button
     public bool IncomingCallSoundStarted;     // set by the call screen while the phone rings
-    public Transform? MainCam;                // authored, not read
+    public Transform? MainCam;                // authored; kept because the game's design names it, though nothing reads it
     public Transform? BackView, StandView, StandView2, SitView, SitView2, SitViewTutorial;   // authored
     public int TransitionSpeed;               // authored
     public ScreensHandler? _ScreensHandler;
@@ -115,7 +115,11 @@ public sealed partial class ScreenMover : Component
     }
 
     /// <summary>Whether the seated player faces the call screen.</summary>
-    public bool FacesCallScreen => ScreenNumber == 2 && Player is { ActiveInHierarchy: true };
+    public bool FacesCallScreen => Faces(2);
+
+    /// <summary>Whether the seated player faces desk screen <paramref name="screen"/> (0 the squads, 1 the map, 2 the
+    /// calls).</summary>
+    public bool Faces(int screen) => ScreenNumber == screen && Player is { ActiveInHierarchy: true };
 
     public void Buttonchanger()
     {

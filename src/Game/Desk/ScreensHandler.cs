@@ -17,7 +17,7 @@ namespace DispatchDesk.Game.Desk;
 /// scene.</summary>
 public sealed class ScreensHandler : Component
 {
-    public Squads? _Squads;             // authored, not read
+    public Squads? _Squads;             // authored; kept because the game's design names it, though nothing reads it
     public SceneObject? Call;           // authored: shown until the call is accepted
     public SceneObject? NextCall;       // authored: the countdown view
     public SceneObject? IncomingCall;   // authored: the view with the accept control

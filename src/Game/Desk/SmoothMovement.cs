@@ -12,8 +12,8 @@ public sealed class SmoothMovement : Component
 {
     public SceneObject? Player;
     public SceneObject? SeatChild;
-    public SceneObject? SeatChildRight;   // authored, not read
-    public SceneObject? SeatChildLeft;    // authored, not read
+    public SceneObject? SeatChildRight;   // authored; kept because the game's design names it, though nothing reads it
+    public SceneObject? SeatChildLeft;    // authored; kept because the game's design names it, though nothing reads it
 
     /// <summary>How much the seated camera's field of view widens per degree of the first half.</summary>
     public const float ZoomPerDegree = 1.05f;

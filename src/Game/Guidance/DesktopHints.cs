@@ -8,7 +8,7 @@ public static class DesktopHints
 
     private static readonly Dictionary<string, string> Hints = new(StringComparer.Ordinal)
     {
-        [Objectives.Look] = "anywhere on the right of the screen",
+        [Objectives.Look] = "anywhere on the right of the screen, or turn with Q and E",
         [Objectives.WalkToRing] = "or walk with W A S D or the arrow keys",
         [Objectives.NewShift] = Walking,
         [Objectives.WayOut] = Walking,

@@ -8,8 +8,8 @@ using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.Guidance;
 
-/// <summary>The touch-look field: dragging a finger (or the mouse) on it gives the walker its look input; the first
-/// sideways drag of the tutorial advances it. Lives on its overlay object.</summary>
+/// <summary>The touch-look field: dragging a finger (or the mouse) on it gives the walker its look input, as do the
+/// turning keys and a pad's right stick; the first sideways look of the tutorial advances it. Lives on its overlay object.</summary>
 public sealed class FixedTouchField : Component, IPointerDown, IPointerUp
 {
     public Vector2 TouchDist;
@@ -20,6 +20,10 @@ public sealed class FixedTouchField : Component, IPointerDown, IPointerUp
     public Tutorial? _Tutorial;      // authored
     public bool TutorialPart;
     public ScreenMover? _ScreenMover;
+
+    /// <summary>Look input per second of a turning key held (Q, E) or a stick pushed all the way: with the walker's
+    /// sensitivity of 5 degrees a unit, a quarter turn a second.</summary>
+    public float TurnRate = 18f;
 
     private void Start() => _ScreenMover = ReferenceManager.instance?._ScreenMover;
 
@@ -42,7 +46,8 @@ public sealed class FixedTouchField : Component, IPointerDown, IPointerUp
     {
         if (!Pressed)
         {
-            TouchDist = Vector2.Zero;
+            TouchDist = TurnInput();
+            if (TouchDist != Vector2.Zero && !StaticVariables.TutorialDone) TutorialHook();
             return;
         }
         // Scaled by the fixed step, not the frame time, so the look speed per pixel does not follow the frame rate.
@@ -62,6 +67,15 @@ public sealed class FixedTouchField : Component, IPointerDown, IPointerUp
             TouchDist = (mouse - PointerOld) * scale;
             PointerOld = mouse;
         }
+    }
+
+    // The turning keys and a pad's right stick look as a drag would, only where a finger could: not under a card,
+    // not before the field is shown. Scaled by the frame time, so a pause (time standing still) turns nothing.
+    private Vector2 TurnInput()
+    {
+        var turn = new Vector2(Input.TurnKeys, 0f) + Input.RightStick;
+        if (turn == Vector2.Zero || !(EventSystem.Current?.Reaches((RectTransform)Transform) ?? false)) return Vector2.Zero;
+        return turn * TurnRate * Clock.DeltaTime;
     }
 
     private void TutorialHook()

@@ -8,7 +8,7 @@ namespace DispatchDesk.Game.Guidance;
 /// <summary>Hands the look field's output to the walker each frame. Lives on the walking body beside its walker.</summary>
 public sealed class MyScript : Component
 {
-    public SimpleJoystick? SimpleJoystick;   // authored, not read
+    public SimpleJoystick? SimpleJoystick;   // authored; kept because the game's design names it, though nothing reads it
     public FixedTouchField? TouchField;      // authored
 
     private void Update()

@@ -10,7 +10,7 @@ namespace DispatchDesk.Game.Guidance;
 
 /// <summary>The on-screen joystick: a press puts it under the finger, a drag moves the stick within its range (the base
 /// follows beyond it) and sets the "Horizontal" and "Vertical" axes the walker reads; the first drag of the tutorial
-/// advances it. The walking keys (WASD, the arrows) work it too, exactly where a finger could: while it is shown and
+/// advances it. The walking keys (WASD, the arrows) and a pad's left stick work it too, exactly where a finger could: while it is shown and
 /// nothing covers it; a key held counts as a drag. The base and the stick are siblings under one parent. Lives on its
 /// overlay object.</summary>
 public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
@@ -116,7 +116,8 @@ public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
 
     private void Update()
     {
-        var keys = Input.MovementKeys;
+        var keys = Input.MovementKeys + Input.LeftStick;
+        if (keys.LengthSquared() > 1f) keys = Vector2.Normalize(keys);
         // Only where a press would reach the stick: not under a panel, not before the tutorial shows it.
         if (keys != Vector2.Zero && !(EventSystem.Current?.Reaches((RectTransform)Transform) ?? false)) keys = Vector2.Zero;
         SetAxes(keys);

@@ -19,16 +19,19 @@ public sealed partial class Tutorial
         Level_Path_Updater();
     }
 
+    // The tutorial's call is a police call.
+    private const int Police = (int)Level_Type.Crime;
+
     public void Level_Path_Updater()
     {
-        if (Level_Movers.Count < 3 || Level_Situation.Count < 3) return;
-        Level_Movers[2].SetPath(Level_Situation[2].Paths[5]);
+        if (Level_Movers.Count <= Police || Level_Situation.Count <= Police) return;
+        Level_Movers[Police].SetPath(Level_Situation[Police].Paths[RouteSlot.TutorialIncident]);
         EmergencyIconPlacer();
     }
 
     public void EmergencyIconPlacer()
     {
-        var route = Level_Movers[2].Route;
+        var route = Level_Movers[Police].Route;
         if (route is null || EmergencyIcon is null) return;
         EmergencyIcon.Transform.Position = route.GetWaypointPosition(route.WaypointCount - 1);
         var call = ReferenceManager.instance?._Level_Manager?.Level is { Count: > 0 } levels ? levels[^1].GetComponent<ConversationTrigger>()?.Conversation : null;
@@ -39,7 +42,7 @@ public sealed partial class Tutorial
     /// <summary>Run when the dispatched police car reaches the first waypoint of the tutorial route.</summary>
     public void TutorialPathStarter()
     {
-        var car = Level_Movers[2];
+        var car = Level_Movers[Police];
         car.Events[^1].RemoveAllListeners();
         if (PolicePathImages.Count > 4) PolicePathImages[4].SetActive(true);
         if (_PathEraser is not null)

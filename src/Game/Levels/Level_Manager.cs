@@ -39,6 +39,11 @@ public sealed class Level_Manager : Component
     [NotCopied] private int? _firstSent;
     [NotCopied] private WaypointRoute? _incident;
 
+    /// <summary>How the call ended, once it has: at the right squad's dispatch (made again while a call that goes on
+    /// is still scored, and final at the squad's arrival), or at the end of the conversation when no squad is sent or
+    /// the call is lost. Null before.</summary>
+    [field: NotCopied] public CallOutcome? Outcome { get; private set; }
+
     /// <summary>What the caller says when the squad reaches them while the call goes on after help was sent.</summary>
     public const string ArrivedLine = "They're here!";
 
@@ -52,11 +57,11 @@ public sealed class Level_Manager : Component
 
     /// <summary>The won call's figures, once it is won: at the right squad's dispatch or the right verdict that no
     /// squad is needed. Null before, and for a call that is lost.</summary>
-    [field: NotCopied] public ShiftCall? Graded { get; private set; }
+    public ShiftCall? Graded => Outcome?.Graded;
 
     /// <summary>What the won call's grade lost stars for, as the result card says it ("First squad sent: Fire (wrong) ·
     /// slower than par (0:39)"); empty for three stars and before the win.</summary>
-    [field: NotCopied] public string GradeNote { get; private set; } = "";
+    public string GradeNote => Outcome?.Note ?? "";
 
     private void Start()
     {
@@ -94,8 +99,8 @@ public sealed class Level_Manager : Component
     public WaypointRoute Roaming_Path_Select(int id)
     {
         Level_Movers[id].LoopType = RouteLoop.Loop;
-        if (StaticVariables.TutorialDone) return Level_Situation[id].Paths[4];
-        return Level_Situation[id].Paths[id == (int)Level_Type.Crime ? 6 : 4];
+        if (StaticVariables.TutorialDone) return Level_Situation[id].Paths[RouteSlot.Roaming];
+        return Level_Situation[id].Paths[id == (int)Level_Type.Crime ? RouteSlot.TutorialRoaming : RouteSlot.Roaming];
     }
 
     /// <summary>The day table: entry d is the level id that closes day d. Days run 2, 3 and 4 levels in turn.</summary>
@@ -162,8 +167,9 @@ public sealed class Level_Manager : Component
         // that hurt the caller while help drove.
         if (first != squad) stars = Math.Max(1, stars - 1);
         if (_harmed) stars = Math.Max(1, stars - 1);
-        GradeNote = Note(CallGrade.Losses(view.Points, seconds, reached), par, first != squad ? first : null, _harmed);
-        Graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
+        string note = Note(CallGrade.Losses(view.Points, seconds, reached), par, first != squad ? first : null, _harmed);
+        var graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
+        Outcome = new CallOutcome(squad == ShiftCall.NoSquad ? CallVerdict.RightlyNoSquad : CallVerdict.SquadSent, graded, EndReason, note, squad);
         Log.Debug($"Call graded: {stars} stars, {view.Points} of {reached.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
                   (first != squad ? $", a wrong squad ({first}) sent first" : "") + (_harmed ? ", a harmful instruction after help was sent" : ""));
     }
@@ -201,22 +207,24 @@ public sealed class Level_Manager : Component
         if (dontSend && result)
         {
             Grade(bySending: false);
+            var outcome = Outcome ?? new CallOutcome(CallVerdict.RightlyNoSquad, null, EndReason, "", ShiftCall.NoSquad);
             // A day can close with a call that needs no squad; its success ends the day as an arrival would.
             if (Settings.GetInt(StaticVariables.isDayComplete) == 1)
             {
-                _UI_Handler!.Task_Result(true);
+                _UI_Handler!.Task_Result(outcome);
                 return;
             }
             Ads_Mediator.Instance?.Show_Interstitial();
-            _UI_Handler!.CompletedPanelDontSend?.SetActive(true);
+            _UI_Handler!.ShowResult(_UI_Handler.CompletedPanelDontSend, outcome);
             music?.AdjustVolume(0.005f);
             sounds?.Play_Sound(All_Intrection_Sounds.CorrectDispatch, false, true);
         }
         else if (dontSend)
         {
+            var outcome = Outcome = new CallOutcome(CallVerdict.WronglyNoSquad, null, EndReason, "", ShiftCall.NoSquad);
             Ads_Mediator.Instance?.Show_Interstitial();
             music?.AdjustVolume(0.005f);
-            _UI_Handler!.LevelFailPanel?.SetActive(true);
+            _UI_Handler!.ShowResult(_UI_Handler.LevelFailPanel, outcome);
             sounds?.Play_Sound(All_Intrection_Sounds.WrongDispatch, false, true);
         }
         else if (result)
@@ -228,8 +236,9 @@ public sealed class Level_Manager : Component
         else
         {
             Log.Debug("Level Failed");
+            Outcome = new CallOutcome(CallVerdict.Failed, null, EndReason, "", ShiftCall.NoSquad);
             Ads_Mediator.Instance?.Show_Interstitial();
-            _UI_Handler!.Task_Result(false);
+            _UI_Handler!.Task_Result(Outcome);
         }
     }
 
@@ -243,7 +252,7 @@ public sealed class Level_Manager : Component
     public void Level_Path_Updater()
     {
         int t = Level_Type_Index;
-        Level_Movers[t].SetPath(Level_Situation[t].Paths[Variant(t)]);
+        Level_Movers[t].SetPath(Level_Situation[t].Paths[RouteSlot.FirstIncident + Variant(t)]);
         for (int i = 0; i < icon_buttons.Count; i++) icon_buttons[i].Interactable = StaticVariables.TutorialDone || i == t;
         EmergencyIconPlacer();
     }
@@ -393,7 +402,7 @@ public sealed class Level_Manager : Component
     {
         if (_closedDay is not null) return;
         Settings.SetInts(Advance(closingDay: false));
-        Graded = null;
+        Outcome = null;
         _dispatch = null;
     }
 

@@ -24,16 +24,17 @@ public sealed class MapDefinition
     public const float DispatchSpeed = 0.03f;
 
     /// <summary>Incident routes per service, one per route variant.</summary>
-    public const int IncidentRoutes = 4;
+    public const int IncidentRoutes = RouteSlot.Roaming - RouteSlot.FirstIncident;
 
     /// <summary>The police route of the tutorial's incident.</summary>
-    public const int TutorialIncidentRoute = 5;
+    public const int TutorialIncidentRoute = RouteSlot.TutorialIncident;
 
     /// <summary>How many routes each service needs: the incidents and roaming loop, and for the police the tutorial's two.</summary>
-    public static int RoutesNeeded(Level_Type service) => service == Level_Type.Crime ? 7 : 5;
+    public static int RoutesNeeded(Level_Type service) => (service == Level_Type.Crime ? RouteSlot.TutorialRoaming : RouteSlot.Roaming) + 1;
 
     /// <summary>The roaming loops, which close back to their first point.</summary>
-    public static bool IsLoop(Level_Type service, int index) => index == 4 || (service == Level_Type.Crime && index == 6);
+    public static bool IsLoop(Level_Type service, int index) =>
+        index == RouteSlot.Roaming || (service == Level_Type.Crime && index == RouteSlot.TutorialRoaming);
 
     /// <summary>Every place a call can name, streets first, then districts, landmarks and buildings.</summary>
     public IEnumerable<MapPlace> Places => Roads.Concat<MapPlace>(Districts).Concat(Landmarks).Concat(Buildings);

@@ -197,7 +197,14 @@ public static class MapLoader
         if (problems.Count > 0) return (null, problems);
         return (new MapDefinition
         {
-            Size = size, Roads = roads, Graph = graph, Water = water, Parks = parks, Districts = districts, Landmarks = landmarks, Buildings = buildings,
+            Size = size,
+            Roads = roads,
+            Graph = graph,
+            Water = water,
+            Parks = parks,
+            Districts = districts,
+            Landmarks = landmarks,
+            Buildings = buildings,
             Routes = routes,
         }, problems);
     }
@@ -265,7 +272,7 @@ public static class MapLoader
             for (int index = 0; index < MapDefinition.RoutesNeeded(service); index++)
             {
                 if (MapDefinition.IsLoop(service, index) || !byIndex.TryGetValue(index, out var route)) continue;
-                int roaming = service == Level_Type.Crime && index == MapDefinition.TutorialIncidentRoute ? 6 : 4;
+                int roaming = service == Level_Type.Crime && index == RouteSlot.TutorialIncident ? RouteSlot.TutorialRoaming : RouteSlot.Roaming;
                 if (!byIndex.TryGetValue(roaming, out var loop) || !graph.IsOnRoad(loop[0]) || !route.All(graph.IsOnRoad)) continue;
                 if (graph.Plan(loop[0], route) is null)
                     report.At(lines[(service, index)], $"{service} route {index} cannot be reached by road from the squad's roaming loop (route {roaming})");

@@ -24,7 +24,7 @@ public sealed class PathEraser : Component
     public int Level_Type_Index;
     public bool Starter;
     public bool MaskStarter;
-    public bool PathCompleted;   // not read
+    public bool PathCompleted;   // kept because the game's design names it, though nothing reads it
     public List<Image> ApproachImages = new();   // authored: one per service, hidden until its squad sets off
     public Vector2 MapSize;                      // authored: the map's size in map units, the approach pictures' size
 
@@ -124,8 +124,10 @@ public sealed class PathEraser : Component
         _stops++;
         Item_Sound_Behaviour.Instance?._Source?.Stop();
         ReferenceManager.instance?._Squads?.OnScene(Level_Type_Index);
-        bool callClosed = ReferenceManager.instance?._Level_Manager?.SquadArrived() ?? false;
-        StartRoutine(MaskParentDestroyer(callClosed ? CallerSeesThemSeconds : 0f));
+        var levels = ReferenceManager.instance?._Level_Manager;
+        bool callClosed = levels?.SquadArrived() ?? false;
+        // The arrival makes the call's grade final: its outcome is what the result shows.
+        StartRoutine(MaskParentDestroyer(callClosed ? CallerSeesThemSeconds : 0f, levels?.Outcome));
     }
 
     /// <summary>Stops the stamping from outside (the tutorial's own route end).</summary>
@@ -139,13 +141,13 @@ public sealed class PathEraser : Component
     /// last line is read before the card covers it.</summary>
     public const float CallerSeesThemSeconds = 1.5f;
 
-    public IEnumerator MaskParentDestroyer(float linger = 0f)
+    public IEnumerator MaskParentDestroyer(float linger = 0f, CallOutcome? outcome = null)
     {
         yield return Wait.Seconds(0.1f);
         PathEnder();
         MaskParent!.SetActive(false);
         yield return Wait.Seconds(1f + linger);
-        ReferenceManager.instance!._UI_Handler!.Task_Result(true);
+        ReferenceManager.instance!._UI_Handler!.Task_Result(true, outcome);
     }
 
     public void PathEnder()

@@ -8,5 +8,5 @@ namespace DispatchDesk.Game.Levels;
 public sealed class PathSelector : Component
 {
     public List<WaypointRoute> Paths = new();   // authored
-    public bool isActive;                       // authored, not read
+    public bool isActive;                       // authored; kept because the game's design names it, though nothing reads it
 }

@@ -4,9 +4,10 @@ using DispatchDesk.Platform.Storage;
 
 namespace DispatchDesk.Game.Preferences;
 
-/// <summary>The player's own settings: volumes, text size and mouse look. Read once at each program start (a value
-/// out of range is brought into range with a warning; the file keeps it until the player changes it), changed from
-/// the settings panel, stored at once, and applied to what they scale. Process-wide, like the stored progress.</summary>
+/// <summary>The player's own settings: volumes, text size, mouse look, how often a full-screen message may come, and
+/// the window's VSync and frame cap. Read once at each program start (a value out of range is brought into range with
+/// a warning; the file keeps it until the player changes it), changed from the settings panel, stored at once, and
+/// applied to what they govern. Process-wide, like the stored progress.</summary>
 public static class PlayerPreferences
 {
     /// <summary>Percentages; each scales the levels the game sets, it never replaces them.</summary>
@@ -25,7 +26,20 @@ public static class PlayerPreferences
     /// <summary>1 to look down when the mouse moves up.</summary>
     public static readonly Preference InvertLook = new("Look_InvertY", 0, 1, 0);
 
-    public static readonly IReadOnlyList<Preference> All = [MasterVolume, MusicVolume, EffectsVolume, LargeText, LookSensitivity, InvertLook];
+    /// <summary>How often a public-safety message may come up full-screen: an <see cref="InterstitialChoice"/>.</summary>
+    public static readonly Preference Interstitials = new("Interstitials", 0, 2, (int)InterstitialChoice.OnceAShift);
+
+    /// <summary>1 to wait for the screen's refresh before showing each frame.</summary>
+    public static readonly Preference VSync = new("Window_VSync", 0, 1, 1);
+
+    /// <summary>An index into <see cref="FrameCaps"/>.</summary>
+    public static readonly Preference FrameCap = new("Window_FrameCap", 0, 2, 1);
+
+    /// <summary>The frame caps offered, in frames a second; 0 for none.</summary>
+    public static readonly IReadOnlyList<int> FrameCaps = [30, 60, 0];
+
+    public static readonly IReadOnlyList<Preference> All =
+        [MasterVolume, MusicVolume, EffectsVolume, LargeText, LookSensitivity, InvertLook, Interstitials, VSync, FrameCap];
 
     /// <summary>How much larger the large text size is than the normal one.</summary>
     public const float LargeTextScale = 1.2f;
@@ -48,7 +62,7 @@ public static class PlayerPreferences
                 Log.Warning($"settings: {preference.Key} {stored} is outside {preference.Min}–{preference.Max}; using {value}");
             Values[preference] = value;
         }
-        ApplySound();
+        Apply();
     }
 
     public static int Get(Preference preference) => Values.TryGetValue(preference, out int value) ? value : preference.Default;
@@ -69,9 +83,11 @@ public static class PlayerPreferences
         value = preference.Clamp(value);
         if (Get(preference) == value) return;
         Values[preference] = value;
-        ApplySound();
+        Apply();
         Changed?.Invoke();
     }
+
+    public static InterstitialChoice InterstitialsChosen => (InterstitialChoice)Get(Interstitials);
 
     public static float TextScale => Get(LargeText) == 1 ? LargeTextScale : 1f;
 
@@ -85,8 +101,13 @@ public static class PlayerPreferences
         }
     }
 
-    private static void ApplySound()
+    private static void Apply()
     {
+        // The host applies the window's wishes at its next frame; a headless one only keeps them.
+        var window = HostWindow.Current;
+        window.VSync = Get(VSync) == 1;
+        window.FrameCap = FrameCaps[Get(FrameCap)];
+
         var mixer = Mixer.Current;
         mixer.MasterVolume = Get(MasterVolume) / 100f;
         mixer.SetChannelVolume(SoundChannel.Music, Get(MusicVolume) / 100f);

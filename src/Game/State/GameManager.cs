@@ -9,12 +9,12 @@ namespace DispatchDesk.Game.State;
 /// first-run panels) and keeps the route-erasing stamps going each frame. One per load of the gameplay scene.</summary>
 public sealed class GameManager : Component
 {
-    public SceneObject? Player_Parent;   // authored, not read
+    public SceneObject? Player_Parent;   // authored; kept because the game's design names it, though nothing reads it
     public SceneObject? RootPlayer;      // authored: the walking body
     public SceneObject? Player;          // authored: the seated view rig
-    public Desk.ScreenMover? _ScreenMover;  // authored, not read
+    public Desk.ScreenMover? _ScreenMover;  // authored; kept because the game's design names it, though nothing reads it
     public Level_Manager? _Level_Manager;
-    public Item_Sound_Behaviour? GameplaySounds;   // authored, not read
+    public Item_Sound_Behaviour? GameplaySounds;   // authored; kept because the game's design names it, though nothing reads it
 
     private void Awake()
     {

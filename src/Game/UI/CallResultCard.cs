@@ -1,10 +1,11 @@
+using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.UI;
 
-/// <summary>What a result card says about the call, filled in each time the card opens: the won call's stars and time,
+/// <summary>What a result card says about the call, filled in from the call's outcome as the card opens: the won call's stars and time,
 /// what it lost stars for when it did (a wrong squad sent first, points, time; in place of the card's own line, which
 /// praises only a full grade), and the reason the call's end gives for the right call (its line hidden when the end
 /// gives none). The failure card has no stars or time. Lives with its panel.</summary>
@@ -26,11 +27,9 @@ public sealed class CallResultCard : Component
     public Color StarEarned = Color.White;
     public Color StarMissed = new(1f, 1f, 1f, 0.2f);
 
-    private void OnEnable()
-    {
-        var levels = ReferenceManager.instance?._Level_Manager;
-        Show(levels?.Graded, levels?.EndReason ?? "", levels?.GradeNote ?? "");
-    }
+    /// <summary>Shows what the call's outcome says: its figures when won, what it lost stars for, its reason; a card
+    /// without figures or reason for none.</summary>
+    public void Show(CallOutcome? outcome) => Show(outcome?.Graded, outcome?.Reason ?? "", outcome?.Note ?? "");
 
     /// <summary>Shows a won call's figures (none for a call not won), what its grade lost stars for
     /// (<paramref name="note"/>, in place of the card's own line) and the reason of its end.</summary>

@@ -1,9 +1,10 @@
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Input;
+using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.UI;
 
-/// <summary>The menu's Escape: it closes the open card (settings, or the question whether to quit), and otherwise asks
+/// <summary>The menu's Escape (the pad's East button): it closes the open card (settings, or the question whether to quit), and otherwise asks
 /// whether to quit. Lives on the menu's canvas.</summary>
 public sealed class MenuKeys : Component
 {
@@ -13,7 +14,9 @@ public sealed class MenuKeys : Component
 
     private void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        var focus = FocusNavigator.Current;
+        if (!Input.BackDown || focus is { TakesBack: true }) return;
+        focus?.Take();
         if (Settings is { IsOpen: true }) Settings.Close();
         else if (QuitPanel is { ActiveSelf: true }) QuitPanel.SetActive(false);
         else if (MainMenu is { ActiveSelf: true }) QuitPanel?.SetActive(true);

@@ -1,9 +1,10 @@
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Input;
+using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.UI;
 
-/// <summary>The keyboard's Escape does what the pause button does, and resumes from the pause panels; only while the
+/// <summary>The keyboard's Escape (the pad's East or Start button) does what the pause button does, and resumes from the pause panels; only while the
 /// pause button is shown (there is no pause in the tutorial). The window losing focus pauses the same way, so play does
 /// not run on unseen; getting it back leaves the resuming to the player. Lives on the gameplay overlay.</summary>
 public sealed class PauseKey : Component
@@ -21,7 +22,11 @@ public sealed class PauseKey : Component
         bool lostFocus = _focused && !focused;
         _focused = focused;
         if (Handler is null) return;
-        bool escape = Input.GetKeyDown(Key.Escape);
+        var focus = FocusNavigator.Current;
+        // A card's own back (the wrong squad's TRY AGAIN) answers Escape first; the pad's Start always does what
+        // Escape otherwise does.
+        bool escape = (Input.BackDown && focus is not { TakesBack: true }) || Input.GetPadButtonDown(PadButton.Start);
+        if (escape) focus?.Take();
         // The controls card and then the settings card lie over the rest: Escape closes them first.
         if (escape && Help is { IsOpen: true })
         {

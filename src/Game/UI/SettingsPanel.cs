@@ -4,9 +4,9 @@ using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.UI;
 
-/// <summary>The settings card, opened from the menu and from the pause card: the volumes, fullscreen, text size and
-/// mouse look. Each change is applied and stored at once. Lives on the card's shade, authored inactive; one per
-/// load of a scene that offers it.</summary>
+/// <summary>The settings card, opened from the menu and from the pause card: the volumes, fullscreen, text size, mouse
+/// look, how often a safety message may come up, VSync and the frame cap. Each change is applied and stored at once.
+/// Lives on the card's shade, authored inactive; one per load of a scene that offers it.</summary>
 public sealed class SettingsPanel : Component
 {
     /// <summary>Authored: each slider with the setting it sets and the label that shows its value.</summary>
@@ -15,9 +15,17 @@ public sealed class SettingsPanel : Component
     public Button? FullscreenToggle;   // authored
     public Button? TextSizeToggle;     // authored
     public Button? InvertLookToggle;   // authored
+    public Button? InterstitialsToggle;   // authored
+    public Button? VSyncToggle;   // authored
+    public Button? FrameCapToggle;   // authored
     public Color OnColor = Color.White, OffColor = Color.White;   // authored: a toggle's face when on and off
 
     public const string On = "ON", Off = "OFF", Normal = "NORMAL", Large = "LARGE";
+
+    /// <summary>The captions of the safety-message choices, by <see cref="InterstitialChoice"/>.</summary>
+    public static readonly IReadOnlyList<string> InterstitialCaptions = ["ONCE A SHIFT", "AFTER EVERY CALL", "NEVER"];
+
+    public const string Unlimited = "UNLIMITED";
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -60,6 +68,20 @@ public sealed class SettingsPanel : Component
 
     public void ToggleInvertLook() => Flip(PlayerPreferences.InvertLook);
 
+    public void NextInterstitials() => Next(PlayerPreferences.Interstitials);
+
+    public void ToggleVSync() => Flip(PlayerPreferences.VSync);
+
+    public void NextFrameCap() => Next(PlayerPreferences.FrameCap);
+
+    // A choice of a few goes round: after the last comes the first.
+    private void Next(Preference preference)
+    {
+        int value = PlayerPreferences.Get(preference);
+        PlayerPreferences.Set(preference, value >= preference.Max ? preference.Min : value + 1);
+        Show();
+    }
+
     private void Flip(Preference preference)
     {
         PlayerPreferences.Set(preference, 1 - PlayerPreferences.Get(preference));
@@ -82,12 +104,17 @@ public sealed class SettingsPanel : Component
         Caption(FullscreenToggle, window.Fullscreen ? On : Off);
         Caption(TextSizeToggle, PlayerPreferences.Get(PlayerPreferences.LargeText) == 1 ? Large : Normal);
         Caption(InvertLookToggle, PlayerPreferences.Get(PlayerPreferences.InvertLook) == 1 ? On : Off);
+        var chosen = PlayerPreferences.InterstitialsChosen;
+        Caption(InterstitialsToggle, InterstitialCaptions[(int)chosen], chosen != InterstitialChoice.Never);
+        Caption(VSyncToggle, PlayerPreferences.Get(PlayerPreferences.VSync) == 1 ? On : Off);
+        int cap = PlayerPreferences.FrameCaps[PlayerPreferences.Get(PlayerPreferences.FrameCap)];
+        Caption(FrameCapToggle, cap == 0 ? Unlimited : $"{cap} FPS", cap != 0);
     }
 
-    private void Caption(Button? toggle, string text)
+    private void Caption(Button? toggle, string text, bool? on = null)
     {
         if (toggle?.Transform.Find("Caption")?.GetComponent<Label>() is { } label && label.Text != text) label.Text = text;
-        if (toggle?.GetComponent<Image>() is { } face) face.Color = text is On or Large ? OnColor : OffColor;
+        if (toggle?.GetComponent<Image>() is { } face) face.Color = on ?? text is On or Large ? OnColor : OffColor;
     }
 }
 

@@ -1,6 +1,7 @@
 using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Audio;
 using DispatchDesk.Game.Guidance;
+using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Storage;
@@ -24,8 +25,8 @@ public sealed class UI_Handler : Component
     public KeyHelp? ControlsCard;         // authored
     public SceneObject? Tutorial;
     public SceneObject? TutorialCompletedPanel;
-    public SceneObject? TutorialWrongDispatchPanel;   // not read
-    public SceneObject? LevelStartPanel;              // not read
+    public SceneObject? TutorialWrongDispatchPanel;   // kept because the game's design names it, though nothing reads it
+    public SceneObject? LevelStartPanel;              // kept because the game's design names it, though nothing reads it
     public Objective_FewSec? ObjectivePanel;
     public SceneObject? DayCompletedPanel;
     public List<Button?> Buttons = new();
@@ -36,6 +37,7 @@ public sealed class UI_Handler : Component
     public Label? WrongDispatchText;
     public List<SceneObject> ScreenOnImage = new();
     public List<SceneObject> ScreenOffImage = new();
+    public List<CallResultCard> DayEndCards = new();   // authored: per desk screen, on its dark glass, the day's last call
     public SceneObject? BlackScreen;
     public int BlackScreenID;
     public bool isDayComplete;
@@ -87,7 +89,12 @@ public sealed class UI_Handler : Component
         foreach (var entry in UI_Objects) entry.Object_Name?.SetActive(false);
     }
 
-    public void Task_Result(bool result)
+    /// <summary>Shows a call's end: the completed panel (or the day's close) for a won call, the failure panel
+    /// otherwise, each with the outcome's figures and reason.</summary>
+    public void Task_Result(CallOutcome outcome) => Task_Result(outcome.Won, outcome);
+
+    /// <param name="outcome">What the result card shows; none gives a card without figures or reason.</param>
+    public void Task_Result(bool result, CallOutcome? outcome = null)
     {
         var sounds = Item_Sound_Behaviour.Instance;
         if (result)
@@ -97,11 +104,12 @@ public sealed class UI_Handler : Component
             {
                 if (DayCompleteText is not null) DayCompleteText.Text = "DAY " + StaticVariables.DayID.ToString("00") + " COMPLETE";
                 ReferenceManager.instance?._Level_Manager?.CloseDay();
+                ShowLastCall(outcome);
                 DayCompleted();
                 return;
             }
             Ads_Mediator.Instance?.Call_AdMob(Enum_Plugins.Show_Interstitial);
-            CompletedPanel?.SetActive(true);
+            ShowResult(CompletedPanel, outcome);
             BG_Music_Manager.Instance?.Update_Music(BG_All_Audio_Clips.None);
             sounds?.Play_Sound(All_Intrection_Sounds.CorrectDispatch, false, true);
         }
@@ -110,10 +118,31 @@ public sealed class UI_Handler : Component
             Ads_Mediator.Instance?.Call_AdMob(Enum_Plugins.Show_Interstitial);
             Log.Debug("Failed1");
             CompletedPanel?.SetActive(false);
-            LevelFailPanel?.SetActive(true);
+            ShowResult(LevelFailPanel, outcome);
             BG_Music_Manager.Instance?.AdjustVolume(0.005f);
             sounds?.Play_Sound(All_Intrection_Sounds.WrongDispatch, false, true);
         }
+    }
+
+    /// <summary>Opens a result panel with what its card says of the call filled in first.</summary>
+    public void ShowResult(SceneObject? panel, CallOutcome? outcome)
+    {
+        if (panel is null) return;
+        panel.GetComponent<CallResultCard>()?.Show(outcome);
+        panel.SetActive(true);
+    }
+
+    /// <summary>The day's last call on the dark screen the seated player faces.</summary>
+    public CallResultCard? LastCallCard =>
+        ReferenceManager.instance?._ScreenMover is { } seat && seat.ScreenNumber >= 0 && seat.ScreenNumber < DayEndCards.Count
+            ? DayEndCards[seat.ScreenNumber]
+            : null;
+
+    private void ShowLastCall(CallOutcome? outcome)
+    {
+        var faced = LastCallCard;
+        foreach (var card in DayEndCards) card.SceneObject.SetActive(card == faced);
+        faced?.Show(outcome);
     }
 
     public void DayCompleted()

@@ -10,7 +10,7 @@ namespace DispatchDesk.Game.UI;
 /// loading bar. One per load of the menu scene.</summary>
 public sealed class UI_Handler_Home : Component
 {
-    public UI_MainMenu_Enum Set_UI;       // authored, not read
+    public UI_MainMenu_Enum Set_UI;       // authored; kept because the game's design names it, though nothing reads it
     public List<Menus> UI_Panels = new();
     public SceneLoad? asyncLoad;
     public Image? Loading_Bar;            // authored

@@ -59,6 +59,8 @@ public sealed class AdOverlay : Component
         overlay.CloseButton.OnClick.AddListener(overlay.Close);
         AddLabel(close, "Close Label", "Close", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 90f)).Color = Color.Black;
         close.SetActive(false);
+        // The keys and a pad close it too, once its close button shows.
+        root.AddComponent<FocusScope>().Back = overlay.CloseButton;
 
         // A scene without an event system still lets the player close the ad.
         if (EventSystem.Current is null) overlay._ownEvents = root.AddComponent<EventSystem>();

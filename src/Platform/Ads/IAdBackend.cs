@@ -10,6 +10,9 @@ internal interface IAdBackend
 
     AdReward Reward { get; }
 
+    /// <summary>Null when every ad may fill and show.</summary>
+    IAdFillPolicy? FillPolicy { get; }
+
     /// <summary>Null when the load fills.</summary>
     AdError? LoadFailure(string unitId);
 

@@ -2,10 +2,10 @@
 namespace DispatchDesk.Platform.Ads;
 
 /// <summary>The playable stand-in for an ad network. Nothing goes over the network: loads complete after the
-/// settings' delay, fill or fail by the settings' rates (the <see cref="TestAdUnits"/> always fill), and a shown ad
-/// puts up an <see cref="AdOverlay"/> with a public-safety message. Every event arrives on a worker thread; shows
-/// must come from the main thread, which makes the overlay. Every request is recorded for tests.
-/// One per run.</summary>
+/// settings' delay, fill or fail by the settings' rates (the <see cref="TestAdUnits"/> always fill) unless the
+/// <see cref="IAdFillPolicy"/> says no first, and a shown ad puts up an <see cref="AdOverlay"/> with a public-safety
+/// message. Every event arrives on a worker thread; shows must come from the main thread, which makes the overlay.
+/// Every request is recorded for tests. One per run.</summary>
 public sealed class LocalAdNetwork : IAdNetwork, IAdBackend
 {
     private readonly AdLedger _ledger = new();
@@ -13,14 +13,18 @@ public sealed class LocalAdNetwork : IAdNetwork, IAdBackend
     private int _nextMessage;
     private AdOverlay? _showing;
 
-    public LocalAdNetwork(AdNetworkSettings? settings = null)
+    public LocalAdNetwork(AdNetworkSettings? settings = null, IAdFillPolicy? fillPolicy = null)
     {
+        FillPolicy = fillPolicy;
         Settings = settings ?? new AdNetworkSettings();
         Settings.Validate();
         _random = Settings.Seed is { } seed ? new Random(seed) : new Random();
     }
 
     public AdNetworkSettings Settings { get; }
+
+    /// <summary>Consulted before the settings' rates, for the test units too; null lets every ad fill.</summary>
+    public IAdFillPolicy? FillPolicy { get; }
 
     /// <summary>Every load, show and destroy asked of this network's ads, in order; a snapshot.</summary>
     public IReadOnlyList<AdRequest> Requests => _ledger.Requests;
@@ -52,7 +56,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IAdBackend
         lock (_random)
         {
             if (_random.NextDouble() < Settings.LoadErrorRate) return new AdError("Internal error: the request could not be served");
-            if (_random.NextDouble() >= Settings.FillRate) return new AdError("No fill: no ad is available for this unit");
+            if (_random.NextDouble() >= Settings.FillRate) return StandInAd.NoFill;
         }
         return null;
     }

@@ -17,6 +17,9 @@ public sealed class SilentAdNetwork : IAdNetwork, IAdBackend
     /// <summary>When set, every rewarded show fails with this message.</summary>
     public string? ShowFailureMessage { get; set; }
 
+    /// <summary>Consulted at every load and show, as the local network does; null lets every ad fill.</summary>
+    public IAdFillPolicy? FillPolicy { get; set; }
+
     public TimeSpan LoadDelay { get; set; } = TimeSpan.Zero;
 
     public AdReward Reward { get; set; } = new("reward", 1);
@@ -38,7 +41,7 @@ public sealed class SilentAdNetwork : IAdNetwork, IAdBackend
 
     AdLedger IAdBackend.Ledger => _ledger;
 
-    AdError? IAdBackend.LoadFailure(string unitId) => Fills ? null : new AdError("No fill: no ad is available for this unit");
+    AdError? IAdBackend.LoadFailure(string unitId) => Fills ? null : StandInAd.NoFill;
 
     AdError? IAdBackend.ShowRefusal() => null;
 

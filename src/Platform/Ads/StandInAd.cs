@@ -26,6 +26,9 @@ internal abstract class StandInAd
         UnitId = unitId;
     }
 
+    /// <summary>The failure of a load that the network does not fill.</summary>
+    public static readonly AdError NoFill = new("No fill: no ad is available for this unit");
+
     public string UnitId { get; }
 
     public bool IsLoaded
@@ -62,7 +65,7 @@ internal abstract class StandInAd
             }
             _state = State.Loading;
         }
-        var failure = _backend.LoadFailure(UnitId);
+        var failure = _backend.FillPolicy?.MayFill(Format) == false ? NoFill : _backend.LoadFailure(UnitId);
         Lane.PostAfter(_backend.LoadDelay, () =>
         {
             lock (Gate)
@@ -78,6 +81,7 @@ internal abstract class StandInAd
     public void Show()
     {
         _backend.Ledger.Record(AdRequestKind.Show, Format, UnitId);
+        bool allowed = _backend.FillPolicy?.MayFill(Format) != false;
         AdError? refusal;
         lock (Gate)
         {
@@ -88,7 +92,13 @@ internal abstract class StandInAd
                 State.Destroyed => new AdError("The ad has been destroyed"),
                 _ => new AdError("The ad is not loaded"),
             };
-            if (refusal is null && Format == AdFormat.Rewarded && _backend.ShowFailure(UnitId) is { } failure)
+            if (refusal is null && !allowed)
+            {
+                // Filled before the policy turned against it: spent unseen, as an expired ad would be.
+                refusal = new AdError("Withdrawn: the ad is no longer allowed to show");
+                _state = State.Idle;
+            }
+            else if (refusal is null && Format == AdFormat.Rewarded && _backend.ShowFailure(UnitId) is { } failure)
             {
                 refusal = failure;
                 _state = State.Idle;
@@ -97,11 +107,15 @@ internal abstract class StandInAd
         }
         if (refusal is not null)
         {
-            Log.Warning($"{Format} ad '{UnitId}' not shown: {refusal.Message}");
+            // A withdrawal is the policy working, not a fault.
+            string line = $"{Format} ad '{UnitId}' not shown: {refusal.Message}";
+            if (allowed) Log.Warning(line);
+            else Log.Debug(line);
             Refused(refusal);
             return;
         }
 
+        _backend.FillPolicy?.Shown(Format);
         Lane.Post(() => Opening?.Invoke());
         var dismiss = _backend.Present(new AdPresentation(Format, UnitId, WatchedToEnd, OnClosed));
         lock (Gate)

@@ -8,7 +8,8 @@ namespace DispatchDesk.Platform.Conversations;
 /// <summary>Plays a conversation on a canvas: types each line letter by letter in scaled game time (so a pause
 /// freezes it), goes on after a line by itself after <see cref="LinePause"/> or when <see cref="ContinueButton"/> is
 /// clicked, puts one button per reply under <see cref="ReplyButtonParent"/> once a line that asks for a reply is
-/// shown (in an order shuffled from <see cref="ShuffleSeed"/> unless the line keeps its written order), and applies
+/// shown (in an order shuffled from <see cref="ShuffleSeed"/> unless the line keeps its written order, numbered when
+/// <see cref="ReplyNumbers"/> asks), and applies
 /// what replies and ends set, adding up the replies' points. Raises <see cref="TypingStarted"/> and <see cref="TypingEnded"/>
 /// around every line and <see cref="ConversationEnded"/> once per conversation, when its end is reached. Started by
 /// <see cref="StartConversation"/> (a <see cref="ConversationTrigger"/> calls it); a started conversation waits while
@@ -35,6 +36,11 @@ public sealed class DialogueView : Component
     /// <summary>When above 0, a reply's text that does not fit its button at <see cref="ReplyFontSize"/> is drawn
     /// smaller, down to this size.</summary>
     public float ReplyMinFontSize;
+    /// <summary>Draws each reply's number (1 for the top one) at its button's left, for players who pick by the
+    /// number keys.</summary>
+    public bool ReplyNumbers;
+    public float ReplyNumberWidth = 40f;     // canvas units the number takes at the button's left
+    public Color ReplyNumberColor = new(1f, 1f, 1f, 0.7f);
     public Color ReplyColor = new(0.16f, 0.30f, 0.52f);
     public Color ReplyTextColor = Color.White;
 
@@ -354,12 +360,26 @@ public sealed class DialogueView : Component
             button.OnClick.AddListener(() => ReplyClicked(round, index));
 
             var text = Canvas.CreateUiObject("Text", obj.Transform);
-            ((RectTransform)text.Transform).Stretch(16f, 4f, 16f, 4f);
+            ((RectTransform)text.Transform).Stretch(16f + (ReplyNumbers ? ReplyNumberWidth : 0f), 4f, 16f, 4f);
             var label = text.AddComponent<Label>();
             label.Text = choice.Text;
             label.FontSize = ReplyFontSize;
             label.MinFontSize = ReplyMinFontSize;
             label.Color = ReplyTextColor;
+            if (ReplyNumbers)
+            {
+                var number = Canvas.CreateUiObject("Number", obj.Transform);
+                var numberRect = (RectTransform)number.Transform;
+                numberRect.AnchorMin = Vector2.Zero;
+                numberRect.AnchorMax = new Vector2(0f, 1f);
+                numberRect.Pivot = new Vector2(0f, 0.5f);
+                numberRect.AnchoredPosition = new Vector2(12f, 0f);
+                numberRect.SizeDelta = new Vector2(ReplyNumberWidth, 0f);
+                var digit = number.AddComponent<Label>();
+                digit.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
+                digit.FontSize = ReplyFontSize;
+                digit.Color = ReplyNumberColor;
+            }
             _replyButtons.Add(button);
             _replyChoices.Add(choice);
         }

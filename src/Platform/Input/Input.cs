@@ -31,6 +31,25 @@ public static class Input
         }
     }
 
+    /// <summary>The turning keys held this frame, Q to the left and E to the right, as −1, 0 or 1.</summary>
+    public static float TurnKeys => (State.GetKey(Key.E) ? 1f : 0f) - (State.GetKey(Key.Q) ? 1f : 0f);
+
+    public static bool GetPadButton(PadButton button) => State.GetPadButton(button);
+
+    public static bool GetPadButtonDown(PadButton button) => State.GetPadButtonDown(button);
+
+    public static Vector2 LeftStick => State.LeftStick;
+
+    public static Vector2 RightStick => State.RightStick;
+
+    public static InputDevice LastDevice => State.LastDevice;
+
+    /// <summary>Enter, Space or the pad's South button went down this frame: what presses the control in focus.</summary>
+    public static bool SubmitDown => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || GetPadButtonDown(PadButton.South);
+
+    /// <summary>Escape or the pad's East button went down this frame: what goes back from a card.</summary>
+    public static bool BackDown => GetKeyDown(Key.Escape) || GetPadButtonDown(PadButton.East);
+
     public static bool GetMouseButton(MouseButton button) => State.GetMouseButton(button);
 
     public static bool GetMouseButtonDown(MouseButton button) => State.GetMouseButtonDown(button);

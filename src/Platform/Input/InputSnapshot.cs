@@ -10,6 +10,10 @@ public sealed class InputSnapshot
     public float Wheel;
     public readonly HashSet<Key> Keys = new();
     public readonly List<Touch> Touches = new();
+    public readonly HashSet<PadButton> PadButtons = new();
+
+    /// <summary>The pad's sticks, each axis in −1…1 with x right and y up (pushed away from the player).</summary>
+    public Vector2 LeftStick, RightStick;
 
     internal void CopyTo(InputSnapshot other)
     {
@@ -21,5 +25,9 @@ public sealed class InputSnapshot
         other.Keys.UnionWith(Keys);
         other.Touches.Clear();
         other.Touches.AddRange(Touches);
+        other.PadButtons.Clear();
+        other.PadButtons.UnionWith(PadButtons);
+        other.LeftStick = LeftStick;
+        other.RightStick = RightStick;
     }
 }

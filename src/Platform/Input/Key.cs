@@ -15,4 +15,15 @@ public enum Key
     Space,
     Enter,
     F1,
+    Tab,
+    /// <summary>Either shift key.</summary>
+    Shift,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Q,
+    E,
+    F,
+    P,
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace DispatchDesk.Platform.Input;
 
-/// <summary>Input for headless runs: tests move the mouse, press buttons and keys and place fingers, and the
+/// <summary>Input for headless runs: tests move the mouse, press buttons and keys, place fingers and work a pad, and the
 /// engine reads it at the start of the next frame like a real device.</summary>
 public sealed class SimulatedInput : IInputDevice
 {
@@ -22,6 +22,18 @@ public sealed class SimulatedInput : IInputDevice
     {
         if (down) _state.Keys.Add(key);
         else _state.Keys.Remove(key);
+    }
+
+    public void SetPadButton(PadButton button, bool down)
+    {
+        if (down) _state.PadButtons.Add(button);
+        else _state.PadButtons.Remove(button);
+    }
+
+    public void SetSticks(Vector2 left, Vector2 right)
+    {
+        _state.LeftStick = left;
+        _state.RightStick = right;
     }
 
     /// <summary>Turns the wheel by this much for the next frame only.</summary>

@@ -174,6 +174,23 @@ public sealed class EventSystem : Component
         Send<IScroll>(Hit(position, out _), data, static (h, d) => h.OnScroll(d));
     }
 
+    /// <summary>Presses and lets go of <paramref name="target"/> at once, as a click on its middle would: its press,
+    /// release and click handlers run, each on the nearest object from the target up that has one. For the keys and
+    /// the pad, which press what is in focus or what they stand for, so their presses sound and act as clicks.</summary>
+    public static void Press(SceneObject target)
+    {
+        if (target.IsDestroyed) return;
+        var at = target.Transform is RectTransform rect ? CanvasToScreen(rect, rect.CanvasRect.Center) ?? Vector2.Zero : Vector2.Zero;
+        var data = new PointerEventData { PointerId = -1, Button = MouseButton.Left, Position = at, PressPosition = at, ClickCount = 1 };
+        var pressed = HandlerOf<IPointerDown>(target);
+        if (pressed is not null) SendTo<IPointerDown>(pressed, data, static (h, d) => h.OnPointerDown(d));
+        var clicked = HandlerOf<IPointerClick>(target);
+        data.PressTarget = pressed ?? clicked;
+        if (pressed is not null) SendTo<IPointerUp>(pressed, data, static (h, d) => h.OnPointerUp(d));
+        if (clicked is not null && (pressed is null || ReferenceEquals(clicked, pressed)))
+            SendTo<IPointerClick>(clicked, data, static (h, d) => h.OnPointerClick(d));
+    }
+
     // Dispatch ---------------------------------------------------------------------------------------------------
 
     /// <summary>The nearest object from <paramref name="start"/> up that has a live T.</summary>

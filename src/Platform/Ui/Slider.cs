@@ -18,6 +18,8 @@ public sealed class Slider : Component, IPointerDown, IDrag, IPointerUp
     /// <summary>A press or drag sets the value in whole steps of this many from <see cref="MinValue"/> (the maximum is
     /// always reachable); code may set any value.</summary>
     public int Step = 1;
+    /// <summary>How far one key press or pad push moves the value; 0 for a twentieth of the range, in whole steps.</summary>
+    public int KeyStep;
     public bool Interactable = true;
     public UiEvent OnValueChanged = new();
     public UiEvent OnLetGo = new();
@@ -71,6 +73,20 @@ public sealed class Slider : Component, IPointerDown, IDrag, IPointerUp
         var area = rect.CanvasRect;
         if (area.Size.X <= 0f) return;
         SetFromShare((at.X - area.Min.X) / area.Size.X);
+    }
+
+    /// <summary>Moves the value <paramref name="presses"/> key steps up (or down, when negative), as the arrow keys or a
+    /// pad do on a slider in focus: reported as a change and let go at once, since no press is held.</summary>
+    public void StepBy(int presses)
+    {
+        if (!Interactable || !IsLive || presses == 0) return;
+        int step = Math.Max(1, Step);
+        int keyStep = KeyStep > 0 ? KeyStep : Math.Max(1, (int)MathF.Round((MaxValue - MinValue) / 20f / step)) * step;
+        int value = Math.Clamp(_value + presses * keyStep, MinValue, Math.Max(MinValue, MaxValue));
+        if (value == _value) return;
+        Value = value;
+        OnValueChanged.Invoke();
+        OnLetGo.Invoke();
     }
 
     // The value nearest to a share of the range, reported as a change.

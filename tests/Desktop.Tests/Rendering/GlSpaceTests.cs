@@ -3,8 +3,8 @@ using DispatchDesk.Desktop.Rendering;
 using DispatchDesk.Desktop.Tests.Running;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
-using DispatchDesk.Platform.Ui;
 using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Desktop.Tests.Rendering;
 
@@ -164,7 +164,7 @@ public sealed class GlSpaceTests : IDisposable
         return camera;
     }
 
-    private static Matrix4x4 ViewProjection(Camera camera) => SceneRenderer.ViewProjection(camera);
+    private static Matrix4x4 ViewProjection(Camera camera) => ViewLook.Of(camera, null).ViewProjection;
 
     private static Vector3 Ndc(Vector3 world, Matrix4x4 viewProjection, out float w)
     {

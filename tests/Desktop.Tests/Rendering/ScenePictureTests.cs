@@ -37,7 +37,9 @@ public sealed class ScenePictureTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private ulong Signature() => SceneRenderer.Signature(_camera, _lighting, [_desk], [_glass]);
+    private ViewLook View => ViewLook.Of(_camera, _lighting);
+
+    private ulong Signature() => SceneRenderer.Signature(ViewLook.Of(_camera, _lighting), [ShapeLook.Of(_desk), ShapeLook.Of(_glass)]);
 
     public static TheoryData<string, bool> Changes => new()
     {
@@ -124,7 +126,7 @@ public sealed class ScenePictureTests : IDisposable
     [MemberData(nameof(Places))]
     public void A_screen_is_seen_when_any_of_it_lies_in_the_view(Vector3 at, bool seen)
     {
-        Assert.Equal(seen, SceneRenderer.Sees(_camera, ScreenInFront(at)));
+        Assert.Equal(seen, SceneRenderer.Sees(View, CanvasLook.Of(ScreenInFront(at))));
     }
 
     [Fact]
@@ -132,13 +134,13 @@ public sealed class ScenePictureTests : IDisposable
     {
         var canvas = ScreenInFront(new Vector3(0f, 0f, 1.5f));
         var texture = new Raylib_cs.Texture2D { Width = 1024, Height = 576 };
-        var whole = SceneRenderer.WindowArea(_camera, canvas, texture, new Raylib_cs.Rectangle(0, 0, 1024, 576))!.Value;
+        var whole = SceneRenderer.WindowArea(View, CanvasLook.Of(canvas), texture, new Raylib_cs.Rectangle(0, 0, 1024, 576))!.Value;
         // Centred in the window, with its margin.
         Assert.InRange(whole.X + whole.Width / 2f, 638f, 642f);
         Assert.InRange(whole.Y + whole.Height / 2f, 358f, 362f);
 
         // The texture's top-left quarter (rows count down from its top) shows in the window's top left of the screen.
-        var corner = SceneRenderer.WindowArea(_camera, canvas, texture, new Raylib_cs.Rectangle(0, 0, 512, 288))!.Value;
+        var corner = SceneRenderer.WindowArea(View, CanvasLook.Of(canvas), texture, new Raylib_cs.Rectangle(0, 0, 512, 288))!.Value;
         Assert.InRange(corner.X, whole.X - 1f, whole.X + 1f);
         Assert.InRange(corner.Y, whole.Y - 1f, whole.Y + 1f);
         Assert.InRange(corner.Width, whole.Width / 2f - 1f, whole.Width / 2f + 5f);
@@ -148,6 +150,6 @@ public sealed class ScenePictureTests : IDisposable
         canvas.Transform.Position = new Vector3(0f, 0f, 0.01f);
         canvas.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f);
         _host.Step();
-        Assert.Null(SceneRenderer.WindowArea(_camera, canvas, texture, new Raylib_cs.Rectangle(0, 0, 1024, 576)));
+        Assert.Null(SceneRenderer.WindowArea(View, CanvasLook.Of(canvas), texture, new Raylib_cs.Rectangle(0, 0, 1024, 576)));
     }
 }

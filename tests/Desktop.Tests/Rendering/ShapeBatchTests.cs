@@ -41,7 +41,7 @@ public sealed class ShapeBatchTests : IDisposable
 
     private void Frames(int count)
     {
-        for (int i = 0; i < count; i++) _batch.Update(_shapes, _ => MeshData.Box());
+        for (int i = 0; i < count; i++) _batch.Update(_shapes.Select(s => (s, ShapeLook.Of(s))).ToList(), _ => MeshData.Box());
     }
 
     private int MergedVertices => _batch.Merged.Sum(m => m.Data.Positions.Length);
@@ -70,7 +70,7 @@ public sealed class ShapeBatchTests : IDisposable
             desk.Transform.Position += new Vector3(0f, 0.01f, 0f);
             Frames(1);
             Assert.True(_batch.Changed);
-            Assert.Equal([desk], _batch.Moving);
+            Assert.Equal([desk], _batch.Moving.Select(m => m.Shape));
         }
         Assert.Equal(2, _batch.Rebuilds);
         Assert.Equal(box, MergedVertices);

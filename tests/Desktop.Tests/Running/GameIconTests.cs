@@ -44,6 +44,35 @@ public sealed class GameIconTests : IDisposable
             $"edge {p} against the frame's {frame}"));
     }
 
+    [SkippableFact]
+    public void The_scalable_icon_is_written_without_a_display_shape_for_shape_and_draws_as_the_png_does()
+    {
+        string path = Path.Combine(_folder, "icons", "dispatch-desk.svg");
+        var run = DesktopProgram.Headless("--write-scalable-icon", path);
+        Assert.True(run.ExitCode == ExitCode.Ok, run.ToString());
+        Assert.Equal("", run.Stderr);
+
+        var svg = System.Xml.Linq.XDocument.Load(path).Root!;
+        Assert.Equal("0 0 64 64", (string?)svg.Attribute("viewBox"));
+        Assert.Equal(GameIcon.Draw().Shapes.Count, svg.Elements().Count());
+
+        string? rsvg = DesktopProgram.FindOnPath("rsvg-convert");
+        Skip.If(rsvg is null, "needs rsvg-convert (apt package librsvg2-bin) to draw the SVG and look at it");
+        const int side = 64;
+        string png = Path.Combine(_folder, "from-svg.png");
+        using (var draw = System.Diagnostics.Process.Start(rsvg!, ["-w", "64", "-h", "64", "-o", png, path]))
+        {
+            draw.WaitForExit();
+            Assert.Equal(0, draw.ExitCode);
+        }
+        var icon = PngPicture.Load(png);
+        foreach (var (x, y) in new[] { (0, 0), (side - 1, 0), (0, side - 1), (side - 1, side - 1) })
+            Assert.True(icon[x, y].A <= 32, $"corner ({x}, {y}) should be clear: {icon[x, y]}");
+        Assert.Equal(255, icon[side / 2, side / 2].A);
+        var marker = icon[(int)(40f / GameIcon.Side * side), (int)((1f - 41.5f / GameIcon.Side) * side)];
+        Assert.True(marker.A == 255 && marker.R > 200 && marker.G < 120 && marker.B < 120, $"the marker should be red, where the PNG has it: {marker}");
+    }
+
     [Fact]
     public void Without_a_display_no_icon_is_written()
     {

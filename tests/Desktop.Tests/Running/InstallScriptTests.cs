@@ -17,6 +17,8 @@ public sealed class InstallScriptTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    internal const string MetainfoFile = "org.example.DispatchDesk.metainfo.xml";
+
     private string Package()
     {
         string? repository = PackageTests.RepositoryRoot();
@@ -24,7 +26,7 @@ public sealed class InstallScriptTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux(), "the package is for Linux");
         Skip.If(DesktopProgram.FindOnPath("bash") is null, "needs bash");
         string package = Path.Combine(_folder, "package");
-        foreach (string file in new[] { "install", "uninstall", "dispatch-desk.desktop" })
+        foreach (string file in new[] { "install", "uninstall", "dispatch-desk.desktop", MetainfoFile })
         {
             Directory.CreateDirectory(package);
             File.Copy(Path.Combine(repository!, "packaging", file), Path.Combine(package, file));
@@ -37,6 +39,10 @@ public sealed class InstallScriptTests : IDisposable
         string icon = Path.Combine(package, "icons", "hicolor", "64x64", "apps", "dispatch-desk.png");
         Directory.CreateDirectory(Path.GetDirectoryName(icon)!);
         File.WriteAllBytes(icon, [0x89, (byte)'P', (byte)'N', (byte)'G']);
+        string scalable = Path.Combine(package, "icons", "hicolor", "scalable", "apps", "dispatch-desk.svg");
+        Directory.CreateDirectory(Path.GetDirectoryName(scalable)!);
+        File.WriteAllText(scalable, "<svg xmlns=\"http://www.w3.org/2000/svg\"/>\n");
+        File.WriteAllText(Path.Combine(package, "LICENSE"), "licence\n");
         return package;
     }
 
@@ -123,6 +129,10 @@ public sealed class InstallScriptTests : IDisposable
         File.WriteAllText(others, "[Desktop Entry]\n");
         var installed = Run("bash", [Path.Combine(package, "install")], env, _folder);
         Assert.True(installed.ExitCode == 0, installed.ToString());
+        string share = Path.Combine(home, ".local", "share");
+        foreach (string file in new[] { Path.Combine("metainfo", MetainfoFile), Path.Combine("icons", "hicolor", "scalable", "apps", "dispatch-desk.svg"),
+                     Path.Combine("dispatch-desk", "LICENSE") })
+            Assert.True(File.Exists(Path.Combine(share, file)), $"the install should put {file} in place");
         string uninstall = Path.Combine(home, ".local", "share", "dispatch-desk", "uninstall");
         Assert.Contains($"install: to remove it, run {uninstall}", installed.Stdout, StringComparison.Ordinal);
         // The extracted package is gone by then: the installed script works alone.

@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace DispatchDesk.Desktop.Tests.Running;
 
 /// <summary>The release package, built by packaging/build from a copy of the repository's sources: a folder and its
-/// .tar.gz holding a program that needs no .NET runtime, a desktop entry and the icon; installed for a user of a home of
+/// .tar.gz holding a program that needs no .NET runtime and no debug symbols, a desktop entry, the software-centre
+/// entry, the icon at each size and as an SVG, the licence and every notice; installed for a user of a home of
 /// its own, the linked program starts the game from another working folder. One test, as the publish takes a while.</summary>
 [Collection(RealProgramCollection.Name)]
 public sealed class PackageTests : IDisposable
@@ -25,7 +26,7 @@ public sealed class PackageTests : IDisposable
 
         // A copy of the sources, so the build leaves the working tree's own build folders alone.
         string sources = Path.Combine(_folder, "sources");
-        foreach (string part in new[] { "src", "packaging", "Directory.Build.props", "BannedSymbols.txt", ".editorconfig" })
+        foreach (string part in new[] { "src", "packaging", "Directory.Build.props", "BannedSymbols.txt", ".editorconfig", "LICENSE", "THIRD-PARTY-NOTICES.md", "README.md" })
             CopyWithoutBuilds(Path.Combine(repository!, part), Path.Combine(sources, part));
         string output = Path.Combine(_folder, "out");
 
@@ -42,7 +43,7 @@ public sealed class PackageTests : IDisposable
         Assert.Contains("Exec=dispatch-desk", entry);
         Assert.Contains("Icon=dispatch-desk", entry);
         Assert.Contains(entry, l => l.StartsWith("Categories=", StringComparison.Ordinal) && l["Categories=".Length..].Split(';').Contains("Game"));
-        foreach (int side in new[] { 256, 64 })
+        foreach (int side in new[] { 256, 64, 32, 24, 16 })
         {
             var icon = PngPicture.Load(Path.Combine(package, "icons", "hicolor", $"{side}x{side}", "apps", "dispatch-desk.png"));
             Assert.Equal((side, side), (icon.Width, icon.Height));
@@ -50,8 +51,19 @@ public sealed class PackageTests : IDisposable
         var listed = Run("tar", ["-tzf", Path.Combine(output, name + ".tar.gz")], environment: new());
         Assert.True(listed.ExitCode == 0, listed.ToString());
         var inArchive = listed.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('/')).ToHashSet();
-        foreach (string file in new[] { "install", "uninstall", "dispatch-desk.desktop", "program/dispatch-desk", "program/content/map.yaml", "icons/hicolor/256x256/apps/dispatch-desk.png" })
+        foreach (string file in new[] { "install", "uninstall", "dispatch-desk.desktop", "program/dispatch-desk", "program/content/map.yaml", "icons/hicolor/256x256/apps/dispatch-desk.png",
+                     "icons/hicolor/16x16/apps/dispatch-desk.png", "icons/hicolor/scalable/apps/dispatch-desk.svg", InstallScriptTests.MetainfoFile,
+                     "LICENSE", "THIRD-PARTY-NOTICES.md", "README.md", "licenses/dotnet-runtime-LICENSE.TXT", "licenses/dotnet-runtime-THIRD-PARTY-NOTICES.TXT" })
             Assert.Contains($"{name}/{file}", inArchive);
+        Assert.DoesNotContain(inArchive, f => f.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase));
+        // The notices name every package the program carries.
+        string notices = File.ReadAllText(Path.Combine(package, "THIRD-PARTY-NOTICES.md"));
+        foreach (string shipped in new[] { "libraylib.so", "Raylib-cs.dll", "YamlDotNet.dll" })
+        {
+            Assert.True(File.Exists(Path.Combine(package, "program", shipped)), $"the program should carry {shipped}");
+            Assert.Contains(shipped, notices, StringComparison.Ordinal);
+        }
+        Assert.StartsWith("The MIT License", File.ReadAllText(Path.Combine(package, "licenses", "dotnet-runtime-LICENSE.TXT")), StringComparison.Ordinal);
 
         string home = Path.Combine(_folder, "home");
         Directory.CreateDirectory(home);
@@ -64,6 +76,19 @@ public sealed class PackageTests : IDisposable
         Assert.Contains($"Exec=\"{Path.Combine(share, "dispatch-desk", "dispatch-desk")}\"",
             File.ReadAllLines(Path.Combine(share, "applications", "dispatch-desk.desktop")));
         Assert.True(File.Exists(Path.Combine(share, "icons", "hicolor", "64x64", "apps", "dispatch-desk.png")));
+        Assert.True(File.Exists(Path.Combine(share, "icons", "hicolor", "scalable", "apps", "dispatch-desk.svg")));
+        string installedMetainfo = Path.Combine(share, "metainfo", InstallScriptTests.MetainfoFile);
+        Assert.True(File.Exists(installedMetainfo), "the install should put the software-centre entry in place");
+        if (DesktopProgram.FindOnPath("appstreamcli") is not null)
+        {
+            var (code, said) = PackagingFilesTests.Run("appstreamcli", "validate", "--no-net", installedMetainfo);
+            Assert.True(code == 0, said);
+        }
+        if (DesktopProgram.FindOnPath("desktop-file-validate") is not null)
+        {
+            var (code, said) = PackagingFilesTests.Run("desktop-file-validate", Path.Combine(share, "applications", "dispatch-desk.desktop"));
+            Assert.True(code == 0 && said.Trim().Length == 0, said);
+        }
         Assert.True(File.Exists(Path.Combine(share, "dispatch-desk", "uninstall")), "the uninstall script should go with the program");
 
         // Started through its link from a folder that has nothing of the game in it.

@@ -175,6 +175,18 @@ internal sealed class WindowSession : IDisposable
         return found.Success ? (int.Parse(found.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(found.Groups[2].Value, CultureInfo.InvariantCulture)) : null;
     }
 
+    /// <summary>A property of the window as xprop prints it without its type ("NAME = value"); needs
+    /// <see cref="CanReadSizeHints"/>. With <paramref name="format"/> (such as "32c") the values come as numbers
+    /// parted by commas, not as xprop's own picture of them.</summary>
+    public string Property(string name, string? format = null)
+    {
+        Alive();
+        string[] args = format is null ? ["-id", _window, "-notype", name] : ["-id", _window, "-notype", "-f", name, format, " = $0+", name];
+        var (code, output) = Run(Xprop ?? "xprop", args);
+        Assert.True(code == 0, $"xprop failed ({code}): {output}");
+        return output.Trim();
+    }
+
     /// <summary>Where the latest screenshot was saved.</summary>
     public string? LastShotPath { get; private set; }
 

@@ -78,7 +78,7 @@ public class LevelContentTests
         },
         {
             "an end that does not say why", "level-02.yaml", "    reason: ", "    # reason: ",
-            "done", "the end 'done' has no reason: say what the right call was and why"
+            "threw-end", "the end 'threw-end' has no reason: say what the right call was and why"
         },
         {
             "a time limit in the tutorial", "tutorial.yaml", "    order: fixed\n", "    order: fixed\n    wait: 10\n    timeout: done\n",

@@ -33,6 +33,31 @@ public class GradedCallTests
         { "a needless question and slow", [AskNeedless, AskWhere, KeepStill], 0f, 45f, 1 },
     };
 
+    [Fact]
+    public void The_result_card_keeps_the_outcome_it_was_handed_when_it_opens_again_after_the_level_moves_on()
+    {
+        using var calls = new ScoredCalls();
+        using var game = GameplayHost.Seated(levelId: 0, content: calls.Content);
+        AcceptTheCall(game);
+        game.Answer([AskNeedless, AskWhere, KeepStill]);
+        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
+        game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[0].type]);
+        game.Click(game.Levels.EmergencyIcon!);
+        game.Until("the result panel opens", () => game.Panels.CompletedPanel!.ActiveSelf, 2400);
+        var outcome = game.Levels.Outcome!;
+        Assert.Equal((CallVerdict.SquadSent, (int)game.Levels.Level[0].type), (outcome.Verdict, outcome.Squad));
+
+        var card = game.Panels.CompletedPanel!.GetComponent<CallResultCard>()!;
+        game.Levels.LevelComplete();
+        game.Panels.CompletedPanel.SetActive(false);
+        game.Panels.CompletedPanel.SetActive(true);
+
+        Assert.Null(game.Levels.Outcome);
+        Assert.Equal(2, Earned(card));
+        Assert.Equal(outcome.Note, card.Body!.Text);
+        Assert.Equal(outcome.Reason, Reason(game.Panels.CompletedPanel).Text);
+    }
+
     [Theory]
     [MemberData(nameof(Wins))]
     public void A_won_call_shows_its_stars_its_time_and_its_reason(string name, int[] replies, float paused, float onTheMap, int stars)

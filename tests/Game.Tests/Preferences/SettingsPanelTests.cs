@@ -252,4 +252,82 @@ public class SettingsPanelTests
         host.Step();
         Assert.Equal(SettingsPanel.Off, Caption().Text);
     }
+    public static TheoryData<string, string, string[]> Choices => new()
+    {
+        // toggle, stored key, the captions it goes through from the default, back to the default
+        { "Interstitials Toggle", "Interstitials", ["ONCE A SHIFT", "AFTER EVERY CALL", "NEVER", "ONCE A SHIFT"] },
+        { "VSync Toggle", "Window_VSync", ["ON", "OFF", "ON"] },
+        { "Frame Cap Toggle", "Window_FrameCap", ["60 FPS", "UNLIMITED", "30 FPS", "60 FPS"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void A_choice_on_the_card_goes_round_its_values_is_stored_at_each_press_and_read_back_by_the_next_start(string toggle, string key,
+        string[] captions)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "dd-choice-" + Guid.NewGuid().ToString("N"));
+        var preference = PlayerPreferences.All.Single(p => p.Key == key);
+        try
+        {
+            var (first, panel) = Menu(folder);
+            using (first)
+            {
+                panel.Open();
+                first.Step();
+                var button = Control(panel, toggle);
+                string Caption() => button.Find("Caption")!.GetComponent<Label>()!.Text;
+                Assert.Equal(captions[0], Caption());
+                for (int press = 1; press < captions.Length; press++)
+                {
+                    first.Click(button);
+                    Assert.Equal(captions[press], Caption());
+                    Assert.Equal(PlayerPreferences.Get(preference), first.Store.GetInt(key, -1));
+                    Assert.Equal(PlayerPreferences.Get(PlayerPreferences.VSync) == 1, HostWindow.Current.VSync);
+                    Assert.Equal(PlayerPreferences.FrameCaps[PlayerPreferences.Get(PlayerPreferences.FrameCap)], HostWindow.Current.FrameCap);
+                }
+                // One press short of the way round, so the next start has something other than the default to read.
+                for (int press = 1; press < captions.Length - 1; press++) first.Click(button);
+            }
+
+            var (second, again) = Menu(folder);
+            using (second)
+            {
+                again.Open();
+                second.Step();
+                Assert.Equal(captions[^2], Control(again, toggle).Find("Caption")!.GetComponent<Label>()!.Text);
+                if (key == PlayerPreferences.VSync.Key) Assert.False(HostWindow.Current.VSync);
+                if (key == PlayerPreferences.FrameCap.Key) Assert.Equal(30, HostWindow.Current.FrameCap);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Every_row_of_the_card_lies_within_it_clear_of_its_neighbours_and_of_the_done_button()
+    {
+        var (host, panel) = Menu();
+        using var _ = host;
+        panel.Open();
+        host.Step();
+        var card = (RectTransform)panel.Transform.Find("Card")!;
+        var done = (RectTransform)card.Find("Buttons/Done")!;
+        // Canvas units, up positive.
+        var rows = Enumerable.Range(0, card.ChildCount).Select(card.GetChild).OfType<RectTransform>()
+            .Where(r => r.SceneObject.Name.EndsWith(" Label", StringComparison.Ordinal))
+            .Select(Bounds).OrderByDescending(b => b.Max.Y).ToList();
+        Assert.Equal(10, rows.Count);
+        var inside = Bounds(card);
+        var title = Bounds((RectTransform)card.Find("Title")!);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            Assert.True(rows[i].Min.Y >= inside.Min.Y && rows[i].Max.Y <= title.Min.Y + 1f, $"row {i} at {rows[i]} leaves the card below its title");
+            if (i > 0) Assert.True(rows[i].Max.Y <= rows[i - 1].Min.Y + 1f, $"row {i} overlaps the one above");
+        }
+        Assert.True(rows[^1].Min.Y >= Bounds(done).Max.Y, "the last row overlaps the DONE button");
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(RectTransform rect) => (rect.CanvasRect.Min, rect.CanvasRect.Max);
 }
