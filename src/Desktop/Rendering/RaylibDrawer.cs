@@ -143,8 +143,9 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         _overlayStill = overlay.Value == _lastOverlay ? _overlayStill + 1 : 0;
         _lastOverlay = overlay.Value;
         bool bake = _keep && view is not null && _overlayStill >= OverlaySettleFrames;
-        // While the view moves every frame is drawn whole, so it goes straight to the window, sparing the copy.
-        bool direct = _keep && view is not null && moving;
+        // While the view moves every frame is drawn whole, so it goes straight to the window, sparing the copy; with
+        // pictures kept or not, so that both draw a moving frame alike.
+        bool direct = view is not null && moving;
         if (direct) _lastScene = null;
         else if (view is { } eye) DrawScene(eye, shown, scene, bake);
         LastFrameDrawn = true;
