@@ -84,6 +84,8 @@ public sealed partial class ScreenMover : Component
 
     public void SwipeLeft()
     {
+        // A turn pressed while the seat still swivels would start a second swivel over the first, its zoom added on.
+        if (_SmoothMovement is { IsTurning: true }) return;
         if (!StaticVariables.TutorialDone && _Tutorial is { TutorialIndex: Tutorial.Step.BackToMap }) _Tutorial.TutorialContinue();
         if (_SmoothMovement is not null) StartRoutine(_SmoothMovement.Movement(left));
         right -= 30;
@@ -95,6 +97,7 @@ public sealed partial class ScreenMover : Component
 
     public void SwipeRight()
     {
+        if (_SmoothMovement is { IsTurning: true }) return;
         if (!StaticVariables.TutorialDone && _Tutorial is not null) _Tutorial.TutorialContinue();
         if (_SmoothMovement is not null) StartRoutine(_SmoothMovement.Movement(right));
         left += 30;
