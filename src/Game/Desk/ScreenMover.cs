@@ -82,10 +82,21 @@ public sealed partial class ScreenMover : Component
         Buttondisabler();
     }
 
+    /// <summary>The left button: a turn pressed while the seat still swivels is ignored, as it would start a second
+    /// swivel over the first with its zoom added on. (The tutorial's own double turn calls <see cref="SwipeLeft"/>.)</summary>
+    public void TurnLeft()
+    {
+        if (_SmoothMovement is not { IsTurning: true }) SwipeLeft();
+    }
+
+    /// <summary>The right button, as <see cref="TurnLeft"/>.</summary>
+    public void TurnRight()
+    {
+        if (_SmoothMovement is not { IsTurning: true }) SwipeRight();
+    }
+
     public void SwipeLeft()
     {
-        // A turn pressed while the seat still swivels would start a second swivel over the first, its zoom added on.
-        if (_SmoothMovement is { IsTurning: true }) return;
         if (!StaticVariables.TutorialDone && _Tutorial is { TutorialIndex: Tutorial.Step.BackToMap }) _Tutorial.TutorialContinue();
         if (_SmoothMovement is not null) StartRoutine(_SmoothMovement.Movement(left));
         right -= 30;
@@ -97,7 +108,6 @@ public sealed partial class ScreenMover : Component
 
     public void SwipeRight()
     {
-        if (_SmoothMovement is { IsTurning: true }) return;
         if (!StaticVariables.TutorialDone && _Tutorial is not null) _Tutorial.TutorialContinue();
         if (_SmoothMovement is not null) StartRoutine(_SmoothMovement.Movement(right));
         left += 30;
