@@ -71,13 +71,24 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
         var dialogue = calls.Chat!.View!;
         var call = dialogue.Conversation ?? calls.Chat.Conversation!;
         bool bySending = CallPaths.Find(call, (send, result) => send && result) is not null;
+        var callBack = calls.Conversation!.Transform.Find("Call Back")!.SceneObject;
+        // A line that goes dead on the winning way is rung back, as a player with the number on the card does.
+        void UntilCalledBack(string what, Func<bool> condition)
+        {
+            bool offered() => dialogue.IsDropped && callBack.ActiveInHierarchy;
+            while (!condition())
+            {
+                Until(what, () => condition() || offered());
+                if (offered()) Click(callBack);
+            }
+        }
         foreach (int reply in CallPaths.Winning(call, bySending))
         {
-            UntilCalledBack("the replies appear", calls, () => dialogue.ReplyButtons.Count > 0);
+            UntilCalledBack("the replies appear", () => dialogue.ReplyButtons.Count > 0);
             var choice = dialogue.CurrentNode!.Choices[reply];
             Click(dialogue.ReplyButtons[dialogue.ReplyChoices.ToList().IndexOf(choice)]);
         }
-        UntilCalledBack("the call ends", calls, () => !dialogue.IsRunning);
+        UntilCalledBack("the call ends", () => !dialogue.IsRunning);
 
         var seat = registry._ScreenMover!;
         if (bySending)
@@ -169,19 +180,6 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
     private void Click(Component control) => host.Click((RectTransform)control.Transform);
 
     private void Click(SceneObject control) => host.Click((RectTransform)control.Transform);
-
-    // A line that goes dead with CALL BACK offered is called back, as a player who has the number does.
-    private void UntilCalledBack(string what, ScreensHandler calls, Func<bool> condition)
-    {
-        var dialogue = calls.Chat!.View!;
-        var button = calls.Conversation!.Transform.Find("Call Back")!.SceneObject;
-        bool Offered() => dialogue.IsDropped && button.ActiveInHierarchy;
-        while (!condition())
-        {
-            Until(what, () => condition() || Offered());
-            if (Offered()) Click(button);
-        }
-    }
 
     // The quit lands only while a wait goes on, never on the frame that ends it.
     private void Until(string what, Func<bool> condition) => host.Until(what, () =>
