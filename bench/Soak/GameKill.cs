@@ -57,6 +57,27 @@ public sealed class GameKill : ISoakPart
         (string Key, int Value)? slid = null;
         var byMoment = moments.ToDictionary(m => m, _ => 0, StringComparer.Ordinal);
         string after = "the first start";
+
+        // What is wrong with the folder as the last kill left it, against what the killed game said it saved.
+        string? Landed()
+        {
+            if (Whole(folder) is { } broken) return broken;
+            bool there = File.Exists(Path.Combine(folder, SettingsStore.FileName));
+            if (last is not null && !there) return "the settings file is gone";
+            if (!there) return null;
+            var file = new FileValues(folder);
+            var now = Progress.Read(file);
+            // The game says what it saved once the play goes on past it: a kill before that finds the save ahead.
+            if (last is { } before && before.WrongNext(now) is { } wrong) return $"the save {wrong}";
+            if (slid is var (key, value) && file.Get(key, -1) != value) return $"the slider let go at {key} {value} before the kill is not in the file";
+            if (last is { } had && now != had)
+            {
+                moved++;
+                if (had.ClosesDay) closed++;
+            }
+            return null;
+        }
+
         try
         {
             for (int n = 0; n < count; n++)
@@ -67,32 +88,12 @@ public sealed class GameKill : ISoakPart
                 double delayMs = random.NextDouble() * LatestKillMs[moment];
                 string what = $"seed {run.Seed} kill {n} ({delayMs:0.0} ms after {moment} {occurrence})";
 
-                if (Whole(folder) is { } broken)
+                if (Landed() is { } wrong)
                 {
-                    outcome.Fail($"{after}: {broken}");
+                    outcome.Fail($"{after}: {wrong}");
                     break;
                 }
                 var fileProgress = File.Exists(Path.Combine(folder, SettingsStore.FileName)) ? Progress.Read(new FileValues(folder)) : (Progress?)null;
-                if (last is { } before && fileProgress is { } now && before.WrongNext(now) is { } wrong)
-                {
-                    outcome.Fail($"{after}: the save {wrong}");
-                    break;
-                }
-                if (last is not null && fileProgress is null)
-                {
-                    outcome.Fail($"{after}: the settings file is gone");
-                    break;
-                }
-                if (slid is var (key, value) && new FileValues(folder).Get(key, -1) != value)
-                {
-                    outcome.Fail($"{after}: the slider let go at {key} {value} before the kill is not in the file");
-                    break;
-                }
-                if (fileProgress is { } landed && last is { } had && landed != had)
-                {
-                    moved++;
-                    if (had.ClosesDay) closed++;
-                }
 
                 var round = Round(folder, run.Seed * 1_000 + n, moment, occurrence, delayMs);
                 if (round.Failure is { } failure)
@@ -111,14 +112,15 @@ public sealed class GameKill : ISoakPart
                 slid = round.Slid;
                 if (n % 50 == 49) run.Progress.WriteLine($"kill: {n + 1} of {count}");
             }
+            if (outcome.Passed && Landed() is { } lastWrong) outcome.Fail($"{after}: {lastWrong}");
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
-        // Kills that never find a save landed would prove nothing.
-        if (outcome.Passed && moved < outcome.Cases / 4) outcome.Fail($"only {moved} of {outcome.Cases} kills came after a save had landed");
-        outcome.Details = $"{moved} found the progress moved on, {closed} of them a day closed; kills by moment: " +
+        // Kills that never land between a save and the play going on would prove little.
+        if (outcome.Passed && moved < outcome.Cases / 4) outcome.Fail($"only {moved} of {outcome.Cases} kills came right after a level's save");
+        outcome.Details = $"{moved} came right after a level's save ({closed} of them a day's close); kills by moment: " +
                           string.Join(", ", byMoment.Select(p => $"{p.Key} {p.Value}"));
         return outcome;
     }
