@@ -54,7 +54,7 @@ public sealed class GameKill : ISoakPart
         string[] moments = [.. LatestKillMs.Keys];
         int count = run.Count(FullCount), moved = 0, closed = 0;
         Progress? last = null;
-        (string Key, int Value)? slid = null;
+        (string Key, int Value, int Default)? slid = null;
         var byMoment = moments.ToDictionary(m => m, _ => 0, StringComparer.Ordinal);
         string after = "the first start";
 
@@ -69,7 +69,7 @@ public sealed class GameKill : ISoakPart
             var now = Progress.Read(file);
             // The game says what it saved once the play goes on past it: a kill before that finds the save ahead.
             if (last is { } before && before.WrongNext(now) is { } wrong) return $"the save {wrong}";
-            if (slid is var (key, value) && file.Get(key, -1) != value) return $"the slider let go at {key} {value} before the kill is not in the file";
+            if (slid is var (key, value, absent) && file.Get(key, absent) != value) return $"the slider let go at {key} {value} before the kill is not in the file";
             if (last is { } had && now != had)
             {
                 moved++;
@@ -125,7 +125,7 @@ public sealed class GameKill : ISoakPart
         return outcome;
     }
 
-    private sealed record RoundResult(string? Failure, Progress? Started, Progress? LastSaved, (string Key, int Value)? Slid);
+    private sealed record RoundResult(string? Failure, Progress? Started, Progress? LastSaved, (string Key, int Value, int Default)? Slid);
 
     // One start of the game, killed after the chosen moment; what it said it read and saved before it died.
     private static RoundResult Round(string folder, int seed, string moment, int occurrence, double delayMs)
@@ -153,7 +153,7 @@ public sealed class GameKill : ISoakPart
         process.BeginErrorReadLine();
 
         Progress? started = null, saved = null;
-        (string, int)? slid = null;
+        (string, int, int)? slid = null;
         string? failure = null;
         int seen = 0;
         var limit = Stopwatch.StartNew();
@@ -180,7 +180,8 @@ public sealed class GameKill : ISoakPart
                     break;
                 case "slid":
                     string[] setting = words[1].Split(' ');
-                    slid = (setting[0], int.Parse(setting[1], System.Globalization.CultureInfo.InvariantCulture));
+                    slid = (setting[0], int.Parse(setting[1], System.Globalization.CultureInfo.InvariantCulture),
+                        int.Parse(setting[2], System.Globalization.CultureInfo.InvariantCulture));
                     break;
                 case "saved":
                     saved = Progress.Parse(words[1]);
@@ -343,7 +344,8 @@ public sealed class GameKill : ISoakPart
         var left = host.PixelOf(slider) - new Vector2(pixels / 2f, 0f);
         say("moment slider");
         host.Drag(handle, left + new Vector2(pixels * (float)random.NextDouble(), 0f), frames: 8);
-        say($"slid {entry.Setting.Key} {host.Store.GetInt(entry.Setting.Key, entry.Setting.Default)}");
+        // A value let go at the setting's default may be left unstored: the file then holds it by having none.
+        say($"slid {entry.Setting.Key} {host.Store.GetInt(entry.Setting.Key, entry.Setting.Default)} {entry.Setting.Default}");
         host.Click((RectTransform)panel.Transform.Find("Card/Buttons/Done")!);
     }
 
