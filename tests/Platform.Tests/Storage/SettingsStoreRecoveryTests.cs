@@ -54,6 +54,8 @@ public sealed partial class SettingsStoreRecoveryTests : IDisposable
     [Theory]
     [InlineData("a fractional number", "3.5")]
     [InlineData("a string", "\"abc\"")]
+    [InlineData("a whole number written as a string", "\"5\"")]
+    [InlineData("a whole number written as a string with a fraction", "\"5.0\"")]
     [InlineData("a boolean", "true")]
     [InlineData("null", "null")]
     [InlineData("a number beyond int range", "2147483648")]
