@@ -68,6 +68,10 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     /// <summary>When set, the next frame drawn is also written to this PNG file, and the property is cleared.</summary>
     public string? CapturePath { get; set; }
 
+    /// <summary>Called while a drawn frame is still in the window's back buffer, before it is shown, so a picture
+    /// check can read it without asking for the frame to be drawn (which a <see cref="CapturePath"/> does).</summary>
+    public Action? WhileShown { get; set; }
+
     /// <summary>Whether the last capture was written; null before any.</summary>
     public bool? LastCaptureWritten { get; private set; }
 
@@ -142,6 +146,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             if (camera is null) Raylib.ClearBackground(NoCameraColour);
             else CopyToWindow(_sceneTarget!.Value);
             if (!bake) PaintOverlay(only: null);
+            WhileShown?.Invoke();
 
             if (CapturePath is { } path)
             {
