@@ -36,11 +36,11 @@ public sealed class CallCard : Component
     public const string RingingText = "Ringing the callback number…";
     public const string DeadLineText = "— The line went dead —";
 
-    [NotCopied] private readonly List<Label> _lines = new();
-    [NotCopied] private float _contentHeight;
-    [NotCopied] private readonly List<float> _tops = new();
-    [NotCopied] private bool _numberKnown;
-    [NotCopied] private bool _ringingOut;
+    private readonly List<Label> _lines = new();
+    private float _contentHeight;
+    private readonly List<float> _tops = new();
+    private bool _numberKnown;
+    private bool _ringingOut;
 
     /// <summary>The transcript's lines so far, oldest first, as "Speaker: text".</summary>
     public IEnumerable<string> Transcript => _lines.Select(l => l.Text);
