@@ -28,16 +28,16 @@ internal sealed class Picture(int width, int height, byte[] rgba)
         if (a.Width != b.Width || a.Height != b.Height) return $"{a.Width}x{a.Height} against {b.Width}x{b.Height}";
         int count = 0, left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1, most = 0;
         for (int y = 0; y < a.Height; y++)
-        for (int x = 0; x < a.Width; x++)
-        {
-            int at = (y * a.Width + x) * 4;
-            int off = Math.Max(Math.Abs(a._rgba[at] - b._rgba[at]),
-                Math.Max(Math.Abs(a._rgba[at + 1] - b._rgba[at + 1]), Math.Abs(a._rgba[at + 2] - b._rgba[at + 2])));
-            if (off == 0) continue;
-            count++;
-            most = Math.Max(most, off);
-            (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
-        }
+            for (int x = 0; x < a.Width; x++)
+            {
+                int at = (y * a.Width + x) * 4;
+                int off = Math.Max(Math.Abs(a._rgba[at] - b._rgba[at]),
+                    Math.Max(Math.Abs(a._rgba[at + 1] - b._rgba[at + 1]), Math.Abs(a._rgba[at + 2] - b._rgba[at + 2])));
+                if (off == 0) continue;
+                count++;
+                most = Math.Max(most, off);
+                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+            }
         return count == 0 ? null : $"{count} pixels in x {left}..{right}, y {top}..{bottom}, by up to {most} of 255";
     }
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using DispatchDesk.Bench;
+using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.Tests.Play;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
-using DispatchDesk.Game.Authoring;
 using DispatchDesk.Platform.Routes;
 using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
