@@ -15,15 +15,29 @@ namespace DispatchDesk.Soak;
 /// the whole day when it closed one.</summary>
 public readonly record struct PlayedLevel(bool DayEnded, int Stars, int DayStars);
 
+/// <summary>Thrown out of a wait when the player quits the game at <see cref="CareerPlayer.QuitAtFrame"/>.</summary>
+internal sealed class PlayerQuit(long frame) : Exception($"the player quit at frame {frame}");
+
 /// <summary>A returning player at the real scenes, pressing what a player presses: takes each call, picks the replies
 /// that win it, sends the squad it needs by its icon and the incident marker (or closes a call that needs none),
 /// continues, and at a day's end stands, walks out of the door, starts the next day and walks back to the desk. Every
-/// wait is bounded and throws <see cref="TimeoutException"/> naming what it waited for.</summary>
-internal sealed class CareerPlayer(HeadlessHost host)
+/// wait is bounded and throws <see cref="TimeoutException"/> naming what it waited for; a wait that reaches
+/// <see cref="QuitAtFrame"/> first throws <see cref="PlayerQuit"/>, as closing the window there would end the game.
+/// One per program run: a restart makes another, carrying the day's stars on.</summary>
+internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
 {
     // Generous for each wait: a call rings after its countdown, and its lines are typed out at reading speed.
     private const int Patience = 60 * 180;
-    private int _dayStars;
+    private int _dayStars = dayStars;
+
+    /// <summary>The frame at which the player quits, in the middle of whatever it is waiting for.</summary>
+    public long QuitAtFrame { get; set; } = long.MaxValue;
+
+    /// <summary>The level being played as it stands when its win is about to be saved or has been; null before.</summary>
+    public PlayedLevel? Saved { get; private set; }
+
+    /// <summary>The stars won so far on the day being played, whose calls are saved.</summary>
+    public int DayStars => _dayStars;
 
     private static ReferenceManager Registry => ReferenceManager.instance ?? throw new InvalidOperationException("'Gameplay' has no registry");
 
@@ -39,6 +53,7 @@ internal sealed class CareerPlayer(HeadlessHost host)
     /// <summary>Plays the level on the call screen through to the next level's start (or the next day's, seated again).</summary>
     public PlayedLevel PlayLevel()
     {
+        Saved = null;
         var registry = Registry;
         var calls = registry._ScreensHandler!;
         var levels = registry._Level_Manager!;
@@ -69,18 +84,33 @@ internal sealed class CareerPlayer(HeadlessHost host)
         else Until("the call is judged", () => panels.CompletedPanelDontSend!.ActiveSelf || panels.isDayComplete);
 
         int stars = levels.Graded?.Stars ?? 0;
-        _dayStars += stars;
         if (panels.isDayComplete)
         {
-            int dayStars = _dayStars;
+            // The day's close saved it as the call ended.
+            Saved = new PlayedLevel(true, stars, _dayStars + stars);
             _dayStars = 0;
             WalkOut(registry);
-            return new PlayedLevel(true, stars, dayStars);
+            return Saved.Value;
         }
         var result = panels.CompletedPanel!.ActiveSelf ? panels.CompletedPanel : panels.CompletedPanelDontSend!;
+        // Continue saves the level's win.
+        Saved = new PlayedLevel(false, stars, 0);
         Click(result.GetComponentsInChildren<Button>().Single());
+        _dayStars += stars;
         Until("the next level starts", () => ReferenceManager.instance is { } next && next != registry);
-        return new PlayedLevel(false, stars, 0);
+        return Saved.Value;
+    }
+
+    /// <summary>Walks to the desk and sits when the game has the player on foot.</summary>
+    public void BackToTheDesk()
+    {
+        var registry = Registry;
+        host.Step();
+        if (!registry._ScreenMover!.RootPlayer!.ActiveInHierarchy) return;
+        var desk = registry._PositionCheck!;
+        WalkTo(registry._ScreenMover!.RootPlayer!, desk.Transform.Position, "the sit button shows", () => desk.Sit!.ActiveInHierarchy);
+        Click(desk.Sit!);
+        Until("the player sits", () => registry._ScreenMover!.isSitting);
     }
 
     // The day is over: stand up, walk to the door, start the next day from its report, and walk back to sit at the desk.
@@ -90,13 +120,8 @@ internal sealed class CareerPlayer(HeadlessHost host)
         StandAndWalkToTheDoor(registry);
         Click(panels.DayCompletedPanel!.Transform.Find("Card/Buttons/Continue")!.SceneObject);
         Until("the next day starts", () => ReferenceManager.instance is { } next && next != registry);
-
-        var day = Registry;
-        var desk = day._PositionCheck!;
-        Until("the player is on foot at the door", () => day._ScreenMover!.RootPlayer!.ActiveInHierarchy);
-        WalkTo(day._ScreenMover!.RootPlayer!, desk.Transform.Position, "the sit button shows", () => desk.Sit!.ActiveInHierarchy);
-        Click(desk.Sit!);
-        Until("the player sits", () => day._ScreenMover!.isSitting);
+        Until("the player is on foot at the door", () => Registry._ScreenMover!.RootPlayer!.ActiveInHierarchy);
+        BackToTheDesk();
     }
 
     /// <summary>At a finished day, seated: stands up and walks to the door until the day's report shows.</summary>
@@ -133,5 +158,11 @@ internal sealed class CareerPlayer(HeadlessHost host)
 
     private void Click(SceneObject control) => host.Click((RectTransform)control.Transform);
 
-    private void Until(string what, Func<bool> condition) => host.Until(what, condition, Patience);
+    // The quit lands only while a wait goes on, never on the frame that ends it.
+    private void Until(string what, Func<bool> condition) => host.Until(what, () =>
+    {
+        if (condition()) return true;
+        if (host.Frames >= QuitAtFrame) throw new PlayerQuit(host.Frames);
+        return false;
+    }, Patience);
 }

@@ -11,18 +11,24 @@ using DispatchDesk.Platform.Ui;
 namespace DispatchDesk.Soak;
 
 /// <summary>Random clicks, drags, touches, wheel turns and keys across the real scenes, from the seed, at a fixed
-/// frame time: no exception may escape a frame and no error may be logged. Each stretch of play starts as a fresh
-/// program at a random place (the menu, the rules, the tutorial, seated, on foot, paused, a finished day, the day's
-/// report) and runs until what can be pressed has not changed for a minute of play, or for a while at most.</summary>
+/// frame time: no exception may escape a frame, no error may be logged, and the game may not get stuck. Each stretch
+/// of play starts as a fresh program at a random place (the menu, the rules, the tutorial, seated, on foot, paused, a
+/// finished day, the day's report) and runs for <see cref="SoakRun.StretchFrames"/> frames; a stretch in which what
+/// can be pressed has not changed for two minutes of play, though the hands kept pressing, fails as stuck.</summary>
 public sealed class RandomInput : ISoakPart
 {
     private const int FullFrames = 1_000_000;
-    // A minute of play with the same controls live: nothing the input does gets anywhere any more.
-    private const int StuckFrames = 60 * 60;
+    // Two minutes of play with the same controls live: about 250 clicks aimed at them got nowhere.
+    private const int StuckFrames = 60 * 60 * 2;
     private const int LookEvery = 30;
-    private const int LongestStretch = 60 * 60 * 10;
+
+    /// <summary>The frames a stretch runs when <c>--stretch-frames</c> does not say: ten minutes of play.</summary>
+    public const int DefaultStretchFrames = 60 * 60 * 10;
 
     public string Name => "input";
+
+    /// <summary>Hands that never move, so every stretch stands still: the tests plant it to see the part fail.</summary>
+    public bool StillHands { get; init; }
 
     public SoakOutcome Run(SoakRun run)
     {
@@ -32,7 +38,8 @@ public sealed class RandomInput : ISoakPart
         long frame = 0, warnings = 0;
         var warned = new Dictionary<string, int>(StringComparer.Ordinal);
         var starts = new Dictionary<string, int>(StringComparer.Ordinal);
-        int stretches = 0, stuck = 0, loads = 0, won = 0, tutorials = 0;
+        int stretches = 0, loads = 0, won = 0, tutorials = 0;
+        int longest = run.StretchFrames ?? DefaultStretchFrames;
         var watch = Stopwatch.StartNew();
         while (frame < total)
         {
@@ -62,9 +69,9 @@ public sealed class RandomInput : ISoakPart
                 int still = 0, stretch = 0;
                 int lastLook = Controls();
                 object? scene = SceneNow();
-                while (frame < total && still < StuckFrames && stretch < LongestStretch)
+                while (frame < total && stretch < longest)
                 {
-                    hands.Act(frame);
+                    if (!StillHands) hands.Act(frame);
                     try
                     {
                         host.Step();
@@ -91,9 +98,14 @@ public sealed class RandomInput : ISoakPart
                         int look = Controls();
                         still = look == lastLook ? still + LookEvery : 0;
                         lastLook = look;
+                        if (still >= StuckFrames)
+                        {
+                            outcome.Fail($"{Where()}: stuck: what can be pressed has not changed for {StuckFrames / 60} s of play; " +
+                                         $"live: {string.Join(", ", RandomHands.LiveButtons().Select(b => b.Name).Distinct().Take(8))}; last inputs: {hands.Latest}");
+                            break;
+                        }
                     }
                 }
-                if (still >= StuckFrames) stuck++;
                 won += Math.Max(0, host.Store.GetInt(StaticVariables.LevelNumber_Pref) - levelBefore);
                 if (!tutorialBefore && StaticVariables.TutorialDone) tutorials++;
                 long written = host.LogBook.Written(LogLevel.Warning);
@@ -112,7 +124,7 @@ public sealed class RandomInput : ISoakPart
         }
         watch.Stop();
         string often = string.Join("; ", warned.OrderByDescending(w => w.Value).Take(3).Select(w => $"{w.Value}× \"{w.Key}\""));
-        outcome.Details = $"{frame} frames at {frame / watch.Elapsed.TotalSeconds:0} frames/s in {stretches} stretches ({stuck} ended stuck; {loads} scenes loaded, {won} levels won and {tutorials} tutorials finished by the input; from " +
+        outcome.Details = $"{frame} frames at {frame / watch.Elapsed.TotalSeconds:0} frames/s in {stretches} stretches of up to {longest} frames ({loads} scenes loaded, {won} levels won and {tutorials} tutorials finished by the input; from " +
                           string.Join(", ", starts.OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => $"{s.Key} {s.Value}")) +
                           $"), {warnings} warnings{(often.Length > 0 ? ": " + often : "")}";
         return outcome;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
@@ -10,10 +11,11 @@ using DispatchDesk.Platform.Storage;
 namespace DispatchDesk.Soak;
 
 /// <summary>Opens the real settings store on generated and mutated <c>settings.json</c> files and on things that are
-/// not regular files. What the store must keep is worked out here from the bytes with System.Text.Json, not with the
-/// store's own reading: every unique key of a file that is still a JSON object, whose value is written as a 32-bit
-/// integer, keeps that value, before and after a write; a file not read whole survives byte for byte; a thing that
-/// is not a regular file is left as it was.</summary>
+/// not regular files, and has the game load its progress from each. What the store must keep is worked out here from
+/// the bytes with System.Text.Json, not with the store's own reading: every unique key of a file that is still a JSON
+/// object, whose value is a whole number that fits 32 bits, keeps that value, before and after a write; a file not
+/// read whole survives byte for byte; a thing that is not a regular file is left as it was. The game's load may bring a
+/// value into range, never zero progress the store read, and rebuilds a level id lost beside a level number.</summary>
 public sealed partial class SettingsFuzz : ISoakPart
 {
     public const int FullCount = 10_000;
@@ -237,9 +239,6 @@ public sealed partial class SettingsFuzz : ISoakPart
     [GeneratedRegex("(\"(?:[^\"\\\\]|\\\\.)*\")\\s*:\\s*-?\\d+")]
     private static partial Regex KeyAndValue();
 
-    [GeneratedRegex(@"^-?(0|[1-9][0-9]*)$")]
-    private static partial Regex PlainInteger();
-
     private static string MutatedCase(string folder, byte[] bytes, LogBook log, ref int readWhole, ref int readInPart, ref int notJson)
     {
         string file = Path.Combine(folder, SettingsStore.FileName);
@@ -262,6 +261,8 @@ public sealed partial class SettingsFuzz : ISoakPart
             if (saved is not null && (!saved.TryGetValue(Written, out int written) || written != 1)) failures.Add("the write did not reach the file");
         }
 
+        failures.AddRange(GameLoad(store));
+
         if (expected is not null && whole)
         {
             readWhole++;
@@ -280,6 +281,45 @@ public sealed partial class SettingsFuzz : ISoakPart
             failures.Add($"the file began {Preview(bytes)}");
         }
         return string.Join("; ", failures);
+    }
+
+    private static readonly (string Key, int Most)[] ProgressKeys =
+    [
+        (StaticVariables.LevelID_Pref, StaticVariables.LevelCount - 1), (StaticVariables.LevelNumber_Pref, int.MaxValue),
+        (StaticVariables.Day_Pref, int.MaxValue), (StaticVariables.AmbulanceID_Pref, StaticVariables.RouteVariants - 1),
+        (StaticVariables.FireFighterID_Pref, StaticVariables.RouteVariants - 1), (StaticVariables.PoliceID_Pref, StaticVariables.RouteVariants - 1),
+    ];
+
+    // The game's own load of the progress the store read: what was in range stays, a first run starts only from none.
+    private static IEnumerable<string> GameLoad(SettingsStore store)
+    {
+        var before = ProgressKeys.Where(p => store.HasKey(p.Key)).ToDictionary(p => p.Key, p => store.GetInt(p.Key));
+        Settings.Bind(store);
+        try
+        {
+            StaticVariables.LoadProgress();
+        }
+        catch (Exception e)
+        {
+            return [$"the game's load of the progress threw {e.GetType().Name}: {e.Message}"];
+        }
+        var wrong = new List<string>();
+        foreach (var (key, most) in ProgressKeys)
+        {
+            int after = store.GetInt(key);
+            // A key absent beside a level id reads as 0 and stays unstored, as the game has always had it.
+            if (!store.HasKey(key)) continue;
+            if (after < 0 || after > most) wrong.Add($"the game's load left {key} at {after}, out of range");
+            else if (before.TryGetValue(key, out int was) && was >= 0 && was <= most && was != after)
+                wrong.Add($"the game's load changed {key} from {was} to {after}");
+        }
+        if (!before.ContainsKey(StaticVariables.LevelID_Pref) && before.TryGetValue(StaticVariables.LevelNumber_Pref, out int number) && number >= 0
+            && store.GetInt(StaticVariables.LevelID_Pref) != number % StaticVariables.LevelCount)
+            wrong.Add($"the level id, lost beside level number {number}, was made {store.GetInt(StaticVariables.LevelID_Pref)}");
+        if ((StaticVariables.LevelID, StaticVariables.LevelNumber, StaticVariables.DayID) !=
+            (store.GetInt(StaticVariables.LevelID_Pref), store.GetInt(StaticVariables.LevelNumber_Pref), store.GetInt(StaticVariables.Day_Pref)))
+            wrong.Add($"the game plays level {StaticVariables.LevelID}, number {StaticVariables.LevelNumber}, day {StaticVariables.DayID}, not what it stored");
+        return wrong;
     }
 
     private static SettingsStore? OpenReadWrite(string folder, List<string> failures)
@@ -324,9 +364,10 @@ public sealed partial class SettingsFuzz : ISoakPart
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 string raw = property.Value.GetRawText();
-                if (property.Value.ValueKind == JsonValueKind.Number && PlainInteger().IsMatch(raw)
-                    && long.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)
-                    && value is >= int.MinValue and <= int.MaxValue)
+                // Exact, as a whole number's value: 5.0 is 5, 1e-400 is no whole number.
+                if (property.Value.ValueKind == JsonValueKind.Number
+                    && BigInteger.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+                    && value >= int.MinValue && value <= int.MaxValue)
                     keys.Add(property.Name, (int)value);
                 else
                     whole = false;

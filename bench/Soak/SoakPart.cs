@@ -20,6 +20,9 @@ public sealed record SoakRun(int Seed, double Scale, TextWriter Progress)
     /// <summary>Whether a case that runs past its time limit fails: the tool's runs judge time, the tests' samples
     /// do not, since a busy test machine is no fault of the game.</summary>
     public bool JudgesTime { get; init; } = true;
+
+    /// <summary>The most frames one stretch of random input runs (<c>--stretch-frames</c>); null for the part's own.</summary>
+    public int? StretchFrames { get; init; }
 }
 
 /// <summary>What a part found: how many cases it ran, what went wrong (the first few, each a line a maintainer can

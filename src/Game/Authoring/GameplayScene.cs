@@ -218,6 +218,7 @@ public static class GameplayScene
 
         ui.ScreenOnImage = desk.ScreenOn.ToList();
         ui.ScreenOffImage = desk.ScreenOff.ToList();
+        ui.DayEndCards = desk.ScreenOff.Select(glass => GameplayScreens.DayEndCard(glass.Transform)).ToList();
         // The on-screen movement controls come with walking; until then their places are kept empty.
         var (touchField, joystick) = WalkingControls(overlay.Root, tutorialSteps);
         rootPlayer.AddComponent<MyScript>().TouchField = touchField;

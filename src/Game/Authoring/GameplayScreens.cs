@@ -2,6 +2,7 @@ using System.Numerics;
 using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.Preferences;
+using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Routes;
@@ -293,5 +294,35 @@ internal static class GameplayScreens
     {
         var bar = Panel("Header", root, TopLeft, Vector2.Zero, new Vector2(1024f, 96f), P.ScreenPanel);
         Text("Title", bar.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(600f, 80f), title, 46f, P.ScreenText, TextAlignment.Left);
+    }
+    // On a desk screen's dark glass at a day's end: the day's last call's stars, time and reason, read before the
+    // player stands, as a result card would show them after any other call. Shown on the screen the player faces.
+    public static CallResultCard DayEndCard(Transform dark)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var holder = Rect("Last Call", dark, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        holder.Rt().Stretch();
+        var glass = holder.Transform;
+        var card = holder.AddComponent<CallResultCard>();
+        card.StarEarned = P.Fire;
+        card.StarMissed = new Color(1f, 1f, 1f, 0.16f);
+        Text("Title", glass, top, new Vector2(0f, -60f), new Vector2(900f, 60f), "DUTY COMPLETED", 44f, P.Accept);
+        Text("Last Call", glass, top, new Vector2(0f, -124f), new Vector2(900f, 36f), "THE SHIFT'S LAST CALL", 24f, P.ScreenDim);
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Panel($"Star {i + 1}", glass, top, new Vector2((i - 1) * 96f, -176f), new Vector2(76f, 76f), card.StarMissed);
+            star.Picture = UiBuild.Star;
+            star.RaycastTarget = false;
+            card.Stars.Add(star);
+        }
+        card.Time = Text("Time", glass, top, new Vector2(0f, -270f), new Vector2(600f, 40f), "", 30f, P.ScreenText);
+        card.Body = Text("Body", glass, top, new Vector2(0f, -320f), new Vector2(940f, 40f), "", 26f, P.ScreenDim);
+        card.Body.MinFontSize = 18f;
+        card.BodyText = "Well done, dispatcher.";
+        card.BodyColor = P.ScreenDim;
+        card.WrongColor = P.Ambulance;
+        card.Reason = Text("Reason", glass, top, new Vector2(0f, -372f), new Vector2(920f, 220f), "", 26f, P.ScreenText, TextAlignment.Top);
+        holder.SetActive(false);
+        return card;
     }
 }

@@ -53,6 +53,21 @@ public static class CallGrade
         return new CallPar(int.MinValue, double.PositiveInfinity);
     }
 
+    /// <summary>What the call after help was sent at <paramref name="sentAt"/> takes on its best way, from the
+    /// dispatch, with the <paramref name="variables"/> it was sent with: its most points to an end that does no harm
+    /// and, of those ways, the quickest one's seconds at a careful reader's pace. Zero points and seconds when no way
+    /// after it can be found.</summary>
+    public static CallPar AfterHelp(ConversationDefinition call, ConversationNode sentAt, IReadOnlyDictionary<string, bool> variables,
+        float charactersPerSecond, float linePause)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        ArgumentNullException.ThrowIfNull(sentAt);
+        if (sentAt.Then is not { } then) return new CallPar(0, 0.0);
+        var search = new Search(call, bySending: true, charactersPerSecond, linePause);
+        search.Walk(call.Node(then), new Dictionary<string, bool>(variables, StringComparer.Ordinal), 0, 0.0, 0);
+        return search.Best is { } best ? best with { Seconds = best.Seconds - DispatchMargin } : new CallPar(0, 0.0);
+    }
+
     /// <summary>The stars of a win with <paramref name="points"/> and <paramref name="seconds"/> of game time against
     /// <paramref name="par"/>.</summary>
     public static int Stars(int points, double seconds, CallPar par)
@@ -95,6 +110,8 @@ public static class CallGrade
                 Exhausted = true;
                 return;
             }
+            // A harmful end after a dispatch is no way to take, for the par or for the call after help.
+            if (node.IsEnd && node.Harm) return;
             if (node.IsEnd)
             {
                 bool send = !CallValues.AtEnd(node, variables, "DontSendCall");

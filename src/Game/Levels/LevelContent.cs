@@ -142,19 +142,24 @@ public sealed class LevelContent
     {
         var problems = new List<ContentProblem>();
         // The map and the calls are read side by side: each is read by code of its own, loaded cold at program start.
-        var readingMap = Task.Run(() => MapLoader.LoadFile(Path.Combine(folder, "map.yaml")));
+        var readingMap = Task.Run(() => MapLoader.ReadFile(Path.Combine(folder, "map.yaml")));
         string callsFolder = Path.Combine(folder, "calls");
         var loaded = ConversationLoader.LoadFolder(callsFolder);
-        var (map, mapProblems) = readingMap.GetAwaiter().GetResult();
+        // A map with problems still names its places, so the calls naming a missing one are reported with them.
+        var (places, mapProblems) = readingMap.GetAwaiter().GetResult();
+        var map = mapProblems.Count > 0 ? null : places;
         problems.AddRange(loaded.Problems);
 
         // A file of the call's name that holds another id is named at that id, where the mistake is.
         void ReportMissing(string id, string message)
         {
-            if (loaded.Conversations.FirstOrDefault(c => Path.GetFileNameWithoutExtension(c.Path) == id) is { } other)
+            string file = Path.Combine(callsFolder, id + ".yaml");
+            if (Directory.Exists(file))
+                problems.Add(new ContentProblem(file, 1, $"{message}: its file is a folder, not a call file"));
+            else if (loaded.Conversations.FirstOrDefault(c => Path.GetFileNameWithoutExtension(c.Path) == id) is { } other)
                 problems.Add(new ContentProblem(other.Path, other.Line, $"{message}: its file holds the call '{other.Id}' (a call's id is its file's name)"));
             else if (!loaded.HasProblems)
-                problems.Add(new ContentProblem(Path.Combine(callsFolder, id + ".yaml"), 1, message));
+                problems.Add(new ContentProblem(file, 1, message));
         }
 
         var calls = new List<ConversationDefinition>();
@@ -187,7 +192,7 @@ public sealed class LevelContent
         // A slot's route variant is the same on every pass, so each of its calls stands where that route ends.
         for (int i = 0; i < calls.Count; i++)
             foreach (var call in slots[i])
-                CheckLocation(call, services[i], played ? RouteVariant(services, i) : null, map, problems);
+                CheckLocation(call, services[i], played ? RouteVariant(services, i) : null, places, map, problems);
         if (played) CheckPasses(calls, services, problems);
 
         var tutorial = loaded.Find(TutorialId);
@@ -197,7 +202,7 @@ public sealed class LevelContent
         {
             if (CheckCall(tutorial, problems) != Level_Type.Crime)
                 problems.Add(new ContentProblem(tutorial.Path, tutorial.MetaLines.GetValueOrDefault("service", tutorial.Line), "the tutorial call is a Crime call"));
-            CheckLocation(tutorial, Level_Type.Crime, MapDefinition.TutorialIncidentRoute, map, problems);
+            CheckLocation(tutorial, Level_Type.Crime, MapDefinition.TutorialIncidentRoute, places, map, problems);
             foreach (var node in tutorial.Nodes.Values.Where(n => n.Choices.Count > 0 && !n.FixedOrder).OrderBy(n => n.Line))
                 problems.Add(new ContentProblem(tutorial.Path, node.Line, $"node '{node.Id}' of the tutorial needs order: fixed (the tutorial points at its replies by position)"));
             foreach (var node in tutorial.Nodes.Values.Where(n => n.Wait > 0f).OrderBy(n => n.Line))
@@ -218,8 +223,10 @@ public sealed class LevelContent
     private static readonly string[] CardFields = Desk.CallCard.Fields.Select(f => f.Field).ToArray();
 
     // The call's location is a place of the map, its spoken place says it, and the route its squad drives there ends
-    // at it, so the incident marker stands where the caller is.
-    private static void CheckLocation(ConversationDefinition call, Level_Type service, int? route, MapDefinition? map, List<ContentProblem> problems)
+    // at it, so the incident marker stands where the caller is. The places are read from a map with problems too; its
+    // routes are checked only on a whole one.
+    private static void CheckLocation(ConversationDefinition call, Level_Type service, int? route, MapDefinition? places, MapDefinition? map,
+        List<ContentProblem> problems)
     {
         if (!call.Meta.TryGetValue(LocationKey, out var name))
         {
@@ -229,8 +236,8 @@ public sealed class LevelContent
             return;
         }
         int line = call.MetaLines[LocationKey];
-        if (map is null) return;
-        var place = map.Place(name);
+        if (places is null) return;
+        var place = places.Place(name);
         if (place is null)
         {
             problems.Add(new ContentProblem(call.Path, line, $"location '{name}' is no place on the map"));
@@ -238,7 +245,7 @@ public sealed class LevelContent
         }
         if (call.Meta.TryGetValue("place", out var spoken) && !spoken.Contains(name, StringComparison.OrdinalIgnoreCase))
             problems.Add(new ContentProblem(call.Path, call.MetaLines["place"], $"place '{spoken}' does not say its location '{name}'"));
-        if (route is not { } index || !map.Routes.TryGetValue(service, out var routes) || !routes.TryGetValue(index, out var points)) return;
+        if (map is null || route is not { } index || !map.Routes.TryGetValue(service, out var routes) || !routes.TryGetValue(index, out var points)) return;
         var end = points[^1];
         if (!place.Holds(end))
             problems.Add(new ContentProblem(call.Path, line,

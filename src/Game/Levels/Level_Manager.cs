@@ -304,7 +304,7 @@ public sealed class Level_Manager : Component
         var mover = Level_Movers[t];
         var drive = DriveOnRoads(t, mover);
         mover.LoopType = RouteLoop.None;
-        mover.Speed = MapDefinition.DispatchSpeed;
+        mover.Speed = DispatchSpeed(drive, mover);
         mover.Events[0].AddListener(_PathEraser!.ApproachEnder);
         if (StaticVariables.TutorialDone)
         {
@@ -317,6 +317,24 @@ public sealed class Level_Manager : Component
         mover.StartMove();
         _PathEraser.Starter = true;
         if (drive is not null) _PathEraser.SetOff(t, drive, mover.Route!);
+    }
+
+    /// <summary>Seconds a player takes, once the squad is sent, to turn back to the call screen.</summary>
+    public const double TurnBackSeconds = 3.0;
+
+    // A squad drives at its own speed, but a call that goes on while it drives gets the time its caller needs told:
+    // the map is a compressed city, and help that arrived before the first instruction could be read would make the
+    // call after it a race against the map rather than a call.
+    private float DispatchSpeed(SquadDrive? drive, RouteMover mover)
+    {
+        float speed = MapDefinition.DispatchSpeed;
+        if (Call is not { View: { GoesOnAfterHelp: true, HelpSentAt: { } sentAt } view, Conversation: { } call }) return speed;
+        var values = view.Variables.Names.ToDictionary(n => n, view.Variables.GetBool, StringComparer.Ordinal);
+        double needed = CallGrade.AfterHelp(call, sentAt, values, view.CharactersPerSecond, view.LinePause).Seconds + TurnBackSeconds;
+        float length = drive is not null
+            ? drive.ApproachLength + SquadDrive.Length(drive.Driven)
+            : SquadDrive.Length(mover.Route!.Waypoints.Select(p => new Vector2(p.X, p.Y)).ToList());
+        return needed > 0 && length / speed < needed ? (float)(length / needed) : speed;
     }
 
     /// <summary>The caller is still on the line once help is on its way, in a call that goes on after its dispatch.</summary>

@@ -25,11 +25,25 @@ public static class MapLoader
 
     public static (MapDefinition? Map, List<ContentProblem> Problems) LoadFile(string path)
     {
-        var problems = new List<ContentProblem>();
-        return ContentFile.ReadText(path, problems) is { } text ? LoadText(text, path) : (null, problems);
+        var (read, problems) = ReadFile(path);
+        return (problems.Count > 0 ? null : read, problems);
     }
 
     public static (MapDefinition? Map, List<ContentProblem> Problems) LoadText(string text, string path)
+    {
+        var (read, problems) = ReadText(text, path);
+        return (problems.Count > 0 ? null : read, problems);
+    }
+
+    /// <summary>The map as far as it could be read, problems and all (null only when the file is no mapping), so the
+    /// calls' places can be checked against it while the map itself is still being mended.</summary>
+    public static (MapDefinition? Map, List<ContentProblem> Problems) ReadFile(string path)
+    {
+        var problems = new List<ContentProblem>();
+        return ContentFile.ReadText(path, problems) is { } text ? ReadText(text, path) : (null, problems);
+    }
+
+    private static (MapDefinition? Map, List<ContentProblem> Problems) ReadText(string text, string path)
     {
         var report = new Reporter(path);
         var problems = report.Problems;
@@ -194,7 +208,6 @@ public static class MapLoader
                 Reachable(routes, routeLines, graph, report);
             }
         }
-        if (problems.Count > 0) return (null, problems);
         return (new MapDefinition
         {
             Size = size,

@@ -69,10 +69,15 @@ public sealed class StaticVariables : Component
         if (IsTesting) LevelID = TestingID;
     }
 
-    /// <summary>Reads the progress from the store, or writes the first-run values when there is none.</summary>
+    // Progress written with the level: any one of them means a player who has played, whatever else was lost.
+    private static readonly string[] ProgressKeys = [LevelID_Pref, LevelNumber_Pref, Day_Pref, AmbulanceID_Pref, FireFighterID_Pref, PoliceID_Pref];
+
+    /// <summary>Reads the progress from the store, or writes the first-run values when there is none. A level id lost
+    /// from a damaged file while other progress is there is rebuilt from the level number, never started over.</summary>
     public static void LoadProgress()
     {
         if (TutorialDone) isTutorialCompleted = true;
+        if (!Settings.HasKey(LevelID_Pref) && ProgressKeys.Any(Settings.HasKey)) RebuildLevelId();
         if (Settings.HasKey(LevelID_Pref))
         {
             LevelNumber = Stored(LevelNumber_Pref, 0, int.MaxValue);
@@ -94,6 +99,17 @@ public sealed class StaticVariables : Component
             PoliceID = 0;
             DayID = 0;
         }
+    }
+
+    // The level id and the level number move on together from zero, so the number gives the id.
+    private static void RebuildLevelId()
+    {
+        int number = Settings.GetInt(LevelNumber_Pref);
+        int id = (int)((uint)Math.Max(0, number) % LevelCount);
+        Log.Warning(Settings.HasKey(LevelNumber_Pref)
+            ? $"Stored progress '{LevelID_Pref}' is missing; it is rebuilt as {id} from '{LevelNumber_Pref}' {number}, and the rest of the progress is kept"
+            : $"Stored progress '{LevelID_Pref}' and '{LevelNumber_Pref}' are missing; the level starts from {id}, and the rest of the progress is kept");
+        Settings.SetInt(LevelID_Pref, id);
     }
 
     // An edited or damaged store can hold any integer; an id out of its cycle would fail a scene start, so it is

@@ -37,6 +37,7 @@ public sealed class UI_Handler : Component
     public Label? WrongDispatchText;
     public List<SceneObject> ScreenOnImage = new();
     public List<SceneObject> ScreenOffImage = new();
+    public List<CallResultCard> DayEndCards = new();   // authored: per desk screen, on its dark glass, the day's last call
     public SceneObject? BlackScreen;
     public int BlackScreenID;
     public bool isDayComplete;
@@ -103,6 +104,7 @@ public sealed class UI_Handler : Component
             {
                 if (DayCompleteText is not null) DayCompleteText.Text = "DAY " + StaticVariables.DayID.ToString("00") + " COMPLETE";
                 ReferenceManager.instance?._Level_Manager?.CloseDay();
+                ShowLastCall(outcome);
                 DayCompleted();
                 return;
             }
@@ -128,6 +130,19 @@ public sealed class UI_Handler : Component
         if (panel is null) return;
         panel.GetComponent<CallResultCard>()?.Show(outcome);
         panel.SetActive(true);
+    }
+
+    /// <summary>The day's last call on the dark screen the seated player faces.</summary>
+    public CallResultCard? LastCallCard =>
+        ReferenceManager.instance?._ScreenMover is { } seat && seat.ScreenNumber >= 0 && seat.ScreenNumber < DayEndCards.Count
+            ? DayEndCards[seat.ScreenNumber]
+            : null;
+
+    private void ShowLastCall(CallOutcome? outcome)
+    {
+        var faced = LastCallCard;
+        foreach (var card in DayEndCards) card.SceneObject.SetActive(card == faced);
+        faced?.Show(outcome);
     }
 
     public void DayCompleted()

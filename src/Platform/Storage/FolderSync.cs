@@ -15,15 +15,18 @@ internal static class FolderSync
         _ => 0x10000,
     };
 
+    /// <summary>Throws <see cref="IOException"/> when the flush fails: the rename may then not survive a power cut.</summary>
     public static void Flush(string folder)
     {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
+            // A folder that cannot be opened to read (no read permission) cannot be flushed; its files still are.
             int fd = open(folder, ReadOnly | DirectoryOnly);
             if (fd < 0) return;
-            fsync(fd);
+            int failed = fsync(fd) < 0 ? Marshal.GetLastPInvokeError() : 0;
             close(fd);
+            if (failed != 0) throw new IOException($"flushing its folder to disk failed ({Marshal.GetPInvokeErrorMessage(failed)})", failed);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -12,6 +12,7 @@ public sealed class SettingsStore
     public const string FileName = "settings.json";
 
     internal const string TempMarker = ".tmp-";
+    internal const string OldMarker = ".old-";
     internal const string CorruptMarker = ".corrupt-";
 
     // Unique temp names within the process; the pid separates processes sharing a folder.
@@ -22,9 +23,11 @@ public sealed class SettingsStore
     private readonly LogBook? _log;
     private readonly Func<DateTime> _utcNow;
     private readonly bool _readOnly;
+    private readonly Func<DurableFile.Step, int>? _failSave;
 
     /// <summary>Opens the store in <paramref name="dataFolder"/>, creating the folder if missing. Never throws for a
-    /// missing, unreadable or damaged file: a damaged one is kept aside under another name and the store starts empty.</summary>
+    /// missing, unreadable or damaged file: a damaged one gives every value still readable in it and is copied aside as
+    /// it was; only one with nothing readable is moved aside, and the store starts empty.</summary>
     public SettingsStore(string dataFolder)
         : this(dataFolder, log: null, utcNow: null)
     {
@@ -39,8 +42,10 @@ public sealed class SettingsStore
     }
 
     // Tests hand in their own book, as the static log is shared by tests running in parallel, and a fixed clock.
-    internal SettingsStore(string dataFolder, LogBook? log, Func<DateTime>? utcNow, bool readOnly = false)
+    // A test fails a step of the save with an error number, as a failing disk would.
+    internal SettingsStore(string dataFolder, LogBook? log, Func<DateTime>? utcNow, bool readOnly = false, Func<DurableFile.Step, int>? failSave = null)
     {
+        _failSave = failSave;
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         _log = log;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
@@ -153,14 +158,19 @@ public sealed class SettingsStore
             return SetAside($"it cannot be read ({e.Message})");
         }
 
-        var read = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        var dropped = new List<string>();
-        if (!SettingsFormat.TryParse(bytes, read, dropped, out string reason)) return SetAside(reason);
-        foreach (var (key, value) in read) _values.Add(key, value);
-        if (dropped.Count == 0) return true;
-        // The good values are kept; the file as it was is kept too, beside it, since the next save leaves the rest out.
-        foreach (string key in dropped)
-            Write(LogLevel.Warning, $"Settings file {FilePath}: the value of {SettingsFormat.Quote(key)} is not a 32-bit integer; it is dropped and the other values are kept.");
+        if (!SettingsFormat.TryParse(bytes, out var reading, out string reason)) return SetAside(reason);
+        foreach (var (key, value) in reading.Values) _values.Add(key, value);
+        if (!reading.Partial) return true;
+        // The values read are kept; the file as it was is kept too, beside it, since the next save leaves the rest out.
+        string file = $"Settings file {FilePath}";
+        if (reading.Encoding is { } encoding)
+            Write(LogLevel.Warning, $"{file} is written in {encoding}; it is read as text and will be saved as UTF-8.");
+        if (reading.Damage is { } damage)
+            Write(LogLevel.Warning, $"{file} is damaged: {damage}. The {reading.Values.Count} value(s) before and around the damage are kept; the rest is lost.");
+        foreach (string key in reading.Repeated)
+            Write(LogLevel.Warning, $"{file}: the key {SettingsFormat.Quote(key)} is given more than once; the last value given is kept.");
+        foreach (string key in reading.Dropped)
+            Write(LogLevel.Warning, $"{file}: the value of {SettingsFormat.Quote(key)} is not a 32-bit integer; it is dropped and the other values are kept.");
         return CopyAside();
     }
 
@@ -255,10 +265,8 @@ public sealed class SettingsStore
     {
         try
         {
-            foreach (string temp in Directory.EnumerateFiles(Folder, FileName + TempMarker + "*"))
-            {
-                TryDelete(temp);
-            }
+            foreach (string marker in new[] { TempMarker, OldMarker })
+                foreach (string temp in Directory.EnumerateFiles(Folder, FileName + marker + "*")) TryDelete(temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -266,22 +274,16 @@ public sealed class SettingsStore
         }
     }
 
-    // Temp file, flush, rename over, sync the folder: a kill at any instant leaves the old file or the new one.
+    // Temp file, flush, close, rename over, sync the folder: a kill or a failed step leaves the old file or the new one.
     private void Save()
     {
         Interlocked.Increment(ref _saves);
-        string temp = $"{FilePath}{TempMarker}{Environment.ProcessId}-{Interlocked.Increment(ref _tempSerial)}";
+        string serial = $"{Environment.ProcessId}-{Interlocked.Increment(ref _tempSerial)}";
+        string temp = FilePath + TempMarker + serial;
         try
         {
-            byte[] bytes = SettingsFormat.Serialize(_values);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
-            FolderSync.Flush(Folder);
+            DurableFile.WriteNew(temp, SettingsFormat.Serialize(_values), _failSave);
+            DurableFile.Replace(temp, FilePath, Folder, FilePath + OldMarker + serial, _failSave);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

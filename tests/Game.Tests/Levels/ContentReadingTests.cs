@@ -100,6 +100,36 @@ public class ContentReadingTests
             $"{what} in the {kind}: expected line {line}: {message}\namong:\n{string.Join("\n", problems)}");
     }
 
+    public static TheoryData<string, int, int> Misindented => new()
+    {
+        // the line moved, by how many spaces; each is reported at its own line, not where the parser notices it
+        { "call", 57, 2 },
+        { "call", 57, -2 },
+        { "call", 58, -2 },
+        { "call", 60, 1 },
+        { "map", 28, 1 },
+        // lines the parser already names, which must stay where they are
+        { "call", 55, 2 },
+        { "call", 58, 2 },
+        { "call", 61, -2 },
+        { "map", 29, -2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Misindented))]
+    public void A_line_indented_out_of_step_is_reported_at_that_line(string kind, int line, int spaces)
+    {
+        var lines = File.ReadAllLines(kind == "map" ? ShippedMap : ShippedCall);
+        string moved = lines[line - 1];
+        lines[line - 1] = spaces > 0 ? new string(' ', spaces) + moved : moved[-spaces..];
+        Assert.True(moved.StartsWith(new string(' ', Math.Max(0, -spaces)), StringComparison.Ordinal), $"line {line} is not indented that far");
+
+        var problems = LoadText(kind, string.Join('\n', lines) + "\n", "content/file.yaml");
+
+        var malformed = Assert.Single(problems, p => p.Message.StartsWith("malformed YAML", StringComparison.Ordinal));
+        Assert.True(malformed.Line == line, $"line {line} moved by {spaces}: {malformed}");
+    }
+
     [Fact]
     public void The_map_and_the_shipped_call_the_cases_spoil_are_themselves_good()
     {

@@ -48,6 +48,39 @@ public class LevelContentTests
     }
 
     [Theory]
+    [InlineData("level-07", "the call 'level-07' is missing: its file is a folder, not a call file")]
+    [InlineData("tutorial", "the tutorial call is missing: its file is a folder, not a call file")]
+    public void A_folder_in_the_place_of_a_call_file_is_said_to_be_one(string id, string message)
+    {
+        using var folder = new ScratchContent();
+        string path = Path.Combine(folder.Calls, id + ".yaml");
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+
+        var problems = LevelContent.Check(folder.Path);
+
+        Assert.Contains((path, 1, message), problems.Select(p => (p.Path, p.Line, p.Message)));
+    }
+
+    [Theory]
+    [InlineData("Willow Crescent", "level-01.yaml", "level-01-2.yaml")]
+    [InlineData("Block C", "level-09.yaml", "level-09-2.yaml")]
+    public void A_place_taken_off_a_map_with_other_problems_is_reported_in_every_call_that_names_it(string place, params string[] calls)
+    {
+        using var folder = new ScratchContent();
+        string map = Path.Combine(folder.Path, "map.yaml");
+        var lines = File.ReadAllLines(map).Where(l => !l.Contains($"name: {place},", StringComparison.Ordinal)).ToList();
+        // A problem of the map's own besides, whether or not the place's routes break with it.
+        File.WriteAllLines(map, [.. lines, "colour: red"]);
+
+        var problems = LevelContent.Check(folder.Path);
+
+        Assert.Contains(problems, p => p.Path == map && !p.IsWarning);
+        foreach (string call in calls)
+            Assert.Contains((Path.Combine(folder.Calls, call), $"location '{place}' is no place on the map"), problems.Select(p => (p.Path, p.Message)));
+    }
+
+    [Theory]
     [InlineData("level-05", "the call 'level-05' is missing: its file holds the call 'level--0' (a call's id is its file's name)")]
     [InlineData("tutorial", "the tutorial call is missing: its file holds the call 'level--0' (a call's id is its file's name)")]
     public void A_call_file_that_holds_another_id_is_reported_at_its_id(string id, string message)
@@ -78,7 +111,7 @@ public class LevelContentTests
         },
         {
             "an end that does not say why", "level-02.yaml", "    reason: ", "    # reason: ",
-            "done", "the end 'done' has no reason: say what the right call was and why"
+            "threw-end", "the end 'threw-end' has no reason: say what the right call was and why"
         },
         {
             "a time limit in the tutorial", "tutorial.yaml", "    order: fixed\n", "    order: fixed\n    wait: 10\n    timeout: done\n",

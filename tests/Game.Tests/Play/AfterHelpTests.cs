@@ -1,5 +1,6 @@
 using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.State;
 using DispatchDesk.Game.Tests.Levels;
 using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Core;
@@ -78,9 +79,9 @@ public sealed class AfterHelpTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     // Sends help at the call's dispatch point and waits until the squad is on its way.
-    private static GameplayHost Dispatched(LevelContent content, out double sentAt)
+    private static GameplayHost Dispatched(LevelContent content, out double sentAt, int variant = 0)
     {
-        var game = GameplayHost.Seated(levelId: 0, content: content);
+        var game = GameplayHost.Seated(levelId: 0, content: content, more: h => h.Store.SetInt(StaticVariables.AmbulanceID_Pref, variant));
         game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
         game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
         game.Reply(0);
@@ -168,5 +169,36 @@ public sealed class AfterHelpTests : IDisposable
         Assert.Equal(DispatchDesk.Game.Guidance.Objectives.StayOnTheLine, banner.LastObjectiveText);
         TurnToTheCall(game);
         Assert.False(banner.SceneObject.ActiveSelf);
+    }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_squad_takes_at_least_the_time_a_careful_reader_needs_for_what_is_said_while_it_drives(int variant)
+    {
+        using var game = Dispatched(_calls, out double sentAt, variant);
+        var call = game.Dialogue.Conversation!;
+        var values = game.Dialogue.Variables.Names.ToDictionary(n => n, game.Dialogue.Variables.GetBool);
+        double needed = CallGrade.AfterHelp(call, call.Node("send"), values, game.Dialogue.CharactersPerSecond, game.Dialogue.LinePause).Seconds
+            + Level_Manager.TurnBackSeconds;
+        var drive = game.Levels.Level_Movers[(int)Level_Type.Medical];
+        Assert.True(drive.Speed <= MapDefinition.DispatchSpeed);
+        game.Until("the squad arrives", () => !drive.IsMoving, 7200);
+        Assert.InRange(Clock.TimeAsDouble - sentAt, needed - 0.1, double.MaxValue);
+    }
+
+    [Fact]
+    public void A_call_that_ends_at_its_dispatch_sends_the_squad_at_its_own_speed()
+    {
+        using var game = GameplayHost.Seated(levelId: 0, more: h => h.Store.SetInt(StaticVariables.AmbulanceID_Pref, 1));
+        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        Assert.True(CallWays.AfterHelp(game.Dialogue.Conversation!).Count == 0, "level 01 ends at its dispatch");
+        game.Answer(game.WinningReplies(bySending: true));
+        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
+        game.Click(game.Levels.icon_buttons[(int)Level_Type.Medical]);
+        game.Click(game.Levels.EmergencyIcon!);
+        Assert.Equal(MapDefinition.DispatchSpeed, game.Levels.Level_Movers[(int)Level_Type.Medical].Speed);
     }
 }

@@ -21,7 +21,7 @@ public sealed class BestWayGradeTests
     [MemberData(nameof(Calls))]
     public void The_best_way_through_a_call_earns_three_stars(int levelId, int pass)
     {
-        using var game = GameplayHost.Seated(levelId: levelId, levelNumber: pass * 12 + levelId);
+        using var game = GameplayHost.AtCareerLevel(pass * 12 + levelId);
         game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
         game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
         game.Step();

@@ -108,4 +108,29 @@ public class DayEndTests
         Assert.Equal("DAY 01 COMPLETE", game.Panels.DayCompleteText!.Text);
         Assert.Equal((0, 1), (game.Host.Store.GetInt(StaticVariables.isDayComplete), game.Host.Store.GetInt(StaticVariables.DayCompleted_Pref)));
     }
+    [Fact]
+    public void The_days_last_call_shows_its_stars_time_and_reason_on_the_dark_screen_the_player_faces_before_standing()
+    {
+        // Level 1 closes day 0; its call needs the firefighters.
+        using var game = GameplayHost.Seated(levelId: 1, day: 1, levelNumber: 1, more: h => h.Store.SetInt(StaticVariables.isDayComplete, 1));
+        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
+        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.Answer(game.WinningReplies(bySending: true));
+        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 600);
+        game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[1].type]);
+        game.Click(game.Levels.EmergencyIcon!);
+        game.Until("the day closes", () => game.Panels.isDayComplete, 3600);
+
+        var card = game.Panels.LastCallCard!;
+        Assert.Equal(game.Panels.DayEndCards[game.Seat.ScreenNumber], card);
+        Assert.Single(game.Panels.DayEndCards, c => c.SceneObject.ActiveInHierarchy);
+        Assert.True(card.SceneObject.ActiveInHierarchy, "the dark screen the player faces shows the last call");
+        Assert.False(game.Panels.CompletedPanel!.ActiveSelf);
+        var graded = game.Levels.Graded!;
+        Assert.Equal(graded.Stars, card.Stars.Count(s => s.Color == card.StarEarned));
+        Assert.Equal("TIME " + DispatchDesk.Game.UI.CallResultCard.MinutesSeconds(graded.Seconds), card.Time!.Text);
+        Assert.False(string.IsNullOrEmpty(card.Reason!.Text));
+        Assert.Equal(game.Levels.EndReason, card.Reason.Text);
+        Assert.True(game.Registry._PositionCheck!.Stand!.ActiveSelf);
+    }
 }

@@ -54,6 +54,25 @@ internal sealed class GameplayHost : IDisposable
         return game;
     }
 
+    /// <summary>Seated at the desk at <paramref name="levelNumber"/> of a career played from the start: its slot, and
+    /// each squad's route variant as the wins before it left it, so the squad drives the route a player's does.</summary>
+    public static GameplayHost AtCareerLevel(int levelNumber, Action<HeadlessHost>? more = null) =>
+        Seated(levelId: levelNumber % LevelContent.RegularCalls, levelNumber: levelNumber, more: host =>
+        {
+            CareerVariants(host, levelNumber);
+            more?.Invoke(host);
+        });
+
+    /// <summary>Stores each squad's route variant as a career's wins leave it before <paramref name="levelNumber"/>.</summary>
+    public static void CareerVariants(HeadlessHost host, int levelNumber)
+    {
+        var services = LevelContent.Current.Services;
+        var before = Enumerable.Range(0, levelNumber).Select(n => services[n % LevelContent.RegularCalls]).ToList();
+        host.Store.SetInt(StaticVariables.AmbulanceID_Pref, before.Count(s => s == Level_Type.Medical) % StaticVariables.RouteVariants);
+        host.Store.SetInt(StaticVariables.FireFighterID_Pref, before.Count(s => s == Level_Type.Fire) % StaticVariables.RouteVariants);
+        host.Store.SetInt(StaticVariables.PoliceID_Pref, before.Count(s => s == Level_Type.Crime) % StaticVariables.RouteVariants);
+    }
+
     /// <summary>A program started again on the data folder another left, as a player starts the game the next time:
     /// the store holds whatever was saved.</summary>
     public static GameplayHost Restarted(string dataFolder, LevelContent? content = null)

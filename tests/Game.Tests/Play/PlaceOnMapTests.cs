@@ -28,15 +28,6 @@ public class PlaceOnMapTests
 
     // The variants left when this level comes up: each service has moved on once for each of its levels before it,
     // whatever their outcome.
-    private static void VariantsAt(Platform.Hosting.HeadlessHost host, int levelNumber)
-    {
-        var services = LevelContent.Current.Services;
-        var before = Enumerable.Range(0, levelNumber).Select(n => services[n % LevelContent.RegularCalls]).ToList();
-        host.Store.SetInt(StaticVariables.AmbulanceID_Pref, before.Count(s => s == Level_Type.Medical) % StaticVariables.RouteVariants);
-        host.Store.SetInt(StaticVariables.FireFighterID_Pref, before.Count(s => s == Level_Type.Fire) % StaticVariables.RouteVariants);
-        host.Store.SetInt(StaticVariables.PoliceID_Pref, before.Count(s => s == Level_Type.Crime) % StaticVariables.RouteVariants);
-    }
-
     // Where the marker stands, in map units.
     private static Vector2 MarkerOnMap(GameplayHost game)
     {
@@ -67,7 +58,7 @@ public class PlaceOnMapTests
     {
         int slot = levelNumber % LevelContent.RegularCalls;
         var call = LevelContent.CallOf(LevelContent.Current.Slots[slot], levelNumber);
-        using var game = GameplayHost.Seated(levelId: slot, levelNumber: levelNumber, more: host => VariantsAt(host, levelNumber));
+        using var game = GameplayHost.Seated(levelId: slot, levelNumber: levelNumber, more: host => GameplayHost.CareerVariants(host, levelNumber));
         game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
         game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
         game.Step();

@@ -75,7 +75,10 @@ public class ProgressTests
     {
         { "empty store", [], 0, 0, 0 },
         { "level present, day absent", [(StaticVariables.LevelID_Pref, 5), (StaticVariables.LevelNumber_Pref, 17)], 5, 17, 0 },
-        { "level absent, day present: all written back to zero", [(StaticVariables.Day_Pref, 3), (StaticVariables.LevelNumber_Pref, 9)], 0, 0, 0 },
+        { "level absent, day present: the level rebuilt from its number", [(StaticVariables.Day_Pref, 3), (StaticVariables.LevelNumber_Pref, 9)], 9, 9, 3 },
+        { "level absent past a pass: the number gives it", [(StaticVariables.Day_Pref, 3), (StaticVariables.LevelNumber_Pref, 17), (StaticVariables.PoliceID_Pref, 2)], 5, 17, 3 },
+        { "level and number absent, day present: the day is kept", [(StaticVariables.Day_Pref, 3)], 0, 0, 3 },
+        { "only a route variant left: the level starts from the first", [(StaticVariables.FireFighterID_Pref, 3)], 0, 0, 0 },
         { "level id out of range wraps", [(StaticVariables.LevelID_Pref, 99)], 3, 0, 0 },
         { "negative level id wraps", [(StaticVariables.LevelID_Pref, -1)], 11, 0, 0 },
         { "negative counters start from zero", [(StaticVariables.LevelID_Pref, 2), (StaticVariables.LevelNumber_Pref, -4), (StaticVariables.Day_Pref, -1)], 2, 0, 0 },
@@ -103,6 +106,49 @@ public class ProgressTests
         Assert.True(game.Levels.Level[level].SceneObject.ActiveSelf, name);
         Assert.Equal($"LEVEL {number + 1:00}", game.Panels.LevelStartText!.Text);
         Assert.Same(game.Levels.Level[level].GetComponent<Platform.Conversations.ConversationTrigger>(), game.Calls.Chat);
+    }
+
+    public static TheoryData<string, string, int> DamagedLevelIds => new()
+    {
+        { "a whole number written with a fraction", "5.0", 5 },
+        { "a value that is no number", "\"five\"", 5 },
+        { "a NaN, which breaks the JSON", "NaN", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedLevelIds))]
+    public void A_damaged_level_id_in_the_file_never_starts_the_progress_over(string what, string written, int level)
+    {
+        string data = Directory.CreateTempSubdirectory("dispatch-desk-progress-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "settings.json"), $$"""
+                {
+                  "AmbulanceID_Pref": 1,
+                  "Day_Pref": 3,
+                  "FireFighterID_Pref": 2,
+                  "LevelID_Pref": {{written}},
+                  "LevelNumber_Pref": 17,
+                  "PoliceID_Pref": 3,
+                  "RulesDone": 1,
+                  "Tutorial_Pref": 1
+                }
+                """);
+            using var game = GameplayHost.Restarted(data);
+            game.Step();
+            var store = game.Host.Store;
+            Assert.True((level, 17, 3) == (StaticVariables.LevelID, StaticVariables.LevelNumber, StaticVariables.DayID),
+                $"{what}: playing level {StaticVariables.LevelID}, number {StaticVariables.LevelNumber}, day {StaticVariables.DayID}");
+            Assert.Equal((level, 17, 3, 1, 2, 3), (store.GetInt(StaticVariables.LevelID_Pref), store.GetInt(StaticVariables.LevelNumber_Pref),
+                store.GetInt(StaticVariables.Day_Pref), store.GetInt(StaticVariables.AmbulanceID_Pref), store.GetInt(StaticVariables.FireFighterID_Pref),
+                store.GetInt(StaticVariables.PoliceID_Pref)));
+            Assert.True(game.Levels.Level[level].SceneObject.ActiveSelf, what);
+            Assert.Equal("LEVEL 18", game.Panels.LevelStartText!.Text);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]

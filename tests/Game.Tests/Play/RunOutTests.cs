@@ -28,7 +28,7 @@ public sealed class RunOutTests
     [MemberData(nameof(TimedCalls))]
     public void A_time_limit_left_to_run_out_goes_on_without_the_player(int levelId, int pass)
     {
-        using var game = GameplayHost.Seated(levelId: levelId, levelNumber: pass * 12 + levelId);
+        using var game = GameplayHost.AtCareerLevel(pass * 12 + levelId);
         game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
         game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
         game.Step();

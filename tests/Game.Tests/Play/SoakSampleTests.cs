@@ -24,4 +24,14 @@ public class SoakSampleTests(ITestOutputHelper output)
         Assert.True(outcome.Passed, string.Join("\n", outcome.Failures));
         Assert.Equal(cases, outcome.Cases);
     }
+
+    [Fact]
+    public void A_stretch_of_input_in_which_nothing_changes_fails_as_stuck()
+    {
+        // With no input every stretch stands still; at this seed four run past the two minutes that make one stuck.
+        var outcome = new RandomInput { StillHands = true }.Run(new SoakRun(Seed: 7, 0.04, TextWriter.Null) { StretchFrames = 10_000 });
+
+        Assert.Equal(4, outcome.FailureCount);
+        Assert.All(outcome.Failures, f => Assert.Contains("stuck: what can be pressed has not changed for 120 s of play", f));
+    }
 }

@@ -52,7 +52,8 @@ public class SquadScreenTests
         Assert.Equal("At " + place, Detail(game, service));
         Assert.All(Enum.GetValues<Level_Type>().Where(t => t != service), t => Assert.Equal($"Unit {(int)t + 1}", Detail(game, t)));
 
-        game.Until("the result panel opens", () => game.Panels.CompletedPanel!.ActiveSelf, 120);
+        // A call still going on when the squad arrives closes first, and its last line is left a moment to be read.
+        game.Until("the result panel opens", () => game.Panels.CompletedPanel!.ActiveSelf, 300);
         Assert.Equal(Only(service, Squads.OnSceneText), Shown(game));
     }
 }

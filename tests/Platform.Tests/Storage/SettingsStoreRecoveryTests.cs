@@ -16,14 +16,10 @@ public sealed partial class SettingsStoreRecoveryTests : IDisposable
     public static TheoryData<string, byte[]> UnusableFiles => new()
     {
         { "garbage bytes", [0xFF, 0xFE, 0x00, 0x13, 0x9C, 0x7B, 0x22, 0xC3] },
-        { "truncated JSON", Encoding.UTF8.GetBytes("{\n  \"music\": 4,\n  \"sou") },
-        { "unclosed object", Encoding.UTF8.GetBytes("{ \"music\": 4") },
+        { "unclosed object, its one value perhaps cut", Encoding.UTF8.GetBytes("{ \"music\": 4") },
+        { "its only value a NaN", Encoding.UTF8.GetBytes("{ \"music\": NaN }") },
         { "a JSON array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "a bare number", Encoding.UTF8.GetBytes("5") },
-        { "a duplicate key", Encoding.UTF8.GetBytes("{ \"music\": 1, \"music\": 2 }") },
-        { "text after the object", Encoding.UTF8.GetBytes("{ \"music\": 1 } x") },
-        { "a second object", Encoding.UTF8.GetBytes("{ \"music\": 1 } { }") },
-        { "a trailing comma", Encoding.UTF8.GetBytes("{ \"music\": 1, }") },
         { "a comment", Encoding.UTF8.GetBytes("{ \"music\": 1 /* loud */ }") },
         { "a key that is not UTF-8", [.. "{ \""u8, 0xC3, 0x28, .. "\": 1 }"u8] },
         { "a key escaping a lone surrogate", Encoding.UTF8.GetBytes("{ \"\\uD800\": 1 }") },
@@ -56,13 +52,16 @@ public sealed partial class SettingsStoreRecoveryTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a fractional number", "3.0")]
+    [InlineData("a fractional number", "3.5")]
     [InlineData("a string", "\"abc\"")]
     [InlineData("a boolean", "true")]
     [InlineData("null", "null")]
     [InlineData("a number beyond int range", "2147483648")]
     [InlineData("a number below int range", "-2147483649")]
-    [InlineData("an exponent", "1e3")]
+    [InlineData("an exponent that leaves a fraction", "15e-1")]
+    [InlineData("a whole number past int range written with a fraction", "2147483648.0")]
+    [InlineData("a number so small a parse rounds it to a whole zero", "-1e-400")]
+    [InlineData("an exponent past any range", "1E+2147483647")]
     [InlineData("a nested object", "{ \"level\": { \"deep\": [1, 2, { \"x\": 3 }] } }")]
     [InlineData("an array", "[4, 5]")]
     [InlineData("lists nested far past a reader's usual limit", "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[ 1 ]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
@@ -84,6 +83,65 @@ public sealed partial class SettingsStoreRecoveryTests : IDisposable
         var reopened = new SettingsStore(_folder.Path, _log, utcNow: null);
         Assert.Equal([("Day_Pref", 2), ("LevelID_Pref", 7), ("Tutorial_Pref", 1)], reopened.Keys.Select(k => (k, reopened.GetInt(k))));
         Assert.Single(_folder.Files("settings.json.corrupt-*"));
+    }
+
+    private const string Progress = "{\n  \"Day_Pref\": 3,\n  \"LevelID_Pref\": 5,\n  \"LevelNumber_Pref\": 17,\n  \"Tutorial_Pref\": 1\n}\n";
+
+    public static TheoryData<string, byte[], string, string> DamagedFiles => new()
+    {
+        { "cut short in a key", Encoding.UTF8.GetBytes(Progress[..Progress.IndexOf("LevelNumber", StringComparison.Ordinal)]), "Day_Pref=3 LevelID_Pref=5", "is damaged" },
+        { "cut short in a value, which may have lost digits", Encoding.UTF8.GetBytes(Progress[..(Progress.IndexOf("17", StringComparison.Ordinal) + 1)]), "Day_Pref=3 LevelID_Pref=5", "is damaged" },
+        { "a NaN", Encoding.UTF8.GetBytes(Progress.Replace("5,", "NaN,")), "Day_Pref=3 LevelNumber_Pref=17 Tutorial_Pref=1", "\"LevelID_Pref\" is not a 32-bit integer" },
+        { "a stray byte", [.. Encoding.UTF8.GetBytes(Progress[..30]), 0x07, .. Encoding.UTF8.GetBytes(Progress[30..])], "Day_Pref=3 LevelNumber_Pref=17 Tutorial_Pref=1", "is damaged" },
+        { "bytes that are not UTF-8 in a key", [.. Encoding.UTF8.GetBytes(Progress[..8]), 0xC3, 0x28, .. Encoding.UTF8.GetBytes(Progress[8..])], "LevelID_Pref=5 LevelNumber_Pref=17 Tutorial_Pref=1", "is damaged" },
+        { "a key given twice", Encoding.UTF8.GetBytes(Progress.Replace("\n}", ",\n  \"Day_Pref\": 4\n}")), "Day_Pref=4 LevelID_Pref=5 LevelNumber_Pref=17 Tutorial_Pref=1", "\"Day_Pref\" is given more than once; the last value given is kept" },
+        { "a key given twice in a damaged file", Encoding.UTF8.GetBytes(Progress.Replace("\n}", ",\n  \"Day_Pref\": 4,\n  x\n}")), "Day_Pref=4 LevelID_Pref=5 LevelNumber_Pref=17 Tutorial_Pref=1", "\"Day_Pref\" is given more than once" },
+        { "a trailing comma", Encoding.UTF8.GetBytes(Progress.Replace("1\n}", "1,\n}")), "Day_Pref=3 LevelID_Pref=5 LevelNumber_Pref=17 Tutorial_Pref=1", "is damaged" },
+        { "text after the object", Encoding.UTF8.GetBytes(Progress + "x"), "Day_Pref=3 LevelID_Pref=5 LevelNumber_Pref=17 Tutorial_Pref=1", "is damaged" },
+        { "UTF-16 with its byte order mark", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(Progress)], "Day_Pref=3 LevelID_Pref=5 LevelNumber_Pref=17 Tutorial_Pref=1", "UTF-16 (little-endian)" },
+        { "UTF-16 without one", Encoding.Unicode.GetBytes(Progress), "Day_Pref=3 LevelID_Pref=5 LevelNumber_Pref=17 Tutorial_Pref=1", "UTF-16 (little-endian)" },
+        { "big-endian UTF-16", Encoding.BigEndianUnicode.GetBytes(Progress), "Day_Pref=3 LevelID_Pref=5 LevelNumber_Pref=17 Tutorial_Pref=1", "UTF-16 (big-endian)" },
+        { "UTF-16 cut short", Encoding.Unicode.GetBytes(Progress[..30]), "Day_Pref=3", "is damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_keeps_every_value_that_can_still_be_read_and_is_copied_aside_as_it_was(string what, byte[] contents, string kept, string said)
+    {
+        File.WriteAllBytes(_folder.SettingsFile, contents);
+
+        var store = new SettingsStore(_folder.Path, _log, utcNow: null);
+
+        Assert.True(kept == string.Join(' ', store.Keys.Select(k => $"{k}={store.GetInt(k)}")), $"{what}: read {string.Join(' ', store.Keys.Select(k => $"{k}={store.GetInt(k)}"))}");
+        Assert.True(store.SavesToDisk, what);
+        Assert.True(_log.Contains(said, LogLevel.Warning), $"{what}: no warning says {said}");
+        string copy = Assert.Single(_folder.Files("settings.json.corrupt-*"));
+        Assert.Equal(contents, File.ReadAllBytes(Path.Combine(_folder.Path, copy)));
+
+        store.SetInt("music", 9);
+        var reopened = new SettingsStore(_folder.Path, _log, utcNow: null);
+        // Capitals sort before "music" in ordinal order.
+        Assert.Equal(kept + " music=9", string.Join(' ', reopened.Keys.Select(k => $"{k}={reopened.GetInt(k)}")));
+        Assert.Single(_folder.Files("settings.json.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("5.0", 5)]
+    [InlineData("-0.0", 0)]
+    [InlineData("1e3", 1000)]
+    [InlineData("100e-2", 1)]
+    [InlineData("0.1e1", 1)]
+    [InlineData("2147483647.00", int.MaxValue)]
+    [InlineData("-2147483648.0", int.MinValue)]
+    public void A_whole_number_written_with_a_fraction_or_an_exponent_is_read_as_that_number(string written, int expected)
+    {
+        File.WriteAllText(_folder.SettingsFile, $"{{ \"LevelID_Pref\": {written}, \"Day_Pref\": 3 }}");
+
+        var store = new SettingsStore(_folder.Path, _log, utcNow: null);
+
+        Assert.Equal(expected, store.GetInt("LevelID_Pref"));
+        Assert.Equal(3, store.GetInt("Day_Pref"));
+        Assert.DoesNotContain(_log.Tail(), e => e.Level >= LogLevel.Warning);
     }
 
     [Theory]

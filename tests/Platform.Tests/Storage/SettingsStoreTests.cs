@@ -154,6 +154,8 @@ public sealed class SettingsStoreTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_folder.Path, "settings.json.tmp-999-1"), "{ \"half");
         File.WriteAllText(Path.Combine(_folder.Path, "settings.json.tmp-42-7"), "");
+        // The old file's second name, kept while the new one is renamed over it.
+        File.WriteAllText(Path.Combine(_folder.Path, "settings.json.old-42-7"), "{ \"a\": 0 }");
         File.WriteAllText(Path.Combine(_folder.Path, "unrelated.tmp-1"), "keep");
 
         var store = Open();

@@ -93,6 +93,37 @@ public sealed class SettingsStoreWriteFailureTests(ITestOutputHelper output) : I
         Assert.Equal((1, 0), (reopened.GetInt("level"), reopened.GetInt("day")));
     }
 
+    [Theory]
+    [InlineData("Write", 28, "writing the temporary file failed")]
+    [InlineData("Sync", 5, "flushing the temporary file to disk failed")]
+    [InlineData("Close", 5, "closing the temporary file failed")]
+    [InlineData("Rename", 5, "renaming the temporary file over it failed")]
+    [InlineData("SyncFolder", 5, "flushing its folder to disk failed")]
+    public void Each_step_of_a_save_that_fails_keeps_the_old_file_leaves_no_temp_and_is_reported_once(string stepName, int error, string said)
+    {
+        var step = Enum.Parse<DurableFile.Step>(stepName);
+        bool failing = false;
+        var store = new SettingsStore(_folder.Path, _log, utcNow: null, failSave: s => failing && s == step ? error : 0);
+        store.SetInt("music", 1);
+        byte[] old = File.ReadAllBytes(_folder.SettingsFile);
+
+        failing = true;
+        store.SetInt("music", 2);
+        failing = false;
+
+        var reported = Assert.Single(_log.Tail(), e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, reported.Level);
+        Assert.StartsWith($"Settings could not be saved to {store.FilePath}: {said} (", reported.Message);
+        Assert.EndsWith(". The change holds for this session only.", reported.Message);
+        Assert.Equal(old, File.ReadAllBytes(_folder.SettingsFile));
+        Assert.Equal(["settings.json"], _folder.Files("*"));
+        Assert.Equal(2, store.GetInt("music"));
+
+        store.SetInt("sound", 3);
+        var reopened = new SettingsStore(_folder.Path, _log, utcNow: null);
+        Assert.Equal((2, 3), (reopened.GetInt("music"), reopened.GetInt("sound")));
+    }
+
     [Fact]
     public void A_save_that_fails_does_not_disturb_the_last_good_file()
     {
