@@ -1,11 +1,8 @@
 using System.Globalization;
-using DispatchDesk.Bench;
 using DispatchDesk.Desktop.Rendering;
 using DispatchDesk.Game.State;
-using DispatchDesk.Game.Tests.Play;
 using DispatchDesk.PictureCheck;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
 using Raylib_cs;
@@ -62,6 +59,8 @@ try
     using var whole = RaylibDrawer.Create();
     kept.KeepPictures = true;
     whole.KeepPictures = false;
+    // Text sized as the game's window sizes it.
+    TextMeasure.Bind(kept.Text);
     var pair = new DrawerPair(kept, whole, pictures);
     var views = new Views(engine, pair, sizes, only);
     try
