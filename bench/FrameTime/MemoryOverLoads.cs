@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace DispatchDesk.Bench.FrameTime;
 
-/// <summary>Loads "Gameplay" again and again in the real window, as every level does, drawing a few frames after each
+/// <summary>With --reloads: loads "Gameplay" again and again in the real window, as every level does, drawing a few frames after each
 /// load as a player sees them, and prints the process's resident memory after some of the loads and the time of the
 /// frame each load lands in (the scene built, then drawn for the first time). Memory that keeps growing here is what
 /// a long shift costs a player. One run per process.</summary>

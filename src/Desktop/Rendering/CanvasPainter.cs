@@ -120,6 +120,7 @@ internal sealed class CanvasPainter : IDisposable
     {
         _preparedMasks.Clear();
         _masks.EndFrame();
+        _pictures.EndFrame();
     }
 
     public void Dispose()

@@ -39,8 +39,7 @@ internal sealed class EraseMasks : IDisposable
         bool rebuild = fresh;
         if (mask is null)
         {
-            mask = new Mask(Raylib.LoadRenderTexture(width, height), width, height);
-            Raylib.SetTextureFilter(mask.Target.Texture, TextureFilter.Bilinear);
+            mask = new Mask(ColourTarget.Load(width, height), width, height);
             _masks.Add(image, mask);
             rebuild = true;
         }

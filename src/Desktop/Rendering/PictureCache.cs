@@ -7,44 +7,53 @@ namespace DispatchDesk.Desktop.Rendering;
 
 /// <summary>Pictures rasterized into textures, one per look and pixel size (pictures that show the same share one),
 /// drawn once and reused for as long as they are shown. Each is drawn at twice its size where that fits and shrunk by the GPU's filter when shown, which
-/// smooths its edges. Textures hold premultiplied colour with the picture's own colours; the image's colour tints
-/// them when drawn. The least recently used are unloaded past a memory budget. One per drawer.</summary>
+/// smooths its edges. Textures hold premultiplied colour with the picture's own colours, and no depth; the image's
+/// colour tints them when drawn. A picture not shown for <see cref="IdleFrames"/> frames is unloaded (a level's map
+/// once the next level is loaded), and the least recently used past a memory budget. One per drawer.</summary>
 internal sealed class PictureCache : IDisposable
 {
     public const int MaxSide = 2048;
 
-    // About 128 MB of RGBA texels.
-    private const long PixelBudget = 32L * 1024 * 1024;
+    // What the textures may hold together.
+    private const long ByteBudget = 128L * 1024 * 1024;
 
-    private readonly Dictionary<PictureKey, Entry> _entries = new();
-    private long _pixels;
-    private long _tick;
+    /// <summary>Ten seconds at 60 frames a second: a picture switched off for a moment is not drawn again.</summary>
+    public const int IdleFrames = 600;
+
+    private readonly Dictionary<PictureKey, RenderTexture2D> _entries = new();
+    private readonly TextureLedger<PictureKey> _ledger = new(ByteBudget, IdleFrames);
+
+    /// <summary>Bytes the kept pictures hold.</summary>
+    public long Bytes => _ledger.Bytes;
 
     /// <summary>The texture for <paramref name="picture"/> shown over <paramref name="width"/>×<paramref name="height"/>
     /// target pixels, rasterizing it first if needed. Must not be called while drawing into another texture.</summary>
     public Texture2D Prepare(Picture picture, int width, int height)
     {
         var key = new PictureKey(picture, width, height);
-        if (!_entries.TryGetValue(key, out var entry))
+        if (!_entries.TryGetValue(key, out var target))
         {
-            entry = new Entry(Rasterize(picture, width, height));
-            _entries.Add(key, entry);
-            _pixels += (long)entry.Target.Texture.Width * entry.Target.Texture.Height;
-            Evict(keep: key);
+            target = Rasterize(picture, width, height);
+            _entries.Add(key, target);
+            _ledger.Add(key, ColourTarget.Bytes(target));
+            Unload(_ledger.OverBudget(keep: key));
         }
-        entry.LastUsed = ++_tick;
-        return entry.Target.Texture;
+        else _ledger.Use(key);
+        return target.Texture;
     }
+
+    /// <summary>Unloads the pictures left unused too long; once a frame, after drawing.</summary>
+    public void EndFrame() => Unload(_ledger.EndFrame());
 
     /// <summary>The texture prepared earlier this frame, if any.</summary>
     public Texture2D? Find(Picture picture, int width, int height) =>
-        _entries.TryGetValue(new PictureKey(picture, width, height), out var entry) ? entry.Target.Texture : null;
+        _entries.TryGetValue(new PictureKey(picture, width, height), out var target) ? target.Texture : null;
 
     public void Dispose()
     {
-        foreach (var entry in _entries.Values) Raylib.UnloadRenderTexture(entry.Target);
+        foreach (var target in _entries.Values) Raylib.UnloadRenderTexture(target);
         _entries.Clear();
-        _pixels = 0;
+        _ledger.Clear();
     }
 
     /// <summary>The pixel size an image's picture is drawn at, within what a texture may be.</summary>
@@ -54,8 +63,7 @@ internal sealed class PictureCache : IDisposable
     internal static RenderTexture2D Rasterize(Picture picture, int width, int height)
     {
         int supersample = Math.Max(width, height) * 2 <= MaxSide ? 2 : 1;
-        var target = Raylib.LoadRenderTexture(width * supersample, height * supersample);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var target = ColourTarget.Load(width * supersample, height * supersample);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RaylibColor(0, 0, 0, 0));
         Blending.Straight();
@@ -92,21 +100,9 @@ internal sealed class PictureCache : IDisposable
         return target;
     }
 
-    private void Evict(PictureKey keep)
+    private void Unload(IReadOnlyList<PictureKey> keys)
     {
-        while (_pixels > PixelBudget && _entries.Count > 1)
-        {
-            var oldest = _entries.Where(e => !e.Key.Equals(keep)).MinBy(e => e.Value.LastUsed);
-            Raylib.UnloadRenderTexture(oldest.Value.Target);
-            _pixels -= (long)oldest.Value.Target.Texture.Width * oldest.Value.Target.Texture.Height;
-            _entries.Remove(oldest.Key);
-        }
-    }
-
-    private sealed class Entry(RenderTexture2D target)
-    {
-        public RenderTexture2D Target { get; } = target;
-
-        public long LastUsed { get; set; }
+        foreach (var key in keys)
+            if (_entries.Remove(key, out var target)) Raylib.UnloadRenderTexture(target);
     }
 }

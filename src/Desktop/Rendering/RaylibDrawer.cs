@@ -33,7 +33,11 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     // Frames the overlay must stay as it is before it is kept in the picture: half a second.
     private const int OverlaySettleFrames = 30;
     private RenderTexture2D? _sceneTarget;
-    private ulong _lastScene;
+
+    // The scene signature the kept 3D picture shows; null when it shows nothing to keep (the last frame went straight
+    // to the window).
+    private ulong? _lastScene;
+    private readonly ViewMotion _motion = new();
     private readonly List<ShownScreen> _lastScreens = new();
     private readonly List<CanvasLook> _overlayLooks = new();
     private readonly List<Rectangle> _areas = new();
@@ -104,8 +108,13 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         // Textures are brought up to date before the window's own drawing starts.
         _screens.Prepare(_world, _painter);
         PrepareOverlay();
-        var shown = _screens.Redraw(_painter, canvas => view is { } eye && SceneRenderer.Sees(eye, canvas), _keep);
+        var shown = _screens.Redraw(_painter, canvas => view is { } eye && SceneRenderer.Sees(eye, canvas),
+            (canvas, width, height) => view is { } eye ? SceneRenderer.PixelsPerTexel(eye, canvas, width, height) : float.PositiveInfinity, _keep);
         ulong scene = view is { } seen ? _scene.Prepare(seen, engine.Scenes.FindActive<Shape>()) : 0UL;
+        // A view that moved since the last frame is drawn with the cheaper filter, and the first still frame after it
+        // again with the full one.
+        scene = _motion.Next(view is { } moved ? MotionOf(moved) : null, scene);
+        bool moving = _motion.Moving;
 
         var picture = new Signature();
         picture.Add(Screen.Width);
@@ -142,14 +151,23 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         _overlayStill = overlay.Value == _lastOverlay ? _overlayStill + 1 : 0;
         _lastOverlay = overlay.Value;
         bool bake = _keep && view is not null && _overlayStill >= OverlaySettleFrames;
-        if (view is { } eye) DrawScene(eye, shown, scene, bake);
+        // While the view moves every frame is drawn whole, so it goes straight to the window, sparing the copy; with
+        // pictures kept or not, so that both draw a moving frame alike.
+        bool direct = view is not null && moving;
+        if (direct) _lastScene = null;
+        else if (view is { } eye) DrawScene(eye, shown, scene, bake);
         LastFrameDrawn = true;
         Raylib.BeginDrawing();
         try
         {
-            if (camera is null) Raylib.ClearBackground(NoCameraColour);
+            if (view is not { } sees) Raylib.ClearBackground(NoCameraColour);
+            else if (direct)
+            {
+                Raylib.ClearBackground(Background(sees));
+                _scene.Draw(sees, shown, _screens.SpritesOf, moving);
+            }
             else CopyToWindow(_sceneTarget!.Value);
-            if (!bake) PaintOverlay(only: null);
+            if (!bake || direct) PaintOverlay(only: null);
             WhileShown?.Invoke();
 
             if (CapturePath is { } path)
@@ -171,7 +189,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     private void DrawScene(ViewLook view, IReadOnlyList<ShownScreen> shown, ulong scene, bool bake)
     {
         int width = Math.Max(1, Screen.Width), height = Math.Max(1, Screen.Height);
-        bool whole = !_keep || scene != _lastScene || _sceneTarget is not { } kept || kept.Texture.Width != width ||
+        bool whole = !_keep || _lastScene != scene || _sceneTarget is not { } kept || kept.Texture.Width != width ||
                      kept.Texture.Height != height || !SameScreens(shown) || bake != _baked;
         _baked = bake;
         if (_sceneTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height))
@@ -198,12 +216,12 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
                 if (area.Width > 0 && area.Height > 0) _areas.Add(area);
             }
         }
-        var background = RaylibColors.From(view.Background with { A = 1f });
+        var background = Background(view);
         Raylib.BeginTextureMode(_sceneTarget.Value);
         if (whole)
         {
             Raylib.ClearBackground(background);
-            _scene.Draw(view, shown, _screens.SpritesOf);
+            _scene.Draw(view, shown, _screens.SpritesOf, moving: false);
             if (bake) PaintOverlay(only: null);
         }
         else if (_areas.Count > 0)
@@ -213,11 +231,24 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             foreach (var area in _areas) all = Union(all, area);
             Raylib.BeginScissorMode((int)all.X, (int)all.Y, (int)all.Width, (int)all.Height);
             Raylib.ClearBackground(background);
-            _scene.Draw(view, shown, _screens.SpritesOf);
+            _scene.Draw(view, shown, _screens.SpritesOf, moving: false);
             Raylib.EndScissorMode();
             if (bake) PaintOverlay(only: all);
         }
         Raylib.EndTextureMode();
+    }
+
+    private static RaylibColor Background(ViewLook view) => RaylibColors.From(view.Background with { A = 1f });
+
+    // Where the camera stands and how it sees: what moves the whole 3D picture.
+    private static ulong MotionOf(ViewLook view)
+    {
+        var motion = new Signature();
+        motion.Add(view.Eye);
+        motion.Add(view.Rotation);
+        motion.Add(view.VerticalFieldOfView);
+        motion.Add(view.Aspect);
+        return motion.Value;
     }
 
     // A straight copy of rows, which both framebuffers store bottom-up; far cheaper than drawing the texture on a

@@ -96,8 +96,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the shapes <see cref="Prepare"/> sorted this frame, and the desk screens, each with the sprites
-    /// <paramref name="spritesOf"/> gives for it over it.</summary>
-    public void Draw(ViewLook view, IReadOnlyList<ShownScreen> screens, Func<Canvas, IReadOnlyList<(UiRect Rect, Texture2D Texture)>> spritesOf)
+    /// <paramref name="spritesOf"/> gives for it over it; <paramref name="moving"/> when the view moves, so a screen
+    /// seen small is filtered with fewer taps.</summary>
+    public void Draw(ViewLook view, IReadOnlyList<ShownScreen> screens, Func<Canvas, IReadOnlyList<(UiRect Rect, Texture2D Texture)>> spritesOf,
+        bool moving)
     {
         var eye = view.Eye;
         var viewProjection = view.ViewProjection;
@@ -132,6 +134,7 @@ internal sealed class SceneRenderer : IDisposable
                         ? _filteredScreen
                         : _screen;
                     program.Use();
+                    if (program == _filteredScreen) program.Set("maxTaps", moving ? MovingTaps : StillTaps);
                     SetFog(program, lighting, eye);
                     DrawScreen(program, ScreenModel(placement), texture, viewProjection);
                     foreach (var (rect, sprite) in spritesOf(canvas))
@@ -262,6 +265,10 @@ internal sealed class SceneRenderer : IDisposable
     // Texels a pixel may cover along a screen's side before one bilinear tap would drop some.
     private const float FilterAbove = 1.5f;
 
+    // Filter taps along each side of a pixel's footprint: enough for a still screen seen at its smallest, and a few
+    // while the view moves, which on a software rasterizer halves the cost of a turning frame.
+    private const float StillTaps = 6f, MovingTaps = 2f;
+
     // The most texels one window pixel covers along either side of the screen, where it is seen smallest; infinite
     // when part of it lies behind the eye.
     private static float TexelsPerPixel(CanvasLook canvas, Texture2D texture, Matrix4x4 viewProjection)
@@ -276,6 +283,22 @@ internal sealed class SceneRenderer : IDisposable
         float across = MathF.Min(Vector2.Distance(at[0], at[1]), Vector2.Distance(at[3], at[2]));
         float down = MathF.Min(Vector2.Distance(at[0], at[3]), Vector2.Distance(at[1], at[2]));
         return MathF.Max(texture.Width / MathF.Max(across, 1e-3f), texture.Height / MathF.Max(down, 1e-3f));
+    }
+
+    /// <summary>The most window pixels one texel of a screen's texture of the given size spans, where the screen is
+    /// seen largest; infinite when part of it lies behind the eye.</summary>
+    public static float PixelsPerTexel(ViewLook view, CanvasLook canvas, int width, int height)
+    {
+        var toClip = ScreenModel(canvas) * view.ViewProjection;
+        Span<Vector2> at = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (WindowPoint(toClip, Corners[i].X, Corners[i].Y) is not { } p) return float.PositiveInfinity;
+            at[i] = p;
+        }
+        float across = MathF.Max(Vector2.Distance(at[0], at[1]), Vector2.Distance(at[3], at[2]));
+        float down = MathF.Max(Vector2.Distance(at[0], at[3]), Vector2.Distance(at[1], at[2]));
+        return MathF.Max(across / Math.Max(1, width), down / Math.Max(1, height));
     }
 
     // A point of a screen's quad (x, y from -0.5 to 0.5) in window pixels, +Y down; null when it lies behind the eye.

@@ -150,17 +150,19 @@ internal static class ShaderCode
 
 
     /// <summary>A desk screen seen small or at a slant: as <see cref="ScreenFragment"/>, but each pixel averages the
-    /// texels it covers, a few taps across each side of its footprint. The textures have no mipmaps, which would be
-    /// built again whole at every change on the screen.</summary>
+    /// texels it covers, a few taps across each side of its footprint, at most maxTaps (fewer while the view moves,
+    /// where the picture is gone the next frame). The textures have no mipmaps, which would be built again whole at
+    /// every change on the screen.</summary>
     public const string ScreenFilteredFragment = "#version 330" + ScreenShading +
         """
 
+        uniform float maxTaps;
         void main()
         {
             vec2 across = dFdx(texCoord), down = dFdy(texCoord);
             vec2 size = vec2(textureSize(picture, 0));
-            float nx = clamp(floor(length(across * size) + 0.5), 1.0, 6.0);
-            float ny = clamp(floor(length(down * size) + 0.5), 1.0, 6.0);
+            float nx = clamp(floor(length(across * size) + 0.5), 1.0, maxTaps);
+            float ny = clamp(floor(length(down * size) + 0.5), 1.0, maxTaps);
             vec4 c = vec4(0.0);
             for (float i = 0.0; i < nx; i += 1.0)
                 for (float j = 0.0; j < ny; j += 1.0)

@@ -43,6 +43,8 @@ internal sealed class ShaderProgram : IDisposable
 
     public unsafe void Set(string uniform, int value) => Rlgl.SetUniform(this[uniform], &value, (int)ShaderUniformDataType.Int, 1);
 
+    public unsafe void Set(string uniform, float value) => Rlgl.SetUniform(this[uniform], &value, (int)ShaderUniformDataType.Float, 1);
+
     public unsafe void Set(string uniform, Vector2 value) => Rlgl.SetUniform(this[uniform], &value, (int)ShaderUniformDataType.Vec2, 1);
 
     public unsafe void Set(string uniform, Vector3 value) => Rlgl.SetUniform(this[uniform], &value, (int)ShaderUniformDataType.Vec3, 1);

@@ -69,8 +69,11 @@ internal sealed class WorldCanvases : IDisposable
     /// before the window's own drawing starts.</summary>
     /// <param name="inView">Whether the camera sees the canvas where it stands; one it does not see keeps its texture as
     /// it is, and is brought up to date with all that changed when it comes into view.</param>
+    /// <param name="pixelsPerTexel">The most window pixels one texel of a canvas's texture of the given size covers;
+    /// a sprite is moved on it in steps of a window pixel.</param>
     /// <param name="keep">False to draw every screen and sprite whole, as if nothing had been drawn before.</param>
-    public IReadOnlyList<ShownScreen> Redraw(CanvasPainter painter, Func<CanvasLook, bool> inView, bool keep = true)
+    public IReadOnlyList<ShownScreen> Redraw(CanvasPainter painter, Func<CanvasLook, bool> inView,
+        Func<CanvasLook, int, int, float> pixelsPerTexel, bool keep = true)
     {
         _shown.Clear();
         _changed.Clear();
@@ -131,7 +134,8 @@ internal sealed class WorldCanvases : IDisposable
                 foreach (var stamp in _newStamps) screen.DrawnStamps[stamp.Stamp] = stamp;
             }
             _shown.Add(new ShownScreen(canvas, screen.Look, target.Texture));
-            RedrawSprites(painter, screen, space, keep);
+            float unitsPerPixel = screen.Scan.Sprites.Count == 0 ? 0f : 1f / (pixelsPerTexel(screen.Look, width, height) * screen.Scale);
+            RedrawSprites(painter, screen, space, float.IsFinite(unitsPerPixel) ? unitsPerPixel : 0f, keep);
         }
         return _shown;
     }
@@ -162,7 +166,7 @@ internal sealed class WorldCanvases : IDisposable
 
     // Each sprite in a texture of its own, drawn again only when what it shows changes; where a sprite was and is
     // counts as changed on its screen, so the window is drawn again there.
-    private void RedrawSprites(CanvasPainter painter, DeskScreen screen, CanvasSpace screenSpace, bool keep)
+    private void RedrawSprites(CanvasPainter painter, DeskScreen screen, CanvasSpace screenSpace, float unitsPerPixel, bool keep)
     {
         var canvas = screen.Canvas!;
         float scale = screen.Scale;
@@ -172,7 +176,8 @@ internal sealed class WorldCanvases : IDisposable
             var scan = sprite.Scan;
             if (!screen.SpriteTextures.TryGetValue(sprite.Sprite!, out var entry))
                 screen.SpriteTextures.Add(sprite.Sprite!, entry = new SpriteTexture());
-            bool redraw = !keep || entry.Target is null || entry.Content != scan.Signature;
+            bool changed = entry.Target is null || entry.Content != scan.Signature;
+            bool redraw = !keep || changed;
             if (redraw)
             {
                 // All it paints, from its own corner: a vehicle's tag sits above the vehicle.
@@ -185,7 +190,11 @@ internal sealed class WorldCanvases : IDisposable
             var rect = new UiRect(sprite.Rect.Min + entry.Bounds.Min, entry.Bounds.Size);
             int width = Math.Clamp((int)MathF.Ceiling(rect.Size.X * scale), 1, MaxSide);
             int height = Math.Clamp((int)MathF.Ceiling(rect.Size.Y * scale), 1, MaxSide);
-            redraw |= Sized(ref entry.Target, width, height);
+            changed |= Sized(ref entry.Target, width, height);
+            redraw |= changed;
+            // Less than a window pixel from where it was shown last frame, it stays there, kept pictures or not; what
+            // it shows is the same.
+            if (!changed && entry.ShownAt == _frame - 1 && !SpriteStep.Moved(entry.Rect, rect, unitsPerPixel)) rect = entry.Rect;
             if (redraw)
             {
                 Raylib.BeginTextureMode(entry.Target.Value);
@@ -219,9 +228,7 @@ internal sealed class WorldCanvases : IDisposable
     {
         if (target is { } old && old.Texture.Width == width && old.Texture.Height == height) return false;
         if (target is { } stale) Raylib.UnloadRenderTexture(stale);
-        var made = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
-        target = made;
+        target = ColourTarget.Load(width, height);
         return true;
     }
 
