@@ -14,7 +14,8 @@ namespace DispatchDesk.PictureCheck;
 
 /// <summary>The frame bench's views, played at each window size with every frame drawn by the pair and compared:
 /// the menu, the seated countdown, the call screen while a call types, the map during a drive, on foot in the
-/// tutorial, the window resized while seated, the pause card, and a desk screen moved on its own. Getting to a view is stepped undrawn.</summary>
+/// tutorial, the window resized while seated, the pause card, turning between the screens, and a desk screen moved on
+/// its own. Getting to a view is stepped undrawn.</summary>
 internal sealed class Views(Engine engine, DrawerPair pair, IReadOnlyList<(int Width, int Height)> sizes, string? only)
 {
     private const float StepSeconds = 1f / 60f;
@@ -49,6 +50,7 @@ internal sealed class Views(Engine engine, DrawerPair pair, IReadOnlyList<(int W
                 ("on foot", () => OnFoot(frames)),
                 ($"resize to {other.Width}x{other.Height} and back", () => ResizeSeated(frames, other, (width, height))),
                 ("pause card", () => PauseCard(frames)),
+                ("turning between screens", () => Turning(frames)),
                 ("desk screen moved alone", () => same &= ScreenMovedAlone(frames)),
             };
             foreach (var (name, play) in plays.Where(p => only is null || p.Name.StartsWith(only, StringComparison.Ordinal)))
@@ -194,6 +196,32 @@ internal sealed class Views(Engine engine, DrawerPair pair, IReadOnlyList<(int W
         if (Picture.Difference(before, pair.KeptShown!) is not null) return true;
         Console.WriteLine($"{pair.View}: the kept picture did not change when '{faced.SceneObject.Name}' moved");
         return false;
+    }
+
+    // Seated, pressing the arrow to the next screen once the seat has rested a sixth of a second, to the end of the
+    // row and back, as the frame bench does: moving frames and the still ones after them.
+    private void Turning(int frames)
+    {
+        Seated();
+        var seat = ReferenceManager.instance!._ScreenMover!;
+        var left = seat.Swipe[0].GetComponent<Button>()!;
+        var right = seat.Swipe[1].GetComponent<Button>()!;
+        bool toTheRight = true;
+        float lastYaw = float.NaN;
+        int still = 0;
+        Drawn(frames * 2, () => true, () =>
+        {
+            float yaw = seat.Transform.EulerAngles.Y;
+            still = yaw == lastYaw ? still + 1 : 0;
+            lastYaw = yaw;
+            if (still < 10) return;
+            if (!right.SceneObject.ActiveInHierarchy) toTheRight = false;
+            if (!left.SceneObject.ActiveInHierarchy) toTheRight = true;
+            var arrow = toTheRight ? right : left;
+            if (!arrow.SceneObject.ActiveInHierarchy || !arrow.Interactable) return;
+            arrow.SimulateClick();
+            still = 0;
+        });
     }
 
     // Seated and waiting, the pause card opened as the key would, then closed again.

@@ -21,7 +21,7 @@ public sealed class KeptPictureTests
             patience: TimeSpan.FromMinutes(6));
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        string[] views = ["menu", "countdown", "call typing", "drive", "on foot", "resize to", "pause card", "desk screen moved alone"];
+        string[] views = ["menu", "countdown", "call typing", "drive", "on foot", "resize to", "pause card", "turning between screens", "desk screen moved alone"];
         foreach (string size in new[] { "1280x720", "1920x1080" })
             foreach (string view in views)
                 Assert.Contains(run.Stdout.Split('\n'), line => line.StartsWith($"{size} {view}", StringComparison.Ordinal) && line.Contains(" 0 differing"));
