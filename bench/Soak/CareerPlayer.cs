@@ -64,13 +64,24 @@ internal sealed class CareerPlayer(HeadlessHost host, int dayStars = 0)
         var dialogue = calls.Chat!.View!;
         var call = dialogue.Conversation ?? calls.Chat.Conversation!;
         bool bySending = CallPaths.Find(call, (send, result) => send && result) is not null;
+        var callBack = calls.Conversation!.Transform.Find("Call Back")!.SceneObject;
+        // A line that goes dead on the winning way is rung back, as a player with the number on the card does.
+        void UntilCalledBack(string what, Func<bool> condition)
+        {
+            bool offered() => dialogue.IsDropped && callBack.ActiveInHierarchy;
+            while (!condition())
+            {
+                Until(what, () => condition() || offered());
+                if (offered()) Click(callBack);
+            }
+        }
         foreach (int reply in CallPaths.Winning(call, bySending))
         {
-            Until("the replies appear", () => dialogue.ReplyButtons.Count > 0);
+            UntilCalledBack("the replies appear", () => dialogue.ReplyButtons.Count > 0);
             var choice = dialogue.CurrentNode!.Choices[reply];
             Click(dialogue.ReplyButtons[dialogue.ReplyChoices.ToList().IndexOf(choice)]);
         }
-        Until("the call ends", () => !dialogue.IsRunning);
+        UntilCalledBack("the call ends", () => !dialogue.IsRunning);
 
         var seat = registry._ScreenMover!;
         if (bySending)

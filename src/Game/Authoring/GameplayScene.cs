@@ -117,8 +117,8 @@ public static class GameplayScene
         SeatViews(mover, desk, head, seatSpot.Transform);
         // On the floor, level with the body's own origin, so the turn after the first look drag is a turn and no tilt.
         mover.DummyTransform = Group("Desk Facing Point", null, DeskSet.SeatPosition).Transform;
-        overlay.SwipeLeft.OnClick.AddListener(mover.SwipeLeft);
-        overlay.SwipeRight.OnClick.AddListener(mover.SwipeRight);
+        overlay.SwipeLeft.OnClick.AddListener(mover.TurnLeft);
+        overlay.SwipeRight.OnClick.AddListener(mover.TurnRight);
         overlay.SwipeLeft.OnClick.AddListener(() => Item_Sound_Behaviour.Instance?.SwipeButtonsSound());
         overlay.SwipeRight.OnClick.AddListener(() => Item_Sound_Behaviour.Instance?.SwipeButtonsSound());
 

@@ -82,6 +82,19 @@ public sealed partial class ScreenMover : Component
         Buttondisabler();
     }
 
+    /// <summary>The left button: a turn pressed while the seat still swivels is ignored, as it would start a second
+    /// swivel over the first with its zoom added on. (The tutorial's own double turn calls <see cref="SwipeLeft"/>.)</summary>
+    public void TurnLeft()
+    {
+        if (_SmoothMovement is not { IsTurning: true }) SwipeLeft();
+    }
+
+    /// <summary>The right button, as <see cref="TurnLeft"/>.</summary>
+    public void TurnRight()
+    {
+        if (_SmoothMovement is not { IsTurning: true }) SwipeRight();
+    }
+
     public void SwipeLeft()
     {
         if (!StaticVariables.TutorialDone && _Tutorial is { TutorialIndex: Tutorial.Step.BackToMap }) _Tutorial.TutorialContinue();

@@ -24,9 +24,13 @@ public sealed class SmoothMovement : Component
         SeatChild = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
     }
 
+    /// <summary>A swivel is under way; the seat takes no other turn until it ends.</summary>
+    public bool IsTurning { get; private set; }
+
     /// <summary>The swivel to yaw <paramref name="Rot"/>, run as a routine of the screen mover.</summary>
     public IEnumerator Movement(float Rot)
     {
+        IsTurning = true;
         float start = MathF.Truncate(Transform.EulerAngles.Y);
         float avg = MathF.Truncate((Rot + start) * 0.5f);
         var camera = Player is { } player && player.Transform.ChildCount > 0
@@ -47,6 +51,7 @@ public sealed class SmoothMovement : Component
             Transform.EulerAngles = new Vector3(0f, start, 0f);
             yield return Wait.Seconds(Clock.FixedDeltaTime / 1.5f);
         }
+        IsTurning = false;
         ReferenceManager.instance?._ScreenMover?.ButtonInteractableTrue();
     }
 }
