@@ -6,6 +6,7 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Storage;
+using DispatchDesk.Platform.Ui;
 using Raylib_cs;
 
 namespace DispatchDesk.Desktop;
@@ -85,6 +86,8 @@ public sealed class GameWindow
             host.Fullscreen = memory.StartFullscreen;
             ApplyFullscreen(host);
             using var drawer = RaylibDrawer.Create();
+            // Bound before the first scene is built, so what is sized to its text is sized by the font it is drawn in.
+            TextMeasure.Bind(drawer.Text);
             var sound = RaylibAudioOutput.Open(_options.Verbose);
             try
             {
@@ -111,6 +114,7 @@ public sealed class GameWindow
         finally
         {
             _engine.Drawer = null;
+            TextMeasure.Bind(null);
             Raylib.CloseWindow();
         }
     }

@@ -46,6 +46,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
     {
         _fonts = fonts;
         _painter = new CanvasPainter(fonts);
+        Text = new FontMeasurer(fonts);
         Blending.Init();
     }
 
@@ -71,6 +72,13 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
 
     /// <summary>When set, the next frame drawn is also written to this PNG file, and the property is cleared.</summary>
     public string? CapturePath { get; set; }
+
+    /// <summary>Measures text with the fonts labels are drawn with; for as long as the drawer lives.</summary>
+    public ITextMeasurer Text { get; }
+
+    /// <summary>Called while a drawn frame is still in the window's back buffer, before it is shown, so a picture
+    /// check can read it without asking for the frame to be drawn (which a <see cref="CapturePath"/> does).</summary>
+    public Action? WhileShown { get; set; }
 
     /// <summary>Whether the last capture was written; null before any.</summary>
     public bool? LastCaptureWritten { get; private set; }
@@ -160,6 +168,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
             }
             else CopyToWindow(_sceneTarget!.Value);
             if (!bake || direct) PaintOverlay(only: null);
+            WhileShown?.Invoke();
 
             if (CapturePath is { } path)
             {

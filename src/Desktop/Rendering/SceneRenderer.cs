@@ -45,8 +45,8 @@ internal sealed class SceneRenderer : IDisposable
     public int ShapesDrawn { get; private set; }
 
     /// <summary>Captures the frame's shapes' looks, sorts them and brings the merged meshes up to date, before anything
-    /// is drawn. Returns a signature of all that decides the 3D picture apart from the screens: it changes when the
-    /// picture would.</summary>
+    /// is drawn. Returns a signature of all that decides the 3D picture apart from the screens, the merged meshes
+    /// included: it changes when the picture would.</summary>
     public ulong Prepare(ViewLook view, IEnumerable<Shape> shapes)
     {
         var eye = view.Eye;
@@ -77,7 +77,12 @@ internal sealed class SceneRenderer : IDisposable
         // Without the merged program every shape is drawn on its own.
         if (_merged is not null) _batch.Update(_opaqueShapes, MeshOf);
 
-        return Signature(view, _looks);
+        // A merged mesh is placed on the CPU and a lone shape on the GPU, which round an edge's pixels apart: a
+        // merge changes the picture though no look changed.
+        var picture = new Signature();
+        picture.Add(Signature(view, _looks));
+        picture.Add(_batch.Rebuilds);
+        return picture.Value;
     }
 
     /// <summary>A signature of all that decides the 3D picture but the screens: the view and light, and every shape's

@@ -8,7 +8,7 @@ namespace DispatchDesk.Desktop.Rendering;
 internal static class TextLayout
 {
     /// <summary>Distance between the tops of two lines, as a multiple of the font size.</summary>
-    public const float LineAdvance = 1.15f;
+    public const float LineAdvance = TextLines.LineAdvance;
 
     /// <summary>The thickest outline drawn, in pixels; each pixel of thickness costs a ring of copies of the text.</summary>
     public const float MaxOutline = 8f;
@@ -17,32 +17,9 @@ internal static class TextLayout
     private const float SmoothedEdge = 2f;
 
     /// <summary>Splits at line breaks and, when <paramref name="wrap"/> is set, between words so no line is wider than
-    /// <paramref name="maxWidth"/>; a word wider than that keeps a line of its own rather than being cut.</summary>
-    public static List<string> BreakLines(string text, float maxWidth, bool wrap, Func<string, float> measure)
-    {
-        var lines = new List<string>();
-        foreach (string paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
-        {
-            if (!wrap || measure(paragraph) <= maxWidth)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            string current = "";
-            foreach (string word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && measure(candidate) > maxWidth)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else current = candidate;
-            }
-            lines.Add(current);
-        }
-        return lines;
-    }
+    /// <paramref name="maxWidth"/>; as the game breaks it when it sizes a box for the text.</summary>
+    public static List<string> BreakLines(string text, float maxWidth, bool wrap, Func<string, float> measure) =>
+        TextLines.Break(text, maxWidth, wrap, measure);
 
     /// <summary>The height of a block of <paramref name="lines"/> lines of text at a font size, in its units.</summary>
     public static float BlockHeight(int lines, float fontSize) => fontSize + (Math.Max(1, lines) - 1) * fontSize * LineAdvance;

@@ -11,7 +11,7 @@ public sealed partial class Ads_Mediator
 
     /// <summary>Set once a dependency check has succeeded, never cleared. The check completes on a worker thread,
     /// hence volatile; a sender that reads it a moment too early only starts one check too many.</summary>
-    [NotCopied] public volatile bool FireBase_ReadyTo_Use;
+    public volatile bool FireBase_ReadyTo_Use;
 
     public void InitializeFirebase()
     {
@@ -34,7 +34,7 @@ public sealed partial class Ads_Mediator
     public const string AnalyticsUnavailable =
         "The game's record of play events cannot be kept in its data folder; the game plays on without it.";
 
-    [NotCopied] private int _analyticsFailureSaid;
+    private int _analyticsFailureSaid;
 
     /// <summary>The analytics dispatcher; <paramref name="Level_ID"/> is accepted for the callers' sake and never
     /// reaches an event.</summary>

@@ -9,7 +9,7 @@ public sealed partial class Ads_Mediator
 {
     // SDK events arrive on worker threads, possibly after this program's host has gone and another has started;
     // they write to the log of the program that made this mediator, not to whichever log is bound by then.
-    [NotCopied] private readonly LogBook _sdkLog = Log.Book;
+    private readonly LogBook _sdkLog = Log.Book;
 
     private void SdkLog(string message) => _sdkLog.Write(LogLevel.Debug, message);
 

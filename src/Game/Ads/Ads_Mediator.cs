@@ -31,29 +31,29 @@ public sealed partial class Ads_Mediator : Component
     public float InterstitialRetryFirstDelay = 2f;
     public float InterstitialRetryMaxDelay = 60f;
 
-    [NotCopied] public IInterstitialAd? interstitial;
-    [NotCopied] public IRewardedAd? rewardedAd;
+    public IInterstitialAd? interstitial;
+    public IRewardedAd? rewardedAd;
 
     /// <summary>Gets the verdict (true: reward earned) after every rewarded-type ad closes or fails to show; always
     /// on the main thread.</summary>
-    [field: NotCopied] public event Action<bool>? RewardHandleEvent;
+    public event Action<bool>? RewardHandleEvent;
 
     // The ad network raises its events on a worker thread; the handlers below only set these flags and the main
     // thread acts on them in Update. Each is volatile so a write on one thread is seen by the other without a lock,
     // and the network's in-order events (earned reward before closed) stay in order for the reader.
-    [NotCopied] public volatile bool Is_Interstitial_Requested;
-    [NotCopied] public volatile bool interfailedtoload;
-    [NotCopied] public volatile bool interstitialClosed;
-    [NotCopied] public volatile bool IsInterstitail_As_rewarded;
-    [NotCopied] public volatile bool RewardedVideoWatched;
-    [NotCopied] public volatile bool handlerewardchecker;
-    [NotCopied] public volatile bool adfailedtoshow;
-    [NotCopied] public volatile bool GiveReward;
-    [NotCopied] public volatile bool Rewarded_Ad_Avalible;
+    public volatile bool Is_Interstitial_Requested;
+    public volatile bool interfailedtoload;
+    public volatile bool interstitialClosed;
+    public volatile bool IsInterstitail_As_rewarded;
+    public volatile bool RewardedVideoWatched;
+    public volatile bool handlerewardchecker;
+    public volatile bool adfailedtoshow;
+    public volatile bool GiveReward;
+    public volatile bool Rewarded_Ad_Avalible;
 
     // Failed interstitial loads since the last one that loaded; the loaded handler zeroes it from the worker thread.
-    [NotCopied] private int _interstitialFailuresInARow;
-    [NotCopied] private Action? _initializationComplete;
+    private int _interstitialFailuresInARow;
+    private Action? _initializationComplete;
 
     /// <summary>The mediator in use: the one already found, else the first active one, else a copy of the
     /// "Ads_Mediator" template, else a new object of that name. Null only if even that fails.</summary>

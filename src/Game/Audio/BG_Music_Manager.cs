@@ -23,7 +23,7 @@ public sealed class BG_Music_Manager : Component
     public List<AudioClip?> Bg_clips = new();        // authored, by track number; position 0 is a placeholder
     public AudioSource? Source;                      // authored: the source on this object, as pause and resume use it
 
-    [NotCopied] private bool _trackRequested;
+    private bool _trackRequested;
 
     /// <summary>The manager in use: the cached one while it lives, else the first active one, else the manager of a
     /// copy of the <see cref="TemplateName"/> template, else a new bare manager on a new object of that name.</summary>

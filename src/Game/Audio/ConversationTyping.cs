@@ -7,7 +7,7 @@ namespace DispatchDesk.Game.Audio;
 /// load of the gameplay scene, counting lines for its own life.</summary>
 public sealed class ConversationTyping : Component
 {
-    [NotCopied] public int ChatCounter;   // lines whose start was handled while the game was running
+    public int ChatCounter;   // lines whose start was handled while the game was running
 
     public void ChatSoundStart()
     {

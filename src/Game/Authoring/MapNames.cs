@@ -48,21 +48,9 @@ internal static class MapNames
     /// or broken between words to fit <paramref name="width"/>.</summary>
     private static Vector2 Size(string text, float fontSize, float? width = null)
     {
-        if (width is not { } wide) return new Vector2(TextWidth.Of(text, fontSize) + 2f * Padding, fontSize * 1.25f);
-        int lines = 1;
-        string line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string longer = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && TextWidth.Of(longer, fontSize) > wide - 2f * Padding)
-            {
-                lines++;
-                line = word;
-            }
-            else line = longer;
-        }
-        // Lines are a font size and a little apart, as the front end lays them out.
-        return new Vector2(wide, fontSize * (1.25f + 1.15f * (lines - 1)));
+        if (width is not { } wide) return new Vector2(TextMeasure.Width(text, fontSize) + 2f * Padding, fontSize * 1.25f);
+        int lines = TextMeasure.LineCount(text, fontSize, wide - 2f * Padding);
+        return new Vector2(wide, fontSize * (1.25f + TextLines.LineAdvance * (lines - 1)));
     }
 
     private static void Name(Transform names, string text, Vector2 at, float unit, float fontSize, Color color, bool vertical,

@@ -36,11 +36,11 @@ public sealed class CallCard : Component
     public const string RingingText = "Ringing the callback number…";
     public const string DeadLineText = "— The line went dead —";
 
-    [NotCopied] private readonly List<Label> _lines = new();
-    [NotCopied] private float _contentHeight;
-    [NotCopied] private readonly List<float> _tops = new();
-    [NotCopied] private bool _numberKnown;
-    [NotCopied] private bool _ringingOut;
+    private readonly List<Label> _lines = new();
+    private float _contentHeight;
+    private readonly List<float> _tops = new();
+    private bool _numberKnown;
+    private bool _ringingOut;
 
     /// <summary>The transcript's lines so far, oldest first, as "Speaker: text".</summary>
     public IEnumerable<string> Transcript => _lines.Select(l => l.Text);
@@ -158,13 +158,9 @@ public sealed class CallCard : Component
     }
 
     private const float LineGap = 6f;          // canvas units between transcript lines
-    private const float GlyphWidth = 0.52f;    // a sans letter's mean advance, in font sizes, with room for word breaks
     private const float LineHeight = 1.2f;     // in font sizes
 
-    private float EstimatedHeight(string text, float width)
-    {
-        float perLine = MathF.Max(1f, MathF.Floor(width / (LineFontSize * GlyphWidth)));
-        int lines = (int)MathF.Ceiling(text.Length / perLine);
-        return MathF.Max(1, lines) * LineFontSize * LineHeight;
-    }
+    // Broken into lines as the renderer will break it, measured by the font it draws with.
+    private float EstimatedHeight(string text, float width) =>
+        TextMeasure.LineCount(text, LineFontSize, width) * LineFontSize * LineHeight;
 }

@@ -14,7 +14,7 @@ public sealed class ExitDoorTrigger : Component
 {
     public MoveAndRotate? Door;   // authored, disabled until the player reaches the exit
 
-    [NotCopied] private bool _opened;
+    private bool _opened;
 
     private void OnTriggerEnter(Collider other)
     {

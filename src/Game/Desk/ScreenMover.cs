@@ -41,7 +41,7 @@ public sealed partial class ScreenMover : Component
 
 
     // Where the walking camera sits on the body as authored: the animated sit moves that camera into the seat.
-    [NotCopied] private Vector3? _walkingEye;
+    private Vector3? _walkingEye;
 
     private void Start()
     {

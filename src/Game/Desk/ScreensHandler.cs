@@ -42,9 +42,9 @@ public sealed class ScreensHandler : Component
     public const float RingFullWithin = 1.5f;
     public const float RingFarthestShare = 0.3f;
 
-    [NotCopied] private double _missedUntil = double.NegativeInfinity;
-    [NotCopied] private string? _lineOpenText;
-    [NotCopied] private Color? _lineOpenColor;
+    private double _missedUntil = double.NegativeInfinity;
+    private string? _lineOpenText;
+    private Color? _lineOpenColor;
 
     private void Start()
     {

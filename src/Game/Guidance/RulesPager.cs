@@ -18,21 +18,21 @@ public sealed class RulesPager : Component, IBeginDrag, IDrag, IEndDrag
     public Transform? PageSelectionIcons;      // authored: one image child per page
     public Rules? Rules;                       // authored
 
-    [NotCopied] private int _fastSwipeMaxDistance;
-    [NotCopied] private ScrollView? _scroll;
-    [NotCopied] private RectTransform? _content;
-    [NotCopied] private bool _horizontal = true;
-    [NotCopied] private int _pageCount;
-    [NotCopied] private int _currentPage;
-    [NotCopied] private bool _snapping;
-    [NotCopied] private Vector2 _snapTarget;
-    [NotCopied] private readonly List<Vector2> _pagePositions = new();
-    [NotCopied] private bool _dragging;
-    [NotCopied] private float _dragStartTime;
-    [NotCopied] private Vector2 _dragStart;
-    [NotCopied] private bool _showIcons;
-    [NotCopied] private int _selectedIcon = -1;
-    [NotCopied] private readonly List<Image> _icons = new();
+    private int _fastSwipeMaxDistance;
+    private ScrollView? _scroll;
+    private RectTransform? _content;
+    private bool _horizontal = true;
+    private int _pageCount;
+    private int _currentPage;
+    private bool _snapping;
+    private Vector2 _snapTarget;
+    private readonly List<Vector2> _pagePositions = new();
+    private bool _dragging;
+    private float _dragStartTime;
+    private Vector2 _dragStart;
+    private bool _showIcons;
+    private int _selectedIcon = -1;
+    private readonly List<Image> _icons = new();
 
     public int CurrentPage => _currentPage;
 

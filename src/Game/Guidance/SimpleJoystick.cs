@@ -27,10 +27,10 @@ public sealed class SimpleJoystick : Component, IPointerDown, IDrag, IPointerUp
     public ControlMovementDirection JoystickMoveAxis = ControlMovementDirection.Both;
     public Image? JoystickBase, Stick;   // authored
 
-    [NotCopied] private Vector2 _initialStickPosition, _intermediateStickPosition, _initialBasePosition;
-    [NotCopied] private float _oneOverMovementRange;
-    [NotCopied] public VirtualAxis? HorizintalAxis, VerticalAxis;
-    [NotCopied] private Vector2 _dragAxes;
+    private Vector2 _initialStickPosition, _intermediateStickPosition, _initialBasePosition;
+    private float _oneOverMovementRange;
+    public VirtualAxis? HorizintalAxis, VerticalAxis;
+    private Vector2 _dragAxes;
 
     private RectTransform StickRect => Stick!.RectTransform;
 

@@ -50,8 +50,8 @@ public sealed partial class Tutorial : Component
     public bool sendHelpActivated = true;
     public float lineNum = 1f;
 
-    [NotCopied] public FixedTouchField? _FixedTouchField;
-    [NotCopied] private Action? _policeIconStep, _markerStep;
+    public FixedTouchField? _FixedTouchField;
+    private Action? _policeIconStep, _markerStep;
 
     private static Button? ButtonOf(SceneObject? obj) => obj?.GetComponent<Button>();
 

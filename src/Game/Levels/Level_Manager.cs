@@ -35,25 +35,25 @@ public sealed class Level_Manager : Component
     public UI_Handler? _UI_Handler;
     public ScreenMover? _ScreenMover;
 
-    [NotCopied] private double _acceptedAt = double.NaN;
-    [NotCopied] private int? _firstSent;
-    [NotCopied] private WaypointRoute? _incident;
+    private double _acceptedAt = double.NaN;
+    private int? _firstSent;
+    private WaypointRoute? _incident;
 
     /// <summary>How the call ended, once it has: at the right squad's dispatch (made again while a call that goes on
     /// is still scored, and final at the squad's arrival), or at the end of the conversation when no squad is sent or
     /// the call is lost. Null before.</summary>
-    [field: NotCopied] public CallOutcome? Outcome { get; private set; }
+    public CallOutcome? Outcome { get; private set; }
 
     /// <summary>What the caller says when the squad reaches them while the call goes on after help was sent.</summary>
     public const string ArrivedLine = "They're here!";
 
     // The dispatch's figures, kept so that what is said while the squad drives can still change the grade.
-    [NotCopied] private (CallPar Par, double Seconds, int Squad, int First)? _dispatch;
+    private (CallPar Par, double Seconds, int Squad, int First)? _dispatch;
     // The best points the decisions answered after help was sent offered, each decision counted once: one the squad's
     // arrival cut short is not scored.
-    [NotCopied] private int _afterBest;
-    [NotCopied] private readonly HashSet<string> _afterDecisions = new(StringComparer.Ordinal);
-    [NotCopied] private bool _harmed;
+    private int _afterBest;
+    private readonly HashSet<string> _afterDecisions = new(StringComparer.Ordinal);
+    private bool _harmed;
 
     /// <summary>The won call's figures, once it is won: at the right squad's dispatch or the right verdict that no
     /// squad is needed. Null before, and for a call that is lost.</summary>
@@ -194,7 +194,7 @@ public sealed class Level_Manager : Component
     public ShiftReport TodaysReport() =>
         _closedDay ?? (Graded is { } won ? ShiftReport.Load().With(won) : ShiftReport.Load());
 
-    [NotCopied] private ShiftReport? _closedDay;
+    private ShiftReport? _closedDay;
 
     /// <summary>Bound to the end of each regular level's conversation.</summary>
     public void ConversationEnd()

@@ -97,7 +97,7 @@ public sealed class PathEraser : Component
         if (_stops == stopsBefore) MaskStarter = true;
     }
 
-    [NotCopied] private bool _waiting;
+    private bool _waiting;
 
     // A stamp where the vehicle's stamp would lie if it stood at that world point.
     private void Stamp(Vector3 at)
@@ -115,7 +115,7 @@ public sealed class PathEraser : Component
     }
 
     // Counts the stops (the route's end, the tutorial's own), so a run that waited through one leaves the flag clear.
-    [NotCopied] private int _stops;
+    private int _stops;
 
     /// <summary>Hooked to the dispatched vehicle's last waypoint.</summary>
     public void MaskStarterDisabler()

@@ -36,7 +36,7 @@ public sealed class PlaceTag : Component
         var area = map.CanvasRect;
         var own = marker.CanvasRect;
         var centre = own.Center - area.Min;
-        var size = new Vector2(MathF.Min(TextWidth.Of(place, Text.FontSize) + 2f * Padding, area.Size.X - 2f * Margin), tag.SizeDelta.Y);
+        var size = new Vector2(MathF.Min(TextMeasure.Width(place, Text.FontSize) + 2f * Padding, area.Size.X - 2f * Margin), tag.SizeDelta.Y);
         var aside = new Vector2(own.Size.X / 2f + Gap, own.Size.Y / 2f + Gap) + size / 2f;
         Vector2 best = default;
         float least = float.MaxValue;

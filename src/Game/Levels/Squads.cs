@@ -17,7 +17,7 @@ public sealed class Squads : Component
     public const string DispatchedText = "Dispatched";
     public const string OnSceneText = "On scene";
 
-    [NotCopied] private readonly Dictionary<int, string> _places = new();
+    private readonly Dictionary<int, string> _places = new();
 
     /// <summary>The squad of <paramref name="type"/> has been sent to <paramref name="place"/> (none when the call
     /// names no place).</summary>

@@ -10,10 +10,10 @@ namespace DispatchDesk.Game.Preferences;
 /// transcript. Follows a change at once. Lives with the object whose text it sizes.</summary>
 public sealed class FollowsTextSize : Component
 {
-    [NotCopied] private Label? _label;
-    [NotCopied] private DialogueView? _dialogue;
-    [NotCopied] private CallCard? _card;
-    [NotCopied] private float _labelNormal, _replyNormal, _lineNormal;
+    private Label? _label;
+    private DialogueView? _dialogue;
+    private CallCard? _card;
+    private float _labelNormal, _replyNormal, _lineNormal;
 
     private void Awake()
     {

@@ -11,10 +11,10 @@ public sealed class AudioSource : Component
     private AudioClip? _clip;
     private float _volume = 1f;
 
-    [NotCopied] private Voice? _main;
-    [NotCopied] private bool _paused;
-    [NotCopied] private readonly List<Voice> _oneShots = new();
-    [NotCopied] private Mixer? _mixer;
+    private Voice? _main;
+    private bool _paused;
+    private readonly List<Voice> _oneShots = new();
+    private Mixer? _mixer;
 
     /// <summary>What the main voice plays. Assigning another clip stops the main voice; one-shots go on.</summary>
     public AudioClip? Clip

@@ -56,30 +56,30 @@ public sealed class DialogueView : Component
     public UiEvent ConversationEnded = new();
 
     /// <summary>A line has been typed out in full (before its replies appear).</summary>
-    [field: NotCopied] public event Action<ConversationNode>? LineTyped;
+    public event Action<ConversationNode>? LineTyped;
 
     /// <summary>A line that drops the call has been typed out: the conversation waits for <see cref="CallBack"/> or
     /// <see cref="LoseLine"/>.</summary>
-    [field: NotCopied] public event Action<ConversationNode>? LineDropped;
+    public event Action<ConversationNode>? LineDropped;
 
     /// <summary>The call has reached an end after help was sent (so after <see cref="ConversationEnded"/>).</summary>
-    [field: NotCopied] public event Action<ConversationNode>? AfterHelpEnded;
+    public event Action<ConversationNode>? AfterHelpEnded;
 
     /// <summary>A reply was picked, before the conversation goes on.</summary>
-    [field: NotCopied] public event Action<ConversationChoice>? ReplyPicked;
+    public event Action<ConversationChoice>? ReplyPicked;
 
-    [NotCopied] private ConversationTrigger? _startedBy;
+    private ConversationTrigger? _startedBy;
 
-    [NotCopied] private readonly List<Button> _replyButtons = new();
-    [NotCopied] private readonly List<ConversationChoice> _replyChoices = new();
-    [NotCopied] private Phase _phase;
-    [NotCopied] private ConversationVariables? _variables;
-    [NotCopied] private int[] _letterStarts = [];
-    [NotCopied] private int _lettersShown;
-    [NotCopied] private double _elapsed;
-    [NotCopied] private int _replyRound;
-    [NotCopied] private readonly Dictionary<string, int[]> _shownOrders = new(StringComparer.Ordinal);
-    [NotCopied] private readonly Dictionary<string, HashSet<int>> _picked = new(StringComparer.Ordinal);
+    private readonly List<Button> _replyButtons = new();
+    private readonly List<ConversationChoice> _replyChoices = new();
+    private Phase _phase;
+    private ConversationVariables? _variables;
+    private int[] _letterStarts = [];
+    private int _lettersShown;
+    private double _elapsed;
+    private int _replyRound;
+    private readonly Dictionary<string, int[]> _shownOrders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<int>> _picked = new(StringComparer.Ordinal);
 
     private enum Phase
     {
@@ -95,10 +95,10 @@ public sealed class DialogueView : Component
     }
 
     /// <summary>The conversation started last, running or ended; null before the first.</summary>
-    [field: NotCopied] public ConversationDefinition? Conversation { get; private set; }
+    public ConversationDefinition? Conversation { get; private set; }
 
     /// <summary>The node being shown, or the end that was reached; null before the first conversation.</summary>
-    [field: NotCopied] public ConversationNode? CurrentNode { get; private set; }
+    public ConversationNode? CurrentNode { get; private set; }
 
     /// <summary>The variables of the conversation started last (still readable after its end).</summary>
     public ConversationVariables Variables => _variables ??= ConversationVariables.None($"'{Name}' (no conversation has started)");
@@ -112,7 +112,7 @@ public sealed class DialogueView : Component
     public bool IsHeldForHelp => _phase == Phase.HeldForHelp;
 
     /// <summary>The end that sent help, once reached; null before, and in a call that had none.</summary>
-    [field: NotCopied] public ConversationNode? HelpSentAt { get; private set; }
+    public ConversationNode? HelpSentAt { get; private set; }
 
     /// <summary>Help was sent and the call goes on: from <see cref="GoOnAfterHelp"/> until its last end or a
     /// <see cref="Close"/>.</summary>
@@ -134,7 +134,7 @@ public sealed class DialogueView : Component
     public IReadOnlyList<ConversationChoice> ReplyChoices => _replyChoices;
 
     /// <summary>The points of the replies picked in the conversation started last.</summary>
-    [field: NotCopied] public int Points { get; private set; }
+    public int Points { get; private set; }
 
     /// <summary>Starts <paramref name="conversation"/> from its start with fresh variables, dropping any running one.
     /// <paramref name="startedBy"/>, when given, also hears the end of this conversation.</summary>
@@ -270,7 +270,7 @@ public sealed class DialogueView : Component
         Enter(Conversation!.Node(timeout));
     }
 
-    [NotCopied] private float _ringSeconds;
+    private float _ringSeconds;
 
     /// <summary>Calls a dropped line back: <paramref name="ringing"/> shows on the line for <paramref name="seconds"/>
     /// of game time, then the call goes on at the drop's <c>to</c> node. Ignored unless the line is dead.</summary>
@@ -291,7 +291,7 @@ public sealed class DialogueView : Component
         if (_phase == Phase.HeldForHelp) Enter(Conversation!.Node(HelpSentAt!.Then!));
     }
 
-    [NotCopied] private bool _closing;
+    private bool _closing;
 
     /// <summary>Closes a call that goes on after help was sent, before its own end: the replies go, and
     /// <paramref name="text"/>, said by <paramref name="speaker"/>, is typed as the call's last line (told to

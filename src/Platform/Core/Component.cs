@@ -174,5 +174,5 @@ public abstract class Component : EngineObject
 
     /// <summary>Copies this component's authored values onto a copy made by instantiation; references into the copied
     /// hierarchy are already remapped by <paramref name="remap"/>.</summary>
-    internal virtual void CopyInto(Component copy, Func<object?, object?> remap) => InstanceCopier.CopyFields(this, copy, remap);
+    internal virtual void CopyInto(Component copy, Func<object?, object?> remap) => InstanceCopier.CopyAuthored(this, copy, remap);
 }

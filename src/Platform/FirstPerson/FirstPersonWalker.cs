@@ -19,10 +19,10 @@ public sealed class FirstPersonWalker : Component
     public float MaxPitch = 70f;
 
     /// <summary>This frame's look input, set each frame by whoever drives the look (a touch field, the mouse).</summary>
-    [NotCopied] public Vector2 LookInput;
+    public Vector2 LookInput;
 
-    [NotCopied] private float _pitch;
-    [NotCopied] private Body? _body;
+    private float _pitch;
+    private Body? _body;
 
     public float Pitch => _pitch;
 

@@ -29,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
         Engine.Bind(Engine);
         Store = new SettingsStore(DataFolder);
         Settings.Bind(Store);
+        TextMeasure.Bind(null);
         Screen.Width = 1920;
         Screen.Height = 1080;
         Input = new SimulatedInput();

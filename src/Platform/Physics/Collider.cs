@@ -9,16 +9,16 @@ namespace DispatchDesk.Platform.Physics;
 /// destruction) and joins its engine's <see cref="PhysicsWorld"/> when it wakes. Lives with its object.</summary>
 public sealed class Collider : Component
 {
-    [NotCopied] private PhysicsWorld? _world;
+    private PhysicsWorld? _world;
 
     /// <summary>Registration order in the world; orders pairs and their events.</summary>
-    [NotCopied] internal long Serial;
+    internal long Serial;
 
     /// <summary>Whether the world's list of live colliders holds this one.</summary>
-    [NotCopied] internal bool InWorld;
+    internal bool InWorld;
 
     /// <summary>The body this collider belonged to at the latest physics step.</summary>
-    [NotCopied] internal Body? StepBody;
+    internal Body? StepBody;
 
     /// <summary>The box centre, in the object's local space.</summary>
     public Vector3 Center { get; set; }

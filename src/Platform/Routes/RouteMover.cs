@@ -20,14 +20,14 @@ public sealed class RouteMover : Component
     public List<Vector3> Approach = new();
     public List<RouteEvent> Events = new();
 
-    [NotCopied] private WaypointRoute? _route;
-    [NotCopied] private int _target = -1;
-    [NotCopied] private bool _moving;
-    [NotCopied] private Vector3[] _approach = [];
-    [NotCopied] private int _approachStep;
-    [NotCopied] private bool _approaching;
+    private WaypointRoute? _route;
+    private int _target = -1;
+    private bool _moving;
+    private Vector3[] _approach = [];
+    private int _approachStep;
+    private bool _approaching;
     // The drive keeps its own place in route units: converting through a scaled map each frame would drift.
-    [NotCopied] private Vector3 _local;
+    private Vector3 _local;
 
     public WaypointRoute? Route => _route;
 

@@ -16,7 +16,7 @@ public sealed class Button : Component, IPointerDown, IPointerUp, IPointerClick
     public Color PressedTint = new(0.76f, 0.76f, 0.76f);
     public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.55f);
 
-    [NotCopied] private bool _held;
+    private bool _held;
 
     /// <summary>The image that is tinted; its own object's image unless authored otherwise.</summary>
     public Image? TargetImage;

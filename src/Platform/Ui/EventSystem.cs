@@ -20,9 +20,9 @@ public sealed class EventSystem : Component
     private readonly Dictionary<(bool Touch, int Id, MouseButton Button), PointerState> _pointers = new();
     private readonly Dictionary<(bool Touch, int Id, MouseButton Button), PointerState> _released = new();
     // Scratch lists of each hit test, reused so the hover test of every frame makes no garbage.
-    [NotCopied] private readonly List<Canvas> _screenCanvases = new();
-    [NotCopied] private readonly List<Canvas> _worldCanvases = new();
-    [NotCopied] private readonly List<(float Distance, int Sort, Canvas Canvas, Vector2 Point)> _worldHits = new();
+    private readonly List<Canvas> _screenCanvases = new();
+    private readonly List<Canvas> _worldCanvases = new();
+    private readonly List<(float Distance, int Sort, Canvas Canvas, Vector2 Point)> _worldHits = new();
     private Vector2 _lastMouse;
 
     /// <summary>The object under the mouse, hit this frame, or null (also once it is destroyed later in the frame).</summary>
@@ -34,7 +34,7 @@ public sealed class EventSystem : Component
 
     private SceneObject? _hovered;
 
-    [NotCopied] private static EventSystem? _current;
+    private static EventSystem? _current;
 
     /// <summary>The live event system of the running scene, or null.</summary>
     public static EventSystem? Current

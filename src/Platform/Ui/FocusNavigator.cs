@@ -16,15 +16,15 @@ public sealed class FocusNavigator : Component
     public float FrameWidth = 5f;      // canvas units
     public float FrameOutset = 8f;     // canvas units beyond the control's edges
 
-    [NotCopied] private Component? _focused;
-    [NotCopied] private FocusScope? _front;
-    [NotCopied] private int _focusedAt;
-    [NotCopied] private long _refreshedFrame = -1;
-    [NotCopied] private long _takenFrame = -1;
-    [NotCopied] private readonly List<Component> _order = new();
-    [NotCopied] private SceneObject? _frame;
+    private Component? _focused;
+    private FocusScope? _front;
+    private int _focusedAt;
+    private long _refreshedFrame = -1;
+    private long _takenFrame = -1;
+    private readonly List<Component> _order = new();
+    private SceneObject? _frame;
 
-    [NotCopied] private static FocusNavigator? _current;
+    private static FocusNavigator? _current;
 
     /// <summary>The live navigator of the running scene, or null.</summary>
     public static FocusNavigator? Current

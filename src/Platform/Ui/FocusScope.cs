@@ -21,7 +21,7 @@ public sealed class FocusScope : Component
     /// use, such as turning between screens.</summary>
     public bool LeavesLeftRight;
 
-    [NotCopied] internal Component? Remembered;
+    internal Component? Remembered;
 
     private void OnDisable() => Remembered = null;
 }

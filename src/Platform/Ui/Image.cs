@@ -11,7 +11,7 @@ public sealed class Image : Component
     public bool RaycastTarget = true;
 
     /// <summary>Multiplies <see cref="Color"/> when drawn; a button sets it for its hover, press and disabled states.</summary>
-    [NotCopied] public Color Tint = Color.White;
+    public Color Tint = Color.White;
 
     /// <summary>Rounds the corners by this many canvas units.</summary>
     public float CornerRadius;

@@ -18,11 +18,11 @@ public sealed class ScrollView : Component, IBeginDrag, IDrag, IEndDrag, IScroll
     public float DecelerationRate = 0.135f;
     public float ScrollSensitivity = 1f;
 
-    [NotCopied] private Vector2 _velocity;
-    [NotCopied] private bool _dragging;
-    [NotCopied] private Vector2 _pointerStart;
-    [NotCopied] private Vector2 _contentStart;
-    [NotCopied] private Vector2 _previousPosition;
+    private Vector2 _velocity;
+    private bool _dragging;
+    private Vector2 _pointerStart;
+    private Vector2 _contentStart;
+    private Vector2 _previousPosition;
 
     public Vector2 Velocity
     {

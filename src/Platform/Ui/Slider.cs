@@ -31,7 +31,7 @@ public sealed class Slider : Component, IPointerDown, IDrag, IPointerUp
     public RectTransform? Handle;
 
     private int _value;
-    [NotCopied] private bool _changedSincePress;
+    private bool _changedSincePress;
 
     public int Value
     {

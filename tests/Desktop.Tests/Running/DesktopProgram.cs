@@ -36,9 +36,10 @@ internal static class DesktopProgram
     public static string ProgramFolder => Path.GetDirectoryName(ProgramDll)!;
 
     /// <summary>Runs <paramref name="program"/> (a dll through the dotnet host, else an executable as it is), in
-    /// <paramref name="workingFolder"/> when given.</summary>
+    /// <paramref name="workingFolder"/> when given, on an Xvfb screen of <paramref name="xvfbScreen"/>, killed after
+    /// <paramref name="patience"/> (else <see cref="Patience"/>).</summary>
     public static ProgramRun Run(IReadOnlyList<string> args, bool wrapInXvfb, IReadOnlyDictionary<string, string?> environment,
-        string? program = null, string? workingFolder = null)
+        string? program = null, string? workingFolder = null, string xvfbScreen = XvfbScreen, TimeSpan? patience = null)
     {
         program ??= ProgramDll;
         Assert.True(File.Exists(program), $"the program was not built beside the tests: {program}");
@@ -58,7 +59,7 @@ internal static class DesktopProgram
         if (wrapInXvfb)
         {
             start.FileName = XvfbRun!;
-            foreach (string a in new[] { "-a", "-f", authority!, "-s", XvfbScreen }) start.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-f", authority!, "-s", xvfbScreen }) start.ArgumentList.Add(a);
             foreach (string a in command) start.ArgumentList.Add(a);
         }
         else
@@ -75,7 +76,7 @@ internal static class DesktopProgram
 
         try
         {
-            return RunToEnd(start, args);
+            return RunToEnd(start, Path.GetFileNameWithoutExtension(program), args, patience ?? Patience);
         }
         finally
         {
@@ -83,17 +84,17 @@ internal static class DesktopProgram
         }
     }
 
-    private static ProgramRun RunToEnd(ProcessStartInfo start, IReadOnlyList<string> args)
+    private static ProgramRun RunToEnd(ProcessStartInfo start, string name, IReadOnlyList<string> args, TimeSpan patience)
     {
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
+        if (!process.WaitForExit(patience))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            Assert.Fail($"dispatch-desk {string.Join(' ', args)} was still running after {Patience.TotalSeconds} s and was killed\n" +
+            Assert.Fail($"{name} {string.Join(' ', args)} was still running after {patience.TotalSeconds} s and was killed\n" +
                         $"--- stdout:\n{stdout.Result}\n--- stderr:\n{stderr.Result}");
         }
         process.WaitForExit(); // lets the output readers finish

@@ -118,4 +118,38 @@ public class CallCardTests
             $"the line {line} is cut by the view's top edge at {viewport.Max.Y}"));
         Assert.Contains(lines, line => line.Min.Y >= viewport.Max.Y - 0.5f);
     }
+
+    // Each letter as wide as the font size times this; a word wider than the transcript takes a line of its own.
+    private sealed class EveryLetter(float ems) : ITextMeasurer
+    {
+        public float Width(string text, float fontSize) => text.Length * ems * fontSize;
+    }
+
+    [Theory]
+    [InlineData(0f, new[] { 1, 1, 1, 1 })]
+    // At 22 units a letter the 340-unit transcript holds 15 letters a line: the words break where they must.
+    [InlineData(1f, new[] { 4, 2, 6, 3 })]
+    public void A_transcript_line_is_as_tall_as_the_bound_measurer_breaks_it(float ems, int[] lines)
+    {
+        using var stage = new Stage();
+        TextMeasure.Bind(new EveryLetter(ems));
+        try
+        {
+            var call = ConversationLoader.LoadText(Call, "card.yaml").Conversations.Single();
+            stage.View.StartConversation(call);
+            stage.Host.Until("the replies appear", () => stage.View.ReplyButtons.Count > 0, 600);
+            int shown = stage.View.ReplyChoices.ToList().FindIndex(c => c.Text == "Is he breathing normally?");
+            stage.Host.Click((RectTransform)stage.View.ReplyButtons[shown].Transform);
+            stage.Host.Until("the call ends", () => !stage.View.IsRunning, 600);
+
+            var heights = stage.Card.TranscriptContent!.SceneObject.GetComponentsInChildren<Label>()
+                .Select(l => l.RectTransform.CanvasRect.Size.Y).ToArray();
+            float line = stage.Card.LineFontSize * 1.2f;
+            Assert.Equal(lines.Select(n => n * line), heights, (a, b) => MathF.Abs(a - b) < 0.01f);
+        }
+        finally
+        {
+            TextMeasure.Bind(null);
+        }
+    }
 }

@@ -19,7 +19,7 @@ public class MapScreenTests
     {
         var size = label.RectTransform.CanvasRect.Size;
         float along = label.Vertical ? size.Y : size.X, across = label.Vertical ? size.X : size.Y;
-        return along >= TextWidth.Of(label.Text, label.FontSize) && across >= label.FontSize;
+        return along >= TextMeasure.Width(label.Text, label.FontSize) && across >= label.FontSize;
     }
 
     private static bool Overlap(UiRect a, UiRect b) =>

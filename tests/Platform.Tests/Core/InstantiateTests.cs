@@ -23,7 +23,27 @@ public class InstantiateTests
         public int Number;
         public readonly List<int> Readonly = new();
 
-        [NotCopied] public int RunTimeCount;
+        private int _runTimeCount;
+
+        public int RunTimeCount => _runTimeCount;
+
+        public void Count(int times) => _runTimeCount = times;
+
+        // Run-time state held privately, as the event system holds its pointers.
+        private readonly Dictionary<int, string> _seen = new();
+
+        public IReadOnlyDictionary<int, string> Seen => _seen;
+
+        public void See(int pointer, string what) => _seen[pointer] = what;
+
+        private float _share = 1f;
+
+        // Authored through a property over a private field, as an image's fill amount is.
+        public float Share
+        {
+            get => _share;
+            set => _share = Math.Clamp(value, 0f, 1f);
+        }
 
         private void Awake() => Journal.Write($"{Name}.Awake");
 
@@ -46,7 +66,7 @@ public class InstantiateTests
         rootWiring.Entries.Add(new Entry { Label = "child", Target = child });
         rootWiring.Number = 7;
         rootWiring.Readonly.Add(42);
-        rootWiring.RunTimeCount = 99;
+        rootWiring.Count(99);
         return root;
     }
 
@@ -78,6 +98,23 @@ public class InstantiateTests
         Assert.Equal(new[] { 42 }, wiring.Readonly);
         Assert.Equal(0, wiring.RunTimeCount);
         Assert.Equal(new Vector3(1, 2, 3), copiedChild.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_copy_takes_what_public_properties_say_and_makes_its_private_state_afresh()
+    {
+        SceneObject original = null!;
+        using var world = new TestWorld(() => original = BuildOriginal(new SceneObject("Outside"))).Started();
+        var source = original.GetComponent<Wiring>()!;
+        source.Share = 0.25f;
+        source.See(1, "pressed");
+
+        var wiring = Scenes.Instantiate(original).GetComponent<Wiring>()!;
+        wiring.See(2, "hovered");
+
+        Assert.Equal(0.25f, wiring.Share);
+        Assert.Equal(new[] { 2 }, wiring.Seen.Keys);
+        Assert.Equal(new[] { 1 }, source.Seen.Keys);
     }
 
     [Fact]

@@ -1,14 +1,19 @@
-namespace DispatchDesk.Game.Levels;
+namespace DispatchDesk.Platform.Ui;
 
-/// <summary>How wide a line of text comes out in the sans font the front end draws with, estimated from the shapes of
-/// its letters, for sizing labels that must fit without overlapping (the names on the map, the marker's tag). The game
-/// has no font of its own, so this errs a little wide.</summary>
-public static class TextWidth
+/// <summary>The headless twin of the window's text measurer: how wide a line comes out in a common sans font,
+/// estimated from the shapes of its letters. It errs a little wide, so what is sized by it fits in the window too.</summary>
+public sealed class GuessedTextWidth : ITextMeasurer
 {
+    public static readonly GuessedTextWidth Instance = new();
+
     // Widths in ems of a common sans font's letters, rounded up a little.
     private const float Narrow = 0.34f, Wide = 0.92f, Capital = 0.74f, Digit = 0.65f, Other = 0.62f;
 
-    public static float Of(string text, float fontSize)
+    private GuessedTextWidth()
+    {
+    }
+
+    public float Width(string text, float fontSize)
     {
         float ems = 0f;
         foreach (char c in text)
