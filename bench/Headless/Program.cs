@@ -1,10 +1,10 @@
 using System.Diagnostics;
+using DispatchDesk.Bench;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Ui;
-using DispatchDesk.Bench;
 using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Platform.Ui;
 
 // Headless speed of the gameplay scene: frames a second over a whole regular level and while a squad drives its
 // route, first cold (the first run of the process, its code still being compiled) and then warm (the median of

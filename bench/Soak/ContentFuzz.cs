@@ -172,25 +172,25 @@ public sealed class ContentFuzz : ISoakPart
                 (lines[a], lines[b]) = (lines[b], lines[a]);
                 break;
             case 3:
-            {
-                int i = At();
-                lines[i] = random.Next(2) == 0 ? new string(' ', random.Next(1, 5)) + lines[i] : lines[i].TrimStart();
-                break;
-            }
+                {
+                    int i = At();
+                    lines[i] = random.Next(2) == 0 ? new string(' ', random.Next(1, 5)) + lines[i] : lines[i].TrimStart();
+                    break;
+                }
             case 4:
-            {
-                int i = At();
-                lines[i] = random.Next(2) == 0 ? "\t" + lines[i] : lines[i].Replace("  ", "\t");
-                break;
-            }
+                {
+                    int i = At();
+                    lines[i] = random.Next(2) == 0 ? "\t" + lines[i] : lines[i].Replace("  ", "\t");
+                    break;
+                }
             case 5:
             case 6:
-            {
-                int i = At();
-                int at = random.Next(lines[i].Length + 1);
-                lines[i] = lines[i][..at] + Inserts[random.Next(Inserts.Length)] + lines[i][at..];
-                break;
-            }
+                {
+                    int i = At();
+                    int at = random.Next(lines[i].Length + 1);
+                    lines[i] = lines[i][..at] + Inserts[random.Next(Inserts.Length)] + lines[i][at..];
+                    break;
+                }
             case 7:
                 return Encoding.UTF8.GetBytes(ReplaceNumber(string.Join('\n', lines), random));
             case 8:
@@ -199,23 +199,23 @@ public sealed class ContentFuzz : ISoakPart
                 lines.Insert(At(), "again: [*a, *a, *a, *a, *a, *a, *a, *a]");
                 break;
             case 9:
-            {
-                // One line's value turned into nesting, closed or not.
-                int i = At();
-                int depth = random.Next(2, 200);
-                string open = new(random.Next(2) == 0 ? '[' : '{', depth);
-                lines[i] += " " + open + (random.Next(2) == 0 ? new string(open[0] == '[' ? ']' : '}', depth) : "");
-                break;
-            }
+                {
+                    // One line's value turned into nesting, closed or not.
+                    int i = At();
+                    int depth = random.Next(2, 200);
+                    string open = new(random.Next(2) == 0 ? '[' : '{', depth);
+                    lines[i] += " " + open + (random.Next(2) == 0 ? new string(open[0] == '[' ? ']' : '}', depth) : "");
+                    break;
+                }
             default:
-            {
-                // A block of lines moved elsewhere.
-                int from = At(), length = Math.Min(random.Next(1, 8), lines.Count - from);
-                var block = lines.GetRange(from, length);
-                lines.RemoveRange(from, length);
-                lines.InsertRange(random.Next(lines.Count + 1), block);
-                break;
-            }
+                {
+                    // A block of lines moved elsewhere.
+                    int from = At(), length = Math.Min(random.Next(1, 8), lines.Count - from);
+                    var block = lines.GetRange(from, length);
+                    lines.RemoveRange(from, length);
+                    lines.InsertRange(random.Next(lines.Count + 1), block);
+                    break;
+                }
         }
         return Encoding.UTF8.GetBytes(string.Join('\n', lines));
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
+using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Input;
 using Raylib_cs;
-using DispatchDesk.Platform.Graphics;
 using MouseButton = DispatchDesk.Platform.Input.MouseButton;
 
 namespace DispatchDesk.Desktop.Input;

@@ -1,10 +1,10 @@
 using System.Numerics;
+using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.FirstPerson;
 using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Input;
 using DispatchDesk.Platform.Ui;
-using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Game.Guidance;
 

@@ -185,39 +185,39 @@ public sealed partial class Tutorial : Component
                 ArrowHelp2?.SetActive(true);
                 break;
             case Step.PoliceIcon:
-            {
-                ArrowHelp2?.SetActive(false);
-                SwipeButton(0)?.SetActive(false);
-                SwipeButton(1)?.SetActive(false);
-                PoliceHelp?.SetActive(true);
-                Show(Objectives.PoliceIcon);
-                var icons = ReferenceManager.instance?._Level_Manager?.icon_buttons;
-                if (icons is { Count: > 2 })
                 {
-                    icons[2].Interactable = true;
-                    _policeIconStep = TutorialContinue;
-                    icons[2].OnClick.AddListener(_policeIconStep);
+                    ArrowHelp2?.SetActive(false);
+                    SwipeButton(0)?.SetActive(false);
+                    SwipeButton(1)?.SetActive(false);
+                    PoliceHelp?.SetActive(true);
+                    Show(Objectives.PoliceIcon);
+                    var icons = ReferenceManager.instance?._Level_Manager?.icon_buttons;
+                    if (icons is { Count: > 2 })
+                    {
+                        icons[2].Interactable = true;
+                        _policeIconStep = TutorialContinue;
+                        icons[2].OnClick.AddListener(_policeIconStep);
+                    }
+                    OptionHelp?.SetActive(false);
+                    if (ButtonOf(EmergencyIcon) is { } marker) marker.Interactable = false;
+                    break;
                 }
-                OptionHelp?.SetActive(false);
-                if (ButtonOf(EmergencyIcon) is { } marker) marker.Interactable = false;
-                break;
-            }
             case Step.Marker:
-            {
-                EmergencyHelp?.SetActive(true);
-                PoliceHelp?.SetActive(false);
-                var icons = ReferenceManager.instance?._Level_Manager?.icon_buttons;
-                if (icons is { Count: > 2 }) icons[2].Interactable = false;
-                if (ButtonOf(EmergencyIcon) is { } marker)
                 {
-                    marker.Interactable = true;
-                    _markerStep = TutorialContinue;
-                    marker.OnClick.AddListener(_markerStep);
+                    EmergencyHelp?.SetActive(true);
+                    PoliceHelp?.SetActive(false);
+                    var icons = ReferenceManager.instance?._Level_Manager?.icon_buttons;
+                    if (icons is { Count: > 2 }) icons[2].Interactable = false;
+                    if (ButtonOf(EmergencyIcon) is { } marker)
+                    {
+                        marker.Interactable = true;
+                        _markerStep = TutorialContinue;
+                        marker.OnClick.AddListener(_markerStep);
+                    }
+                    Show(Objectives.Marker);
+                    if (icons is { Count: > 2 } && _policeIconStep is not null) icons[2].OnClick.RemoveListener(_policeIconStep);
+                    break;
                 }
-                Show(Objectives.Marker);
-                if (icons is { Count: > 2 } && _policeIconStep is not null) icons[2].OnClick.RemoveListener(_policeIconStep);
-                break;
-            }
             case Step.WaitForPolice:
                 EmergencyHelp?.SetActive(false);
                 Show(Objectives.WaitForPolice);

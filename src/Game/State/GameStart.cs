@@ -1,13 +1,12 @@
 using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Levels;
+using DispatchDesk.Game.Preferences;
 using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Storage;
-
-using DispatchDesk.Game.Preferences;
 
 namespace DispatchDesk.Game.State;
 

@@ -1,6 +1,6 @@
 using DispatchDesk.Game.Desk;
-using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.Guidance;
+using DispatchDesk.Game.Levels;
 using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Core;
 

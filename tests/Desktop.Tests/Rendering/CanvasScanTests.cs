@@ -3,8 +3,8 @@ using DispatchDesk.Desktop.Rendering;
 using DispatchDesk.Desktop.Tests.Running;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
-using DispatchDesk.Platform.Ui;
 using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Platform.Ui;
 using Color = DispatchDesk.Platform.Core.Color;
 using Image = DispatchDesk.Platform.Ui.Image;
 

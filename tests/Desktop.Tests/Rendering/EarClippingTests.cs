@@ -33,12 +33,12 @@ public sealed class EarClippingTests
 
             var (min, max) = (points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max));
             for (float x = min.X - 0.5f; x <= max.X + 0.5f; x += 0.173f)
-            for (float y = min.Y - 0.5f; y <= max.Y + 0.5f; y += 0.191f)
-            {
-                var p = new Vector2(x, y);
-                int covering = triangles.Count(t => Inside(p, t));
-                Assert.True(covering == (InPolygon(p, points) ? 1 : 0), $"{name}: {p} is covered {covering} times");
-            }
+                for (float y = min.Y - 0.5f; y <= max.Y + 0.5f; y += 0.191f)
+                {
+                    var p = new Vector2(x, y);
+                    int covering = triangles.Count(t => Inside(p, t));
+                    Assert.True(covering == (InPolygon(p, points) ? 1 : 0), $"{name}: {p} is covered {covering} times");
+                }
         }
     }
 

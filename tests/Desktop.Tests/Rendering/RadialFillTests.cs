@@ -71,13 +71,13 @@ public sealed class RadialFillTests
         const int n = 400;
         int inside = 0;
         for (int i = 0; i < n; i++)
-        for (int j = 0; j < n; j++)
-        {
-            var p = new Vector2((i + 0.5f) / n * 200f, (j + 0.5f) / n * 100f) - Rect.Center;
-            float angle = MathF.Atan2(-p.X, -p.Y);
-            if (angle < 0f) angle += MathF.Tau;
-            if (angle <= amount * MathF.Tau) inside++;
-        }
+            for (int j = 0; j < n; j++)
+            {
+                var p = new Vector2((i + 0.5f) / n * 200f, (j + 0.5f) / n * 100f) - Rect.Center;
+                float angle = MathF.Atan2(-p.X, -p.Y);
+                if (angle < 0f) angle += MathF.Tau;
+                if (angle <= amount * MathF.Tau) inside++;
+            }
         return inside / (float)(n * n) * 200f * 100f;
     }
 }

@@ -1,8 +1,8 @@
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Ui;
-using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Graphics;
+using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Platform.Ui;
 using Color = DispatchDesk.Platform.Core.Color;
 
 namespace DispatchDesk.Desktop.Tests.Running;
@@ -90,15 +90,15 @@ internal static class AuthoredRegions
         {
             if (Right <= Left || Bottom <= Top) yield break;
             for (int i = 0; i < across; i++)
-            for (int j = 0; j < across; j++)
-                yield return ((int)(Left + (Right - Left) * (i + 0.5f) / across), (int)(Top + (Bottom - Top) * (j + 0.5f) / across));
+                for (int j = 0; j < across; j++)
+                    yield return ((int)(Left + (Right - Left) * (i + 0.5f) / across), (int)(Top + (Bottom - Top) * (j + 0.5f) / across));
         }
 
         public IEnumerable<(int X, int Y)> Pixels(int width, int height)
         {
             for (int y = Math.Max(0, (int)Top); y < Math.Min(height, (int)MathF.Ceiling(Bottom)); y++)
-            for (int x = Math.Max(0, (int)Left); x < Math.Min(width, (int)MathF.Ceiling(Right)); x++)
-                yield return (x, y);
+                for (int x = Math.Max(0, (int)Left); x < Math.Min(width, (int)MathF.Ceiling(Right)); x++)
+                    yield return (x, y);
         }
 
         public override string ToString() => $"pixels ({Left:0},{Top:0})–({Right:0},{Bottom:0})";

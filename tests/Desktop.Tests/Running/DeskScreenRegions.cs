@@ -1,9 +1,9 @@
 using System.Numerics;
 using DispatchDesk.Desktop.Rendering;
 using DispatchDesk.Game.State;
-using DispatchDesk.Platform.Ui;
-using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Graphics;
+using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Platform.Ui;
 using Color = DispatchDesk.Platform.Core.Color;
 using Image = DispatchDesk.Platform.Ui.Image;
 
@@ -50,14 +50,14 @@ internal static class DeskScreenRegions
             scan.Run(canvas);
             var samples = new List<(int, int, Color?)>();
             for (int i = 1; i < 40; i++)
-            for (int j = 1; j < 25; j++)
-            {
-                var point = size * new Vector2(i / 40f, j / 25f);
-                var expected = ExpectedAt(scan, point);
-                if (EventSystem.CanvasToScreen(rect, point) is not { } seen) continue;
-                var p = TopDown(seen, height);
-                if (p.X >= 0f && p.Y >= 0f && p.X < width && p.Y < height) samples.Add(((int)p.X, (int)p.Y, expected));
-            }
+                for (int j = 1; j < 25; j++)
+                {
+                    var point = size * new Vector2(i / 40f, j / 25f);
+                    var expected = ExpectedAt(scan, point);
+                    if (EventSystem.CanvasToScreen(rect, point) is not { } seen) continue;
+                    var p = TopDown(seen, height);
+                    if (p.X >= 0f && p.Y >= 0f && p.X < width && p.Y < height) samples.Add(((int)p.X, (int)p.Y, expected));
+                }
             if (samples.Count >= 40) regions.Add(new Region(canvas.Name, outline, samples));
         }
         // Where two screens overlap on the picture one hides the other, with its monitor's frame a little beyond it.

@@ -69,12 +69,12 @@ public sealed class GameplayScreenshotTests : IDisposable
     {
         var counts = new Dictionary<(byte, byte, byte), int>();
         for (int y = 0; y < shot.Height; y += 2)
-        for (int x = 0; x < shot.Width; x += 2)
-        {
-            if (screens.Any(s => DeskScreenRegions.Contains(s, new Vector2(x + 0.5f, y + 0.5f)))) continue;
-            var (r, g, b, _) = shot[x, y];
-            counts[(r, g, b)] = counts.GetValueOrDefault((r, g, b)) + 1;
-        }
+            for (int x = 0; x < shot.Width; x += 2)
+            {
+                if (screens.Any(s => DeskScreenRegions.Contains(s, new Vector2(x + 0.5f, y + 0.5f)))) continue;
+                var (r, g, b, _) = shot[x, y];
+                counts[(r, g, b)] = counts.GetValueOrDefault((r, g, b)) + 1;
+            }
         return counts.MaxBy(c => c.Value).Key;
     }
 

@@ -5,8 +5,8 @@ using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
-using DispatchDesk.Platform.Ui;
 using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Platform.Ui;
 using Color = DispatchDesk.Platform.Core.Color;
 using Image = DispatchDesk.Platform.Ui.Image;
 
@@ -81,8 +81,8 @@ internal sealed class GameplayTwin : IDisposable
         var points = new List<Vector2>();
         // Clear of rounded corners and of the filtered edge, which blends with what is behind.
         foreach (float v in new[] { 0.2f, 0.8f })
-        for (int i = 2; i <= 6; i++)
-            if (EventSystem.CanvasToScreen(rect, area.Min + area.Size * new Vector2(i / 8f, v)) is { } pixel) points.Add(TopDown(pixel));
+            for (int i = 2; i <= 6; i++)
+                if (EventSystem.CanvasToScreen(rect, area.Min + area.Size * new Vector2(i / 8f, v)) is { } pixel) points.Add(TopDown(pixel));
         return new Look(control.Name, image.Color * image.Tint, points);
     }
 

@@ -53,12 +53,12 @@ public sealed class KeyboardWindowTests : IDisposable
     {
         int count = 0;
         for (int y = Math.Max(0, box.Top - 10); y < Math.Min(shot.Height, box.Bottom + 10); y++)
-        for (int x = Math.Max(0, box.Left - 10); x < Math.Min(shot.Width, box.Right + 10); x++)
-        {
-            bool inside = x >= box.Left - 1 && x < box.Right + 1 && y >= box.Top - 1 && y < box.Bottom + 1;
-            var (r, g, b, _) = shot[x, y];
-            if (!inside && r >= 245 && g >= 245 && b >= 245) count++;
-        }
+            for (int x = Math.Max(0, box.Left - 10); x < Math.Min(shot.Width, box.Right + 10); x++)
+            {
+                bool inside = x >= box.Left - 1 && x < box.Right + 1 && y >= box.Top - 1 && y < box.Bottom + 1;
+                var (r, g, b, _) = shot[x, y];
+                if (!inside && r >= 245 && g >= 245 && b >= 245) count++;
+            }
         return count;
     }
 
@@ -66,8 +66,8 @@ public sealed class KeyboardWindowTests : IDisposable
     {
         int count = 0;
         for (int y = Math.Max(0, box.Top); y < Math.Min(shot.Height, box.Bottom); y++)
-        for (int x = Math.Max(0, box.Left); x < Math.Min(shot.Width, box.Right); x++)
-            if (PngPicture.Near(shot[x, y], Glow, 30)) count++;
+            for (int x = Math.Max(0, box.Left); x < Math.Min(shot.Width, box.Right); x++)
+                if (PngPicture.Near(shot[x, y], Glow, 30)) count++;
         return count;
     }
 }

@@ -108,11 +108,11 @@ public sealed class MapDriveWindowTests : IDisposable
     private static bool IsRoute(PngPicture shot, Vector2 p, DispatchDesk.Platform.Core.Color colour)
     {
         for (int dy = -1; dy <= 1; dy++)
-        for (int dx = -1; dx <= 1; dx++)
-        {
-            int x = (int)p.X + dx, y = (int)p.Y + dy;
-            if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && PngPicture.Near(shot[x, y], colour, 40)) return true;
-        }
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int x = (int)p.X + dx, y = (int)p.Y + dy;
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && PngPicture.Near(shot[x, y], colour, 40)) return true;
+            }
         return false;
     }
 
@@ -127,8 +127,8 @@ public sealed class MapDriveWindowTests : IDisposable
     private static IEnumerable<(int X, int Y)> Box(Vector2 centre, Vector2 size)
     {
         for (int y = (int)(centre.Y - size.Y / 2); y <= (int)(centre.Y + size.Y / 2); y++)
-        for (int x = (int)(centre.X - size.X / 2); x <= (int)(centre.X + size.X / 2); x++)
-            yield return (x, y);
+            for (int x = (int)(centre.X - size.X / 2); x <= (int)(centre.X + size.X / 2); x++)
+                yield return (x, y);
     }
 
     private static bool Same((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) =>

@@ -53,8 +53,8 @@ public sealed class MapNamesWindowTests : IDisposable
         const int slack = 3;
         var pixels = new List<(byte R, byte G, byte B, byte A)>();
         for (int y = Math.Max(0, box.Top - slack); y < Math.Min(shot.Height, box.Bottom + slack); y++)
-        for (int x = Math.Max(0, box.Left - slack); x < Math.Min(shot.Width, box.Right + slack); x++)
-            pixels.Add(shot[x, y]);
+            for (int x = Math.Max(0, box.Left - slack); x < Math.Min(shot.Width, box.Right + slack); x++)
+                pixels.Add(shot[x, y]);
         if (pixels.Count == 0) return 0;
         static float Light((byte R, byte G, byte B, byte A) p) => 0.3f * p.R + 0.59f * p.G + 0.11f * p.B;
         float ground = Light(pixels.GroupBy(p => p).MaxBy(g => g.Count())!.Key);

@@ -1,5 +1,5 @@
-using DispatchDesk.Platform.Storage;
 using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Storage;
 
 namespace DispatchDesk.Desktop.Tests.Running;
 

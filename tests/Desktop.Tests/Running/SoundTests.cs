@@ -52,7 +52,9 @@ public sealed class SoundTests : IDisposable
         // A new day starts on foot at the office door, far from the desk; the first call comes in some 8 s later.
         File.WriteAllText(Path.Combine(_folder, SettingsStore.FileName), JsonSerializer.Serialize(new Dictionary<string, int>
         {
-            [StaticVariables.Tutorial_Pref] = 1, [StaticVariables.RulesDone] = 1, [StaticVariables.DayCompleted_Pref] = 1,
+            [StaticVariables.Tutorial_Pref] = 1,
+            [StaticVariables.RulesDone] = 1,
+            [StaticVariables.DayCompleted_Pref] = 1,
         }));
 
         short[] samples;

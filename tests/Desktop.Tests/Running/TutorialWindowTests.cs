@@ -68,19 +68,19 @@ public sealed class TutorialWindowTests : IDisposable
         var (left, top, right, bottom) = twin.Box(text.SceneObject);
         int letters = 0, edged = 0, lit = 0, room = 0;
         for (int y = Math.Max(0, top); y < Math.Min(shot.Height, bottom); y++)
-        for (int x = Math.Max(0, left); x < Math.Min(shot.Width, right); x++)
-        {
-            if (PngPicture.Near(shot[x, y], text.Color, 12))
+            for (int x = Math.Max(0, left); x < Math.Min(shot.Width, right); x++)
             {
-                letters++;
-                if (DarkNear(shot, x, y, 3)) edged++;
+                if (PngPicture.Near(shot[x, y], text.Color, 12))
+                {
+                    letters++;
+                    if (DarkNear(shot, x, y, 3)) edged++;
+                }
+                else if (!DarkNear(shot, x, y, 4))
+                {
+                    room++;
+                    if (Brightness(shot[x, y]) >= 90) lit++;
+                }
             }
-            else if (!DarkNear(shot, x, y, 4))
-            {
-                room++;
-                if (Brightness(shot[x, y]) >= 90) lit++;
-            }
-        }
         Assert.True(letters >= 150, $"the banner's letters should show: {letters} pixels of their colour");
         Assert.True(edged >= letters * 0.95, $"{letters - edged} of {letters} letter pixels have no dark edge within 3 px");
         Assert.True(room > 0 && lit >= room * 0.5, $"the room behind the banner should be lit: {lit} of {room} pixels");
@@ -119,11 +119,11 @@ public sealed class TutorialWindowTests : IDisposable
     private static bool DarkNear(PngPicture shot, int x, int y, int reach)
     {
         for (int dy = -reach; dy <= reach; dy++)
-        for (int dx = -reach; dx <= reach; dx++)
-        {
-            int px = x + dx, py = y + dy;
-            if (px >= 0 && py >= 0 && px < shot.Width && py < shot.Height && Brightness(shot[px, py]) < 45) return true;
-        }
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                int px = x + dx, py = y + dy;
+                if (px >= 0 && py >= 0 && px < shot.Width && py < shot.Height && Brightness(shot[px, py]) < 45) return true;
+            }
         return false;
     }
 
@@ -131,8 +131,8 @@ public sealed class TutorialWindowTests : IDisposable
     {
         int count = 0;
         for (int y = Math.Max(0, box.Top); y < Math.Min(shot.Height, box.Bottom); y++)
-        for (int x = Math.Max(0, box.Left); x < Math.Min(shot.Width, box.Right); x++)
-            if (PngPicture.Near(shot[x, y], Glow, 30)) count++;
+            for (int x = Math.Max(0, box.Left); x < Math.Min(shot.Width, box.Right); x++)
+                if (PngPicture.Near(shot[x, y], Glow, 30)) count++;
         return count;
     }
 }

@@ -3,10 +3,10 @@ using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Services;
 using DispatchDesk.Platform.Ui;
 using Xunit;
-using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Ads;
 

@@ -3,9 +3,9 @@ using DispatchDesk.Game.Ads;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
+using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Ui;
 using Xunit;
-using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Ads;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using DispatchDesk.Game.Authoring;
+using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Graphics;
+using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Ui;
 using Xunit;
-using DispatchDesk.Platform.Hosting;
-using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Game.Tests.Authoring;
 

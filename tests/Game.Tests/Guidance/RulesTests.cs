@@ -1,9 +1,9 @@
 using System.Numerics;
 using DispatchDesk.Game.Guidance;
 using DispatchDesk.Game.State;
+using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Ui;
 using Xunit;
-using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Guidance;
 
@@ -52,10 +52,10 @@ public class RulesTests
         {
             var drags = new TheoryData<string, string, string, string>();
             foreach (string speed in Speeds.Keys)
-            foreach (string length in Lengths.Keys)
-            foreach (string direction in new[] { "left", "right" })
-            foreach (string from in new[] { "first", "last" })
-                drags.Add(speed, length, direction, from);
+                foreach (string length in Lengths.Keys)
+                    foreach (string direction in new[] { "left", "right" })
+                        foreach (string from in new[] { "first", "last" })
+                            drags.Add(speed, length, direction, from);
             return drags;
         }
     }

@@ -3,9 +3,9 @@ using DispatchDesk.Game.Guidance;
 using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.FirstPerson;
+using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Ui;
 using Xunit;
-using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Guidance;
 

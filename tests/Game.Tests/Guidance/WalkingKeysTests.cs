@@ -1,9 +1,9 @@
 using System.Numerics;
 using DispatchDesk.Game.Desk;
+using DispatchDesk.Game.State;
 using DispatchDesk.Game.Tests.Play;
 using DispatchDesk.Platform.Input;
 using Xunit;
-using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Game.Tests.Guidance;
 

@@ -1,7 +1,7 @@
 using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Guidance;
-using Xunit;
 using DispatchDesk.Game.State;
+using Xunit;
 
 namespace DispatchDesk.Game.Tests.Play;
 

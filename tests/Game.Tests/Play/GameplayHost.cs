@@ -7,8 +7,8 @@ using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Analytics;
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
-using DispatchDesk.Platform.Ui;
 using DispatchDesk.Platform.Hosting;
+using DispatchDesk.Platform.Ui;
 
 namespace DispatchDesk.Game.Tests.Play;
 

@@ -3,9 +3,9 @@ using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.State;
 using DispatchDesk.Game.UI;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Ui;
 using Xunit;
-using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Game.Tests.Play;
 

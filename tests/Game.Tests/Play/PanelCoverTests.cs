@@ -1,7 +1,7 @@
+using DispatchDesk.Game.State;
 using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Ui;
 using Xunit;
-using DispatchDesk.Game.State;
 
 namespace DispatchDesk.Game.Tests.Play;
 

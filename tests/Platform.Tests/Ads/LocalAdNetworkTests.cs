@@ -1,11 +1,11 @@
 using System.Numerics;
 using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Tests.Core;
 using DispatchDesk.Platform.Tests.Ui;
 using DispatchDesk.Platform.Ui;
 using Xunit;
-using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Platform.Tests.Ads;
 

@@ -1,7 +1,7 @@
 using DispatchDesk.Platform.Ads;
 using DispatchDesk.Platform.Core;
-using Xunit;
 using DispatchDesk.Platform.Hosting;
+using Xunit;
 
 namespace DispatchDesk.Platform.Tests.Ads;
 

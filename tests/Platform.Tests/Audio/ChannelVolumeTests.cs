@@ -13,10 +13,10 @@ public class ChannelVolumeTests
     {
         var table = new TheoryData<float, SoundChannel, float, float>();
         foreach (float level in new[] { 1f, 0.35f, 0.1f })
-        foreach (var channel in new[] { SoundChannel.Music, SoundChannel.Effects })
-        foreach (float master in new[] { 1f, 0.5f, 0f })
-        foreach (float own in new[] { 1f, 0.25f, 0f })
-            table.Add(level, channel, master, own);
+            foreach (var channel in new[] { SoundChannel.Music, SoundChannel.Effects })
+                foreach (float master in new[] { 1f, 0.5f, 0f })
+                    foreach (float own in new[] { 1f, 0.25f, 0f })
+                        table.Add(level, channel, master, own);
         return table;
     }
 

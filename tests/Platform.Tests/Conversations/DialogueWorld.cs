@@ -1,9 +1,9 @@
 using DispatchDesk.Platform.Conversations;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Tests.Core;
 using DispatchDesk.Platform.Ui;
 using static DispatchDesk.Platform.Tests.Ui.UiWorld;
-using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Platform.Tests.Conversations;
 

@@ -1,10 +1,10 @@
 using System.Net.NetworkInformation;
 using DispatchDesk.Platform.Core;
+using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Services;
 using Xunit;
 using static System.Net.NetworkInformation.NetworkInterfaceType;
 using static System.Net.NetworkInformation.OperationalStatus;
-using DispatchDesk.Platform.Hosting;
 
 namespace DispatchDesk.Platform.Tests.Services;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using DispatchDesk.Platform.Graphics;
 using DispatchDesk.Platform.Ui;
 using Xunit;
-using DispatchDesk.Platform.Graphics;
 
 namespace DispatchDesk.Platform.Tests.Ui;
 
