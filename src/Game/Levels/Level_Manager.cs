@@ -337,9 +337,6 @@ public sealed class Level_Manager : Component
         return needed > 0 && length / speed < needed ? (float)(length / needed) : speed;
     }
 
-    /// <summary>The caller is still on the line once help is on its way, in a call that goes on after its dispatch.</summary>
-    public bool CallGoesOn => Call?.View is { GoesOnAfterHelp: true };
-
     // A call held at an end that sends help goes on now that help is on its way: the player may turn back to it while
     // the squad drives, and what they say still counts.
     private void KeepTalking()
