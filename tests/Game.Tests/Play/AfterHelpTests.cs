@@ -82,8 +82,7 @@ public sealed class AfterHelpTests : IDisposable
     private static GameplayHost Dispatched(LevelContent content, out double sentAt, int variant = 0)
     {
         var game = GameplayHost.Seated(levelId: 0, content: content, more: h => h.Store.SetInt(StaticVariables.AmbulanceID_Pref, variant));
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Reply(0);
         game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
         Assert.True(game.Dialogue.IsHeldForHelp);
@@ -192,13 +191,10 @@ public sealed class AfterHelpTests : IDisposable
     public void A_call_that_ends_at_its_dispatch_sends_the_squad_at_its_own_speed()
     {
         using var game = GameplayHost.Seated(levelId: 0, more: h => h.Store.SetInt(StaticVariables.AmbulanceID_Pref, 1));
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         Assert.True(CallWays.AfterHelp(game.Dialogue.Conversation!).Count == 0, "level 01 ends at its dispatch");
         game.Answer(game.WinningReplies(bySending: true));
-        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
-        game.Click(game.Levels.icon_buttons[(int)Level_Type.Medical]);
-        game.Click(game.Levels.EmergencyIcon!);
+        game.SendSquad(Level_Type.Medical);
         Assert.Equal(MapDefinition.DispatchSpeed, game.Levels.Level_Movers[(int)Level_Type.Medical].Speed);
     }
 }

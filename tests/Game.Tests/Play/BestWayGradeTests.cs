@@ -22,8 +22,7 @@ public sealed class BestWayGradeTests
     public void The_best_way_through_a_call_earns_three_stars(int levelId, int pass)
     {
         using var game = GameplayHost.AtCareerLevel(pass * 12 + levelId);
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Step();
         var call = game.Dialogue.Conversation!;
         var (replies, bySending) = CallWays.Best(call)!.Value;
@@ -32,9 +31,7 @@ public sealed class BestWayGradeTests
         game.UntilCalledBack("the call ends", () => !game.Dialogue.IsRunning, 3600);
         if (bySending)
         {
-            game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 600);
-            game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[levelId].type]);
-            game.Click(game.Levels.EmergencyIcon!);
+            game.SendSquad(game.Levels.Level[levelId].type);
         }
         if (afterHelp.Count > 0)
         {

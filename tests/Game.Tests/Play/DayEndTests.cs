@@ -96,8 +96,7 @@ public class DayEndTests
     {
         int level = Enumerable.Range(0, 12).First(i => CallPaths.Find(Game.Levels.LevelContent.Current.Calls[i], (send, result) => !send && result) is not null);
         using var game = GameplayHost.Seated(levelId: level, day: 1, more: h => h.Store.SetInt(StaticVariables.isDayComplete, 1));
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Answer(CallPaths.Find(game.Dialogue.Conversation!, (send, result) => !send && result)!);
         game.Step();
 
@@ -113,12 +112,9 @@ public class DayEndTests
     {
         // Level 1 closes day 0; its call needs the firefighters.
         using var game = GameplayHost.Seated(levelId: 1, day: 1, levelNumber: 1, more: h => h.Store.SetInt(StaticVariables.isDayComplete, 1));
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Answer(game.WinningReplies(bySending: true));
-        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 600);
-        game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[1].type]);
-        game.Click(game.Levels.EmergencyIcon!);
+        game.SendSquad(game.Levels.Level[1].type);
         game.Until("the day closes", () => game.Panels.isDayComplete, 3600);
 
         var card = game.Panels.LastCallCard!;

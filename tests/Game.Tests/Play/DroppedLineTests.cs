@@ -65,8 +65,7 @@ public sealed class DroppedLineTests : IDisposable
     private static GameplayHost Accepted(LevelContent content)
     {
         var game = GameplayHost.Seated(levelId: 0, content: content);
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         return game;
     }
 

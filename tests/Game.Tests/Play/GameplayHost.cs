@@ -128,6 +128,22 @@ internal sealed class GameplayHost : IDisposable
         }
     }
 
+    /// <summary>Waits for the call screen to ring and accepts the call, as a player clicks ACCEPT.</summary>
+    public void AcceptTheCall()
+    {
+        Until("the incoming call shows", () => Calls.IncomingCall!.ActiveInHierarchy, 1200);
+        Click(Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+    }
+
+    /// <summary>Waits for the seat to turn to the map at the call's dispatch, picks <paramref name="squad"/> and clicks
+    /// the incident marker.</summary>
+    public void SendSquad(Level_Type squad)
+    {
+        Until("the seat turns to the map", () => Seat.ScreenNumber == 1 && MathF.Abs(Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 600);
+        Click(Levels.icon_buttons[(int)squad]);
+        Click(Levels.EmergencyIcon!);
+    }
+
     /// <summary>Waits for the next reply buttons (calling back a dead line on the way) and clicks the one for the reply
     /// written <paramref name="reply"/>th in the file, wherever the shuffle put it.</summary>
     public void Reply(int reply)

@@ -11,12 +11,6 @@ namespace DispatchDesk.Game.Tests.Play;
 
 public class GradedCallTests
 {
-    private static void AcceptTheCall(GameplayHost game)
-    {
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
-    }
-
     private static int Earned(CallResultCard card) => card.Stars.Count(s => s.SceneObject.ActiveInHierarchy && s.Color == card.StarEarned);
 
     private static Label Reason(SceneObject panel) => panel.GetComponent<CallResultCard>()!.Reason!;
@@ -38,11 +32,9 @@ public class GradedCallTests
     {
         using var calls = new ScoredCalls();
         using var game = GameplayHost.Seated(levelId: 0, content: calls.Content);
-        AcceptTheCall(game);
+        game.AcceptTheCall();
         game.Answer([AskNeedless, AskWhere, KeepStill]);
-        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
-        game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[0].type]);
-        game.Click(game.Levels.EmergencyIcon!);
+        game.SendSquad(game.Levels.Level[0].type);
         game.Until("the result panel opens", () => game.Panels.CompletedPanel!.ActiveSelf, 2400);
         var outcome = game.Levels.Outcome!;
         Assert.Equal((CallVerdict.SquadSent, (int)game.Levels.Level[0].type), (outcome.Verdict, outcome.Squad));
@@ -64,7 +56,7 @@ public class GradedCallTests
     {
         using var calls = new ScoredCalls();
         using var game = GameplayHost.Seated(levelId: 0, content: calls.Content);
-        AcceptTheCall(game);
+        game.AcceptTheCall();
         if (paused > 0f)
         {
             game.Until("the caller's first line is being typed", () => game.Dialogue.IsTyping, 60);
@@ -116,7 +108,7 @@ public class GradedCallTests
     {
         using var calls = new ScoredCalls();
         using var game = GameplayHost.Seated(levelId: 0, content: calls.Content);
-        AcceptTheCall(game);
+        game.AcceptTheCall();
         game.Answer(replies);
         game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
         game.Host.StepSeconds(onTheMap);
@@ -157,7 +149,7 @@ public class GradedCallTests
     {
         using var calls = new ScoredCalls();
         using var game = GameplayHost.Seated(levelId: 0, content: calls.Content);
-        AcceptTheCall(game);
+        game.AcceptTheCall();
         game.Answer(replies);
         game.Step();
 
@@ -172,7 +164,7 @@ public class GradedCallTests
     {
         using var calls = new ScoredCalls();
         using var game = GameplayHost.Seated(levelId: 1, content: calls.Content);
-        AcceptTheCall(game);
+        game.AcceptTheCall();
         game.Answer(0);
         game.Step();
 
@@ -187,7 +179,7 @@ public class GradedCallTests
     public void An_end_without_a_reason_shows_no_reason_line_rather_than_an_empty_one()
     {
         using var game = GameplayHost.Seated(levelId: 0);
-        AcceptTheCall(game);
+        game.AcceptTheCall();
         // A wrong verdict that no squad is needed, at an end that gives no reason.
         var silent = ConversationLoader.LoadText("""
             id: silent

@@ -105,8 +105,7 @@ public class MenuTests
         }
         else
         {
-            game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-            game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+            game.AcceptTheCall();
             game.Answer(CallPaths.Failing(game.Dialogue.Conversation!));
             game.Step();
             panel = game.Panels.LevelFailPanel!;

@@ -10,8 +10,7 @@ public class OutcomeTests
 {
     private static void AcceptTheCall(GameplayHost game)
     {
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
     }
 
     private static int LevelWith(Func<Platform.Conversations.ConversationDefinition, bool> wanted) =>

@@ -59,8 +59,7 @@ public class PlaceOnMapTests
         int slot = levelNumber % LevelContent.RegularCalls;
         var call = LevelContent.CallOf(LevelContent.Current.Slots[slot], levelNumber);
         using var game = GameplayHost.Seated(levelId: slot, levelNumber: levelNumber, more: host => GameplayHost.CareerVariants(host, levelNumber));
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Step();
         Assert.Equal(call.Id, game.Dialogue.Conversation!.Id);
 
@@ -71,9 +70,7 @@ public class PlaceOnMapTests
         {
             game.Until("the marker appears", () => game.Levels.EmergencyIcon!.ActiveSelf, 240);
             AssertAtPlace(game, call);
-            game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
-            game.Click(game.Levels.icon_buttons[(int)service]);
-            game.Click(game.Levels.EmergencyIcon!);
+            game.SendSquad(service);
             Assert.True(game.Levels.Level_Movers[(int)service].IsMoving, $"{call.Id}: the {service} squad should drive");
             game.Until("the won result shows", () => WonResultShown(game), 3000);
         }

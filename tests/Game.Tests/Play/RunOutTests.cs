@@ -29,8 +29,7 @@ public sealed class RunOutTests
     public void A_time_limit_left_to_run_out_goes_on_without_the_player(int levelId, int pass)
     {
         using var game = GameplayHost.AtCareerLevel(pass * 12 + levelId);
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Step();
         var call = game.Dialogue.Conversation!;
         foreach (var reply in CallWays.Best(call)!.Value.Replies)
@@ -38,7 +37,7 @@ public sealed class RunOutTests
             game.UntilCalledBack($"the replies of '{reply.Node.Id}' or the dispatch", () => game.Dialogue.IsHeldForHelp
                 || game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
             // A limit said while the squad drives runs out on a call that goes on after its dispatch.
-            if (game.Dialogue.IsHeldForHelp) SendHelp(game, levelId);
+            if (game.Dialogue.IsHeldForHelp) game.SendSquad(game.Levels.Level[levelId].type);
             game.UntilCalledBack($"the replies of '{reply.Node.Id}'", () => game.Dialogue.ReplyButtons.Count > 0 && game.Dialogue.CurrentNode == reply.Node, 3600);
             if (reply.Node.Wait <= 0f)
             {
@@ -59,10 +58,4 @@ public sealed class RunOutTests
         Assert.False(game.Dialogue.IsRunning, $"{call.Id} did not end after its time ran out");
     }
 
-    private static void SendHelp(GameplayHost game, int levelId)
-    {
-        game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 600);
-        game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[levelId].type]);
-        game.Click(game.Levels.EmergencyIcon!);
-    }
 }

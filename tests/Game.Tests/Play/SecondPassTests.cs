@@ -35,8 +35,7 @@ public sealed class SecondPassTests : IDisposable
         Assert.Equal(["level-01", "level-01-2"], content.Slots[0].Select(c => c.Id));
 
         using var game = GameplayHost.Seated(levelId: 0, levelNumber: levelNumber, content: content);
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Step();
         Assert.Equal(expected, game.Dialogue.Conversation!.Id);
         Assert.Equal(expected == "level-01" ? LevelContent.Current.Calls[0].Meta["caller"] : "Ivy Marsh",

@@ -11,8 +11,7 @@ public class ShiftReportTests
 {
     private static void AcceptTheCall(GameplayHost game)
     {
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
     }
 
     private static void WalkOut(GameplayHost game)
@@ -43,9 +42,7 @@ public class ShiftReportTests
                 // The day's first call, sent with its best path.
                 AcceptTheCall(game);
                 game.Answer(AskWhere, KeepStill);
-                game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
-                game.Click(game.Levels.icon_buttons[(int)game.Levels.Level[0].type]);
-                game.Click(game.Levels.EmergencyIcon!);
+                game.SendSquad(game.Levels.Level[0].type);
                 game.Until("the result panel opens", () => game.Panels.CompletedPanel!.ActiveSelf, 2400);
                 first = game.Levels.Graded!;
                 game.Click(game.Panels.CompletedPanel!.Transform.Find("Card/Buttons/Continue")!.SceneObject);

@@ -43,8 +43,7 @@ public class SquadDriveTests
     {
         // Level 01's ambulance, first variant: Market Street from Cooper's Lane west to Willow Crescent, then south.
         using var game = GameplayHost.Seated(levelId: 0);
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Answer(game.WinningReplies(bySending: true));
         game.Until("the seat turns to the map", () => game.Seat.ScreenNumber == 1 && MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
         var ambulance = game.Levels.Level_Movers[(int)Level_Type.Medical];

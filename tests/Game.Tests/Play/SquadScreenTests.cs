@@ -27,8 +27,7 @@ public class SquadScreenTests
         Assert.Equal(new[] { Squads.OnPatrol, Squads.OnPatrol, Squads.OnPatrol }, Shown(game));
         Assert.Equal($"Unit {(int)service + 1}", Detail(game, service));
 
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Answer(game.WinningReplies(bySending: true));
         game.Until("the seat turns to the map", () => MathF.Abs(game.Seat.Transform.EulerAngles.Y - 180f) < 0.5f, 240);
 

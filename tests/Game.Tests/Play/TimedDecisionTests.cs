@@ -50,8 +50,7 @@ public sealed class TimedDecisionTests : IDisposable
     private static GameplayHost UntilTheReplies(LevelContent content)
     {
         var game = GameplayHost.Seated(levelId: 0, content: content);
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Until("the timed decision's replies appear", () => game.Dialogue.CurrentNode!.Id == "hurry" && game.Dialogue.ReplyButtons.Count > 0, 3600);
         return game;
     }

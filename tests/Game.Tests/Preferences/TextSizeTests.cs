@@ -13,8 +13,7 @@ public class TextSizeTests
     public void The_large_text_size_grows_the_calls_text_at_once_and_back()
     {
         using var game = GameplayHost.Seated();
-        game.Until("the incoming call shows", () => game.Calls.IncomingCall!.ActiveInHierarchy, 1200);
-        game.Click(game.Calls.IncomingCall!.Transform.Find("Accept Call")!.SceneObject);
+        game.AcceptTheCall();
         game.Until("the replies appear", () => game.Dialogue.ReplyButtons.Count > 0, 1800);
         var line = game.Dialogue.LineLabel!;
         var card = game.Dialogue.Transform.Find("Call Card")!.GetComponentsInChildren<Label>().First(l => l.Name.EndsWith(" Value"));
