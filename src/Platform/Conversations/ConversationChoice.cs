@@ -5,8 +5,9 @@ namespace DispatchDesk.Platform.Conversations;
 public sealed class ConversationChoice
 {
     internal ConversationChoice(string path, int line, string text, string next, IReadOnlyDictionary<string, bool> assignments,
-        int score, ConversationCondition when)
+        int score, ConversationCondition when, string why)
     {
+        Why = why;
         When = when;
         Path = path;
         Line = line;
@@ -34,4 +35,8 @@ public sealed class ConversationChoice
 
     /// <summary>The points picking this reply earns (0 unless the file gives some; a needless question may cost).</summary>
     public int Score { get; }
+
+    /// <summary>One line on why a call-taker would or would not say this (<c>why:</c>), shown beside it when the call is
+    /// looked back on; empty when the file gives none.</summary>
+    public string Why { get; }
 }

@@ -9,7 +9,7 @@ internal sealed class ConversationReader
     private const string ConversationKeys = "a conversation takes id, meta, variables, start and nodes";
     private const string LineKeys = "a line takes speaker, text, reveals, next, choices or drop, and order, wait and timeout";
     private const string EndKeys = "an end takes end, set, reason, then and harm";
-    private const string ReplyKeys = "a reply takes text, next, set, score and when";
+    private const string ReplyKeys = "a reply takes text, next, set, score, when and why";
     private const string WayKeys = "a way on takes when and to";
     private const string DropKeys = "a drop takes to and lost";
 
@@ -159,7 +159,7 @@ internal sealed class ConversationReader
         {
             draft.IsEnd = true;
             var endFields = Fields(map, where, ["end", "set", "reason", "then", "harm"], EndKeys,
-                misplaced: new() { ["score"] = "score is given on replies, not on an end" });
+                misplaced: new() { ["score"] = "score is given on replies, not on an end", ["why"] = "why is given on replies, not on an end" });
             if (endFields.TryGetValue("set", out var set)) draft.Assignments = Assignments(set, where);
             if (endFields.TryGetValue("reason", out var reason)) draft.Reason = Scalar(reason, "reason") ?? "";
             if (endFields.TryGetValue("then", out var then) && Scalar(then, "then") is { } after)
@@ -172,6 +172,7 @@ internal sealed class ConversationReader
             misplaced: new()
             {
                 ["score"] = "score is given on replies, not on a line",
+                ["why"] = "why is given on replies, not on a line",
                 ["reason"] = "reason is given on an end (end: true), not on a line",
                 ["then"] = "then is given on an end that sends help (end: true), not on a line",
                 ["harm"] = "harm is given on an end after help is sent, not on a line",
@@ -309,14 +310,15 @@ internal sealed class ConversationReader
                 Report(item.Line, $"{reply} must be a mapping of text, next and set");
                 continue;
             }
-            var fields = Fields(map, " in " + reply, ["text", "next", "set", "score", "when"], ReplyKeys);
+            var fields = Fields(map, " in " + reply, ["text", "next", "set", "score", "when", "why"], ReplyKeys);
             string text = Required(fields, "text", map.Line, $"{reply} has no text") ?? "";
             string? next = Required(fields, "next", map.Line, $"{reply} has no next node");
             var assignments = fields.TryGetValue("set", out var set) ? Assignments(set, " in " + reply) : Empty;
             int score = fields.TryGetValue("score", out var points) ? Score(points, reply) : 0;
             var when = fields.TryGetValue("when", out var condition) ? Condition(condition, " in " + reply) : ConversationCondition.Always;
+            string why = fields.ContainsKey("why") ? Required(fields, "why", map.Line, $"{reply} has an empty why") ?? "" : "";
             var edge = next is null ? null : new Edge(reply, next, fields["next"].Value.Line);
-            draft.Choices.Add(new ChoiceDraft(map.Line, text, edge, assignments, score, when));
+            draft.Choices.Add(new ChoiceDraft(map.Line, text, edge, assignments, score, when, why));
         }
     }
 
@@ -669,7 +671,7 @@ internal sealed class ConversationReader
     private sealed record Edge(string From, string Target, int Line);
 
     private sealed record ChoiceDraft(int Line, string Text, Edge? Next, IReadOnlyDictionary<string, bool> Assignments, int Score,
-        ConversationCondition When);
+        ConversationCondition When, string Why);
 
     private sealed class NodeDraft(string id, int line)
     {
@@ -702,7 +704,7 @@ internal sealed class ConversationReader
         public ConversationNode Build(string path) => IsEnd
             ? ConversationNode.End(Id, path, Line, Assignments, Reason, Then?.Target, Harm)
             : ConversationNode.Said(Id, path, Line, Speaker, Text, Next?.Target,
-                Choices.Select(c => new ConversationChoice(path, c.Line, c.Text, c.Next!.Target, c.Assignments, c.Score, c.When)).ToArray(),
+                Choices.Select(c => new ConversationChoice(path, c.Line, c.Text, c.Next!.Target, c.Assignments, c.Score, c.When, c.Why)).ToArray(),
                 Reveals, FixedOrder, Wait, Timeout?.Target, Ways.Select(w => new ConversationWay(w.When, w.To.Target)).ToArray(),
                 DropTo is { } to && DropLost is { } lost ? new ConversationDrop(to.Target, lost.Target) : null);
     }

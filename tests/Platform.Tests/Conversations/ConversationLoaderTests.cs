@@ -86,10 +86,11 @@ public class ConversationLoaderTests
                 reveals: { place: Mill Street, place: Dock Lane, who: "" }
                 choices:
                   - { text: Calm down., next: done, score: lots }
-                  - { text: Hang up., next: done, score: 11 }
+                  - { text: Hang up., next: done, score: 11, why: "" }
               done:
                 end: true
                 score: 1
+                why: Because.
                 reason: Help was sent.
             """,
             [
@@ -102,7 +103,9 @@ public class ConversationLoaderTests
                 "calls/broken.yaml:16: reveals 'who' in node 'b' must be a text",
                 "calls/broken.yaml:18: score of reply 1 of node 'b' must be a whole number from -10 to 10, not 'lots'",
                 "calls/broken.yaml:19: score of reply 2 of node 'b' must be a whole number from -10 to 10, not '11'",
+                "calls/broken.yaml:19: reply 2 of node 'b' has an empty why",
                 "calls/broken.yaml:22: score is given on replies, not on an end in node 'done'",
+                "calls/broken.yaml:23: why is given on replies, not on an end in node 'done'",
             ]
         },
         {
@@ -387,6 +390,16 @@ public class ConversationLoaderTests
             ],
             call.Nodes.Values.Select(Describe));
         Assert.All(call.Nodes.Values, n => Assert.Equal("calls/good.yaml", n.Path));
+    }
+
+    [Fact]
+    public void A_reply_keeps_its_why_and_a_reply_without_one_has_none()
+    {
+        var call = Conversations.Load(Conversations.Call.Replace(
+            "set: { DontSendCall: true }\n", "set: { DontSendCall: true }\n        why: \"She is in danger: keep her talking.\"\n"),
+            "calls/good.yaml");
+
+        Assert.Equal(["", "She is in danger: keep her talking."], call.Nodes["ask"].Choices.Select(c => c.Why));
     }
 
     [Fact]
