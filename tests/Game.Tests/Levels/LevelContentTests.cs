@@ -160,13 +160,13 @@ public class LevelContentTests
         { "a place that does not say its location", [new("level-04", "place: 22 Orchard Rise", "place: 22 Orchard Road")], "level-04.yaml", "place: 22 Orchard Road",
             "place '22 Orchard Road, by Hollis Park' does not say its location 'Orchard Rise'" },
         { "a route that stops short of its building", [new("map", "[0.83, 0.27], [0.83, 0.22]]", "[0.83, 0.27], [0.83, 0.25]]")], "level-09.yaml", "  location: ",
-            "the Crime squad's route 2, driven on this call's first pass, ends at (0.83, 0.25), 0.041 map units from building 'Block C'; " +
+            "the Crime squad's route 2, driven on this call's pass 1, ends at (0.83, 0.25), 0.041 map units from building 'Block C'; " +
             "a route ends at a building within 0.03 map units of it" },
         { "a route that ends outside its district",
             [new("level-02", "location: Chandler Street", "location: Old Town"),
              new("map", "name: Old Town, area: [[0.20, 0.0], [0.50, 0.0], [0.50, 0.27]", "name: Old Town, area: [[0.20, 0.0], [0.40, 0.0], [0.40, 0.27]")],
             "level-02.yaml", "location: Old Town",
-            "the Fire squad's route 0, driven on this call's first pass, ends at (0.45, 0.21), 0.05 map units from district 'Old Town'; " +
+            "the Fire squad's route 0, driven on this call's pass 1, ends at (0.45, 0.21), 0.05 map units from district 'Old Town'; " +
             "a route ends at a district inside its area" },
         { "a place named twice on the map", [new("map", "  - { name: Carousel,", "  - { name: Carousel, kind: fair, at: [0.2, 0.485] }\n  - { name: Carousel,")],
             "map.yaml", "48", "'Carousel' names two places of the map (the first at line 47)" },
