@@ -197,4 +197,27 @@ public class LevelContentTests
         Assert.True(problems.Any(p => p.Path.EndsWith(file, StringComparison.Ordinal) && p.Line == line && p.Message == expected),
             $"{name}: expected {file}:{line}: {expected}\namong:\n{string.Join("\n", problems)}");
     }
+
+    // A third-pass call made from the slot's first: the second pass stands where the first does, the third at a
+    // place of its own that its pass's route must reach.
+    [Theory]
+    [InlineData("Willow Crescent", "7 Willow Crescent, Ashbank", new[]
+    {
+        "the Medical squad's route 0 of pass 3, driven on this call's pass, ends at (0.2, 0.27), 0.1 map units from street 'Willow Crescent'; a route ends at a street on its line (within 0.002 map units)",
+        "location 'Willow Crescent' is where 'level-01' stands too; pass 3 has routes of its own, so its call stands at a place of its own",
+    })]
+    [InlineData("Linden Court", "Flat 6, Linden Court, North Harbour", new string[0])]
+    public void A_third_pass_call_stands_at_a_place_of_its_own_where_its_pass_s_route_ends(string location, string place, string[] expected)
+    {
+        using var folder = new ScratchContent();
+        string first = File.ReadAllText(Path.Combine(folder.Calls, "level-01.yaml"));
+        File.WriteAllText(Path.Combine(folder.Calls, "level-01-3.yaml"), first
+            .Replace("id: level-01\n", "id: level-01-3\n", StringComparison.Ordinal)
+            .Replace("location: Willow Crescent", $"location: {location}", StringComparison.Ordinal)
+            .Replace("7 Willow Crescent, Ashbank", place, StringComparison.Ordinal));
+
+        var (_, problems) = LevelContent.Load(folder.Path);
+
+        Assert.Equal(expected, problems.Where(p => p.Path.EndsWith("level-01-3.yaml", StringComparison.Ordinal)).Select(p => p.Message));
+    }
 }
