@@ -54,6 +54,10 @@ public sealed class Level_Manager : Component
     private int _afterBest;
     private readonly HashSet<string> _afterDecisions = new(StringComparer.Ordinal);
     private bool _harmed;
+    // The last decision answered after help was sent: its best and the picked reply's points. One that ends in harm
+    // costs its star and is left out of the points, so one harmful reply does not cost two stars.
+    private (int Best, int Score)? _lastAfter;
+    private int _pointsLeftOut;
 
     /// <summary>The won call's figures, once it is won: at the right squad's dispatch or the right verdict that no
     /// squad is needed. Null before, and for a call that is lost.</summary>
@@ -168,19 +172,20 @@ public sealed class Level_Manager : Component
         if (_dispatch is not { } sent || Call?.View is not { } view) return;
         var (par, seconds, squad, first) = sent;
         var reached = par with { BestPoints = par.BestPoints + _afterBest };
-        int stars = CallGrade.Stars(view.Points, seconds, reached);
+        int points = view.Points - _pointsLeftOut;
+        int stars = CallGrade.Stars(points, seconds, reached);
         // A wrong squad on the road is a real cost on a real call, though the right one followed; so is an instruction
         // that hurt the caller while help drove.
         if (first != squad) stars = Math.Max(1, stars - 1);
         if (_harmed) stars = Math.Max(1, stars - 1);
-        var (lostForPoints, lostForTime) = CallGrade.Losses(view.Points, seconds, reached);
+        var (lostForPoints, lostForTime) = CallGrade.Losses(points, seconds, reached);
         int parSeconds = double.IsFinite(par.Seconds) ? (int)Math.Min(int.MaxValue, Math.Ceiling(par.Seconds)) : GradeFigures.NoPar;
         var review = new CallReview(CallPath.Of(view.Steps), view.Conversation is { } played ? CallDebrief.Fingerprint(played) : 0,
-            new GradeFigures(view.Points, reached.BestPoints, parSeconds, lostForPoints, lostForTime, _harmed));
+            new GradeFigures(points, reached.BestPoints, parSeconds, lostForPoints, lostForTime, _harmed));
         var graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber, review);
         string note = string.Join("\n", LostStars.Lines(graded));
         Outcome = new CallOutcome(squad == ShiftCall.NoSquad ? CallVerdict.RightlyNoSquad : CallVerdict.SquadSent, graded, EndReason, note, squad);
-        Log.Debug($"Call graded: {stars} stars, {view.Points} of {reached.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
+        Log.Debug($"Call graded: {stars} stars, {points} of {reached.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
                   (first != squad ? $", a wrong squad ({first}) sent first" : "") + (_harmed ? ", a harmful instruction after help was sent" : ""));
     }
 
@@ -355,12 +360,19 @@ public sealed class Level_Manager : Component
     private void AfterHelpReply(ConversationChoice picked)
     {
         if (Call?.View is not { CurrentNode: { } node } view || !_afterDecisions.Add(node.Id)) return;
-        _afterBest += Math.Max(0, node.Choices.Where(c => c.When.Holds(view.Variables)).Max(c => c.Score));
+        int best = Math.Max(0, node.Choices.Where(c => c.When.Holds(view.Variables)).Max(c => c.Score));
+        _afterBest += best;
+        _lastAfter = (best, picked.Score);
         Regrade();
     }
 
     private void AfterHelpEnded(ConversationNode end)
     {
+        if (end.Harm && !_harmed && _lastAfter is var (best, score))
+        {
+            _afterBest -= best;
+            _pointsLeftOut += score;
+        }
         _harmed |= end.Harm;
         Regrade();
         HideStayOnTheLine();

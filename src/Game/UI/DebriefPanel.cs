@@ -91,7 +91,8 @@ public sealed class DebriefPanel : Component
         if (Details is not null)
         {
             Details.Text = string.Join(" · ", details);
-            Details.Color = won.WrongFirst ? MistakeColor : NoteColor;
+            // The wrong squad is a lost star's line below; the facts of the call stay one quiet line.
+            Details.Color = NoteColor;
         }
         for (int i = 0; i < Stars.Count; i++) Stars[i].Color = i < won.Stars ? StarEarned : StarMissed;
         var lost = LostStars.Lines(won);
