@@ -242,17 +242,22 @@ public sealed class Level_Manager : Component
         }
     }
 
-    private int Variant(int type) => type switch
+    /// <summary>The route variant the squad of service <paramref name="type"/> drives now.</summary>
+    public int Variant(int type) => type switch
     {
         (int)Level_Type.Medical => StaticVariables.AmbulanceID,
         (int)Level_Type.Fire => StaticVariables.FireFighterID,
         _ => StaticVariables.PoliceID,
     };
 
+    /// <summary>The pass, from 1, the level being played is on: the number of its call in its slot, which names the
+    /// routes its squad drives.</summary>
+    public int CurrentPass => CurrentLevel >= 0 && CurrentLevel < Level.Count ? LevelContent.PassOf(Level[CurrentLevel].Calls.Count, StaticVariables.LevelNumber) : 1;
+
     public void Level_Path_Updater()
     {
         int t = Level_Type_Index;
-        Level_Movers[t].SetPath(Level_Situation[t].Paths[RouteSlot.FirstIncident + Variant(t)]);
+        Level_Movers[t].SetPath(Level_Situation[t].Incident(CurrentPass, Variant(t)));
         for (int i = 0; i < icon_buttons.Count; i++) icon_buttons[i].Interactable = StaticVariables.TutorialDone || i == t;
         EmergencyIconPlacer();
     }

@@ -212,26 +212,28 @@ public sealed class ContentCheckTests : IDisposable
         string readme = File.ReadAllText(Path.Combine(repository.FullName, "src", "Game", "content", "calls", "README.md"));
         int start = readme.IndexOf("```yaml\n", readme.IndexOf("## An example", StringComparison.Ordinal), StringComparison.Ordinal) + "```yaml\n".Length;
         string example = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
-        // Its place is slot 02's, a Fire call; played there as the slot's third call.
-        string path = Path.Combine(_content.Calls, "level-02-3.yaml");
-        File.WriteAllText(path, example.Replace("id: kitchen-fire\n", "id: level-02-3\n"));
+        // Its place is slot 02's, a Fire call of the first two passes; played there as the slot's fourth call, on a
+        // pass that drives the first pass's routes.
+        string path = Path.Combine(_content.Calls, "level-02-4.yaml");
+        File.WriteAllText(path, example.Replace("id: kitchen-fire\n", "id: level-02-4\n"));
 
         var found = LevelContent.Check(_content.Path).Where(p => p.Path == path).ToArray();
         Assert.True(found.Length == 0, string.Join("\n", found));
-        Assert.Equal("level-02-3", LevelContent.Load(_content.Path).Content!.Slots[1][2].Id);
+        Assert.Equal("level-02-4", LevelContent.Load(_content.Path).Content!.Slots[1][3].Id);
     }
 
     [Fact]
     public void Files_the_game_never_plays_are_warned_of()
     {
-        string later = GoodCall().Replace("id: level-01", "id: level-02-4").Replace("555 0999", "555 0998");
-        var found = CheckWith(GoodCall(), ("level-02-4.yaml", later), ("level-03.yml.bak", "id: old"))
-            .Where(p => p.Path.EndsWith("level-02-4.yaml", StringComparison.Ordinal) || p.Path.EndsWith(".bak", StringComparison.Ordinal))
+        // A pass after a missing one is never reached.
+        string later = GoodCall().Replace("id: level-01", "id: level-02-5").Replace("555 0999", "555 0998");
+        var found = CheckWith(GoodCall(), ("level-02-5.yaml", later), ("level-03.yml.bak", "id: old"))
+            .Where(p => p.Path.EndsWith("level-02-5.yaml", StringComparison.Ordinal) || p.Path.EndsWith(".bak", StringComparison.Ordinal))
             .ToArray();
 
         Assert.Equal(2, found.Length);
         Assert.All(found, p => Assert.True(p.IsWarning, p.ToString()));
-        Assert.Contains(found, p => p.Message.StartsWith("the game never plays the call 'level-02-4'", StringComparison.Ordinal));
+        Assert.Contains(found, p => p.Message.StartsWith("the game never plays the call 'level-02-5'", StringComparison.Ordinal));
         Assert.Contains(found, p => p.Message == "the game reads only .yaml files here; this file is never played");
 
         // A slot's first call that cannot be read leaves its later passes in their places: only its own problem shows.
