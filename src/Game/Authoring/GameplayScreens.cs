@@ -343,12 +343,13 @@ internal static class GameplayScreens
             card.Stars.Add(star);
         }
         card.Time = Text("Time", glass, top, new Vector2(0f, -270f), new Vector2(600f, 40f), "", 30f, P.ScreenText);
-        card.Body = Text("Body", glass, top, new Vector2(0f, -320f), new Vector2(940f, 40f), "", 26f, P.ScreenDim);
-        card.Body.MinFontSize = 18f;
+        // A line a lost star: two fit at its size, more are drawn smaller.
+        card.Body = Text("Body", glass, top, new Vector2(0f, -312f), new Vector2(940f, 72f), "", 26f, P.ScreenDim);
+        card.Body.MinFontSize = 16f;
         card.BodyText = "Well done, dispatcher.";
         card.BodyColor = P.ScreenDim;
         card.WrongColor = P.Ambulance;
-        card.Reason = Text("Reason", glass, top, new Vector2(0f, -372f), new Vector2(920f, 220f), "", 26f, P.ScreenText, TextAlignment.Top);
+        card.Reason = Text("Reason", glass, top, new Vector2(0f, -394f), new Vector2(920f, 200f), "", 26f, P.ScreenText, TextAlignment.Top);
         holder.SetActive(false);
         return card;
     }

@@ -59,8 +59,8 @@ public sealed class Level_Manager : Component
     /// squad is needed. Null before, and for a call that is lost.</summary>
     public ShiftCall? Graded => Outcome?.Graded;
 
-    /// <summary>What the won call's grade lost stars for, as the result card says it ("First squad sent: Fire (wrong) ·
-    /// slower than par (0:39)"); empty for three stars and before the win.</summary>
+    /// <summary>What the won call's grade lost stars for, as the result card says it, a line a lost star ("First squad
+    /// sent: Fire (wrong)", "Slower than par (0:39)"); empty for three stars and before the win.</summary>
     public string GradeNote => Outcome?.Note ?? "";
 
     private void Start()
@@ -131,18 +131,24 @@ public sealed class Level_Manager : Component
         : view.CurrentNode is { IsEnd: true, Reason.Length: > 0 } end ? end.Reason
         : view.HelpSentAt?.Reason ?? "";
 
-    /// <summary>Where a call of the day's report took place: the map place of the call its level played at its level
-    /// number (each pass plays a slot's next call), else the place its caller gave. A call stored without its number
-    /// is taken as the slot's call now on its trigger.</summary>
+    /// <summary>Where a call of the day's report took place: the map place of its call (<see cref="CallOf"/>), else the
+    /// place its caller gave.</summary>
     public string PlaceOf(ShiftCall won)
     {
-        if (won.LevelId < 0 || won.LevelId >= Level.Count) return "";
+        var meta = CallOf(won)?.Meta;
+        return meta?.GetValueOrDefault("location") ?? meta?.GetValueOrDefault("place") ?? "";
+    }
+
+    /// <summary>The call a call of the day's report was played as: the one its level played at its level number (each
+    /// pass plays a slot's next call). A call stored without its number is taken as the slot's call now on its trigger.
+    /// Null for a level the game does not have.</summary>
+    public ConversationDefinition? CallOf(ShiftCall won)
+    {
+        if (won.LevelId < 0 || won.LevelId >= Level.Count) return null;
         var level = Level[won.LevelId];
-        var call = won.LevelNumber >= 0 && level.Calls.Count > 0
+        return won.LevelNumber >= 0 && level.Calls.Count > 0
             ? LevelContent.CallOf(level.Calls, won.LevelNumber)
             : level.GetComponent<ConversationTrigger>()?.Conversation;
-        var meta = call?.Meta;
-        return meta?.GetValueOrDefault("location") ?? meta?.GetValueOrDefault("place") ?? "";
     }
 
     // Only the first win counts: a second click on the marker sends the squad again but is not a new call. The time
@@ -167,8 +173,12 @@ public sealed class Level_Manager : Component
         // that hurt the caller while help drove.
         if (first != squad) stars = Math.Max(1, stars - 1);
         if (_harmed) stars = Math.Max(1, stars - 1);
-        string note = Note(CallGrade.Losses(view.Points, seconds, reached), par, first != squad ? first : null, _harmed);
-        var graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
+        var (lostForPoints, lostForTime) = CallGrade.Losses(view.Points, seconds, reached);
+        int parSeconds = double.IsFinite(par.Seconds) ? (int)Math.Min(int.MaxValue, Math.Ceiling(par.Seconds)) : GradeFigures.NoPar;
+        var review = new CallReview(CallPath.Of(view.Steps), view.Conversation is { } played ? CallDebrief.Fingerprint(played) : 0,
+            new GradeFigures(view.Points, reached.BestPoints, parSeconds, lostForPoints, lostForTime, _harmed));
+        var graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber, review);
+        string note = string.Join("\n", LostStars.Lines(graded));
         Outcome = new CallOutcome(squad == ShiftCall.NoSquad ? CallVerdict.RightlyNoSquad : CallVerdict.SquadSent, graded, EndReason, note, squad);
         Log.Debug($"Call graded: {stars} stars, {view.Points} of {reached.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
                   (first != squad ? $", a wrong squad ({first}) sent first" : "") + (_harmed ? ", a harmful instruction after help was sent" : ""));
@@ -176,18 +186,6 @@ public sealed class Level_Manager : Component
 
     /// <summary>The result card's line for a harmful instruction given while help drove.</summary>
     public const string HarmLine = "a harmful instruction while help was on its way";
-
-    private static string Note((int Points, int Time) lost, CallPar par, int? wrongFirst, bool harmed)
-    {
-        var parts = new List<string>();
-        if (wrongFirst is { } squad) parts.Add(CallResultCard.WrongFirstLine(squad));
-        if (harmed) parts.Add(HarmLine);
-        if (lost.Points > 0) parts.Add(lost.Points > 1 ? "far fewer points than the best replies" : "fewer points than the best replies");
-        if (lost.Time > 0)
-            parts.Add((lost.Time > 1 ? "over twice par" : "slower than par") + $" ({CallResultCard.MinutesSeconds((long)Math.Ceiling(par.Seconds))})");
-        string note = string.Join(" · ", parts);
-        return note.Length > 0 ? char.ToUpperInvariant(note[0]) + note[1..] : "";
-    }
 
     /// <summary>The day's report as it stands, with this call once it is won. Once the day has closed (its last call
     /// won), the closed day's report, though the store already holds the next day's.</summary>
