@@ -9,8 +9,8 @@ namespace DispatchDesk.Desktop.Rendering;
 
 /// <summary>Draws a scanned canvas into whatever is being drawn to (the window or a desk screen's texture): images as
 /// rounded panels, partial fills or pictures, labels in the system font with their outlines, rect masks as scissor
-/// clips, and images hidden under stamps through their erase masks. Pictures and masks are brought up to date first,
-/// while no texture is being drawn into. One per drawer.</summary>
+/// clips, and images hidden under stamps through their erase masks. Pictures, masks and outlined labels are brought up
+/// to date first, while no texture is being drawn into. One per drawer.</summary>
 internal sealed class CanvasPainter : IDisposable
 {
     private readonly FontBook _fonts;
@@ -19,12 +19,15 @@ internal sealed class CanvasPainter : IDisposable
     private readonly ShaderProgram? _masked;
     private readonly List<Rectangle> _clips = new();
     private readonly Dictionary<Image, Texture2D> _preparedMasks = new(ReferenceEqualityComparer.Instance);
+    private readonly BakedLabels<BakedLabel> _labels;
     private float _outlineRadius;
     private List<Vector2> _outlineOffsets = new();
 
     public CanvasPainter(FontBook fonts)
     {
         _fonts = fonts;
+        _labels = new BakedLabels<BakedLabel>(Bake, static baked => ColourTarget.Bytes(baked.Target),
+            static baked => Raylib.UnloadRenderTexture(baked.Target));
         _masked = ShaderProgram.Load("erase mask", ShaderCode.BatchVertex, ShaderCode.MaskedFragment);
     }
 
@@ -34,11 +37,15 @@ internal sealed class CanvasPainter : IDisposable
     public bool KeepMasks { get; set; } = true;
 
     /// <summary>Rasterizes the canvas's pictures and updates its erase masks at <paramref name="scale"/> target pixels
-    /// per canvas unit. Call for every canvas before any is painted, outside any texture mode.</summary>
-    public void Prepare(CanvasScan scan, float scale)
+    /// per canvas unit, and with the height of what it is painted into, bakes its outlined labels (without, they are
+    /// drawn copy by copy). Call for every canvas before any is painted, outside any texture mode.</summary>
+    public void Prepare(CanvasScan scan, float scale, float? targetHeight = null)
     {
         foreach (var item in scan.Items)
         {
+            if (item.Kind == CanvasItemKind.Label && targetHeight is { } pixelsHigh && OutlinedKey.Outlined(item.Label) &&
+                item.Label.FontSize * scale >= 1f)
+                _labels.Prepare(OutlinedKey.Of(item.Label, new CanvasSpace(scale, pixelsHigh).ToScreen(item.Rect), scale));
             if (item.Kind != CanvasItemKind.Image || !item.Image.IsVisible(item.Rect)) continue;
             if (item.Image.Picture is { } picture)
             {
@@ -121,10 +128,12 @@ internal sealed class CanvasPainter : IDisposable
         _preparedMasks.Clear();
         _masks.EndFrame();
         _pictures.EndFrame();
+        _labels.EndFrame();
     }
 
     public void Dispose()
     {
+        _labels.Dispose();
         _pictures.Dispose();
         _masks.Dispose();
         _masked?.Dispose();
@@ -197,23 +206,41 @@ internal sealed class CanvasPainter : IDisposable
     private void DrawLabel(LabelLook label, UiRect rect, CanvasSpace space)
     {
         if (string.IsNullOrEmpty(label.Text) || label.Colour.A <= 0f) return;
-        float pixelSize = label.FontSize * space.Scale;
-        if (pixelSize < 1f) return;
-        var screenRect = space.ToScreen(rect);
-        var colour = RaylibColors.From(label.Colour);
+        if (label.FontSize * space.Scale < 1f) return;
+        var box = space.ToScreen(rect);
+        if (OutlinedKey.Outlined(label) && _labels.Find(OutlinedKey.Of(label, box, space.Scale)) is { } baked)
+        {
+            DrawBaked(baked, OutlinedKey.Corner(box));
+            return;
+        }
+        DrawText(Layout(label, box, space.Scale), label, box);
+    }
+
+    // Where the letters go and how big, with the font and outline they are drawn in.
+    private readonly record struct TextPlan(Font Font, float Spacing, float PixelSize, float Outline, List<TextLine> Lines);
+
+    private TextPlan Layout(LabelLook label, Rectangle box, float scale)
+    {
+        float pixelSize = label.FontSize * scale;
         var (font, spacing) = _fonts.Pick(pixelSize);
         float Measure(string text) => Raylib.MeasureTextEx(font, text, pixelSize, spacing).X;
-        var lines = Lines(label, screenRect, pixelSize, Measure);
+        var lines = Lines(label, box, pixelSize, Measure);
         // Smaller by a pixel at a time until the text fits its box's height, or the smallest it may be.
-        float smallest = label.MinFontSize * space.Scale;
-        float height = label.Vertical ? screenRect.Width : screenRect.Height;
+        float smallest = label.MinFontSize * scale;
+        float height = label.Vertical ? box.Width : box.Height;
         while (smallest > 0f && pixelSize - 1f >= smallest && TextLayout.BlockHeight(lines.Count, pixelSize) > height)
         {
             pixelSize -= 1f;
             (font, spacing) = _fonts.Pick(pixelSize);
-            lines = Lines(label, screenRect, pixelSize, Measure);
+            lines = Lines(label, box, pixelSize, Measure);
         }
-        float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColour.A, space.Scale, pixelSize);
+        float outline = TextLayout.OutlinePixels(label.OutlineWidth, label.OutlineColour.A, scale, pixelSize);
+        return new TextPlan(font, spacing, pixelSize, outline, lines);
+    }
+
+    private void DrawText(TextPlan plan, LabelLook label, Rectangle box)
+    {
+        var (font, spacing, pixelSize, outline, lines) = plan;
         if (outline > 0f)
         {
             var edge = RaylibColors.From(label.OutlineColour);
@@ -221,9 +248,56 @@ internal sealed class CanvasPainter : IDisposable
             // Every line's outline first, so no outline lies over a neighbouring line's letters.
             foreach (var line in lines)
                 foreach (var offset in offsets)
-                    DrawLine(font, line, label.Vertical, screenRect, offset, pixelSize, spacing, edge);
+                    DrawLine(font, line, label.Vertical, box, offset, pixelSize, spacing, edge);
         }
-        foreach (var line in lines) DrawLine(font, line, label.Vertical, screenRect, Vector2.Zero, pixelSize, spacing, colour);
+        var colour = RaylibColors.From(label.Colour);
+        foreach (var line in lines) DrawLine(font, line, label.Vertical, box, Vector2.Zero, pixelSize, spacing, colour);
+    }
+
+    // An outlined label's texture, and where it lies from the whole pixel its box starts in.
+    private readonly record struct BakedLabel(RenderTexture2D Target, Vector2 Offset);
+
+    // The label drawn as it would be in a box starting at the pixel's corner, into a texture holding just its ink;
+    // drawn there with straight alpha, the texture holds premultiplied colour, so it lays down what the copies would.
+    private BakedLabel? Bake(OutlinedKey key)
+    {
+        var box = new Rectangle(key.Fraction.X, key.Fraction.Y, key.BoxSize.X, key.BoxSize.Y);
+        var plan = Layout(key.Look, box, key.Scale);
+        if (plan.Lines.Count == 0) return null;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var line in plan.Lines)
+        {
+            float width = Raylib.MeasureTextEx(plan.Font, line.Text, plan.PixelSize, plan.Spacing).X;
+            var (at, size) = TextLayout.Ink(line, width, plan.PixelSize, plan.Outline);
+            if (key.Look.Vertical) (at, size) = TextLayout.TurnUp(at, size, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height));
+            min = Vector2.Min(min, at);
+            max = Vector2.Max(max, at + size);
+        }
+        // A pixel more each side, so no glyph's smoothed edge is cut.
+        var origin = new Vector2(MathF.Floor(min.X), MathF.Floor(min.Y)) - Vector2.One;
+        int pixelsWide = (int)MathF.Ceiling(max.X - origin.X) + 1, pixelsHigh = (int)MathF.Ceiling(max.Y - origin.Y) + 1;
+        if (pixelsWide > PictureCache.MaxSide || pixelsHigh > PictureCache.MaxSide) return null;
+        var target = ColourTarget.Load(pixelsWide, pixelsHigh);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RaylibColor(0, 0, 0, 0));
+        Blending.Straight();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-origin.X, -origin.Y, 0f);
+        DrawText(plan, key.Look, box);
+        Rlgl.PopMatrix();
+        Raylib.EndTextureMode();
+        return new BakedLabel(target, origin);
+    }
+
+    private static void DrawBaked(BakedLabel baked, Vector2 corner)
+    {
+        var texture = baked.Target.Texture;
+        var at = corner + baked.Offset;
+        Blending.Premultiplied();
+        // A render texture's rows run bottom-up, hence the negative source height.
+        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, -texture.Height),
+            new Rectangle(at.X, at.Y, texture.Width, texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Blending.Straight();
     }
 
     // A vertical label is laid out in its box turned a quarter, so its lines run up the box once turned back.

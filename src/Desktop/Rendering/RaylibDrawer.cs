@@ -333,7 +333,7 @@ public sealed class RaylibDrawer : IFrameDrawer, IDisposable
         {
             _overlayLooks.Add(CanvasLook.Of(_overlay[i]));
             _overlayScans[i].Run(_overlay[i]);
-            _painter.Prepare(_overlayScans[i], _overlayLooks[i].ScaleFactor);
+            _painter.Prepare(_overlayScans[i], _overlayLooks[i].ScaleFactor, Screen.Height);
         }
     }
 

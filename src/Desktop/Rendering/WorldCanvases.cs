@@ -59,7 +59,7 @@ internal sealed class WorldCanvases : IDisposable
             screen.Scan.Run(canvas);
             var size = screen.Look.WorldSize;
             screen.Scale = MathF.Min(1f, MaxSide / MathF.Max(1f, MathF.Max(size.X, size.Y)));
-            painter.Prepare(screen.Scan, screen.Scale);
+            painter.Prepare(screen.Scan, screen.Scale, PixelsHigh(screen));
             foreach (var sprite in screen.Scan.Sprites) painter.Prepare(sprite.Scan, screen.Scale);
             _live.Add(screen);
         }
@@ -87,7 +87,7 @@ internal sealed class WorldCanvases : IDisposable
                 continue;
             }
             int width = Math.Clamp((int)MathF.Round(screen.Look.WorldSize.X * screen.Scale), 1, MaxSide);
-            int height = Math.Clamp((int)MathF.Round(screen.Look.WorldSize.Y * screen.Scale), 1, MaxSide);
+            int height = PixelsHigh(screen);
             var screenTarget = screen.Target;
             if (Sized(ref screenTarget, width, height)) screen.Drawn = false;
             screen.Target = screenTarget;
@@ -139,6 +139,8 @@ internal sealed class WorldCanvases : IDisposable
         }
         return _shown;
     }
+
+    private static int PixelsHigh(DeskScreen screen) => Math.Clamp((int)MathF.Round(screen.Look.WorldSize.Y * screen.Scale), 1, MaxSide);
 
     /// <summary>The sprites shown over a canvas in the last <see cref="Redraw"/>: where each lies, in canvas units, and
     /// its texture.</summary>
