@@ -72,6 +72,7 @@ public sealed class GameWindow
         try
         {
             Raylib.SetWindowTitle(Title);
+            // Before the window shows, so a desktop reads the icon as the window appears.
             var icon = GameIconFile.Render(IconSide);
             Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);
@@ -88,16 +89,21 @@ public sealed class GameWindow
             using var drawer = RaylibDrawer.Create();
             // Bound before the first scene is built, so what is sized to its text is sized by the font it is drawn in.
             TextMeasure.Bind(drawer.Text);
-            var sound = RaylibAudioOutput.Open(_options.Verbose);
+            IAudioOutput? sound = null;
             try
             {
-                var pump = new AudioPump(_engine.Service<Mixer>(), sound);
-                _engine.DrawSystems.Add(() => pump.Pump(_engine.Clock.UnscaledDeltaTime));
                 _engine.Drawer = drawer;
                 _engine.Service<InputState>().Device = new RaylibInput(_taps);
                 if (_options.ToneSeconds is { } tone) TestTone.Play(tone);
                 _engine.Scenes.Load(_firstScene);
-                Loop(drawer, host, memory);
+                // The sound device waits for the first frame, which shows no sooner for it: the mixer holds what the
+                // first frame asked to play until the pump sends it.
+                Loop(drawer, host, memory, afterFirstFrame: () =>
+                {
+                    sound = RaylibAudioOutput.Open(_options.Verbose);
+                    var pump = new AudioPump(_engine.Service<Mixer>(), sound);
+                    _engine.DrawSystems.Add(() => pump.Pump(_engine.Clock.UnscaledDeltaTime));
+                });
                 memory.Flush();
             }
             finally
@@ -119,7 +125,7 @@ public sealed class GameWindow
         }
     }
 
-    private void Loop(RaylibDrawer drawer, HostWindow host, WindowMemory memory)
+    private void Loop(RaylibDrawer drawer, HostWindow host, WindowMemory memory, Action afterFirstFrame)
     {
         long frames = 0;
         var pacer = new FramePacer(host.FrameCap);
@@ -154,6 +160,7 @@ public sealed class GameWindow
             frames++;
             if (asked is not null && drawer.LastCaptureWritten == true) Console.Out.WriteLine(ScreenshotFolder.SavedPrefix + asked);
             if (last) return;
+            if (frames == 1) afterFirstFrame();
         }
     }
 

@@ -53,6 +53,8 @@ public static class Program
             if (options.CheckContent) return CheckContent(options, stdout);
             if (options.WriteIcon is { } icon) return GameIconFile.Write(icon, options.IconSide ?? CommandLine.DefaultIconSide, options.Verbose, stderr);
             if (options.WriteScalableIcon is { } scalable) return GameIconFile.WriteScalable(scalable, stderr);
+            // The X server is asked on a worker thread too, while the engine and the settings are made.
+            var noWindow = Task.Run(() => DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable));
             // The font's glyphs are rasterized on a worker thread while the content loads; the window makes their textures.
             FontBook.BeginBaking(FontLookup.FindSans);
             // Read while the window opens, still hidden: broken content would fail in the middle of play, so the window
@@ -77,9 +79,9 @@ public static class Program
                 return BadOptions(stderr, $"--scene: no scene named '{wanted}'; the scenes are: {known}");
             }
 
-            if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
+            if (noWindow.GetAwaiter().GetResult() is { } why)
             {
-                stderr.WriteLine(noWindow);
+                stderr.WriteLine(why);
                 return ExitCode.Failed;
             }
 
