@@ -523,7 +523,8 @@ public sealed partial class WindowKill : ISoakPart
                 {
                     Thread.Sleep(TimeSpan.FromMilliseconds(_delayMs));
                     process.Kill();
-                }) { IsBackground = true };
+                })
+                { IsBackground = true };
                 _killer.Start();
                 return;
             }
