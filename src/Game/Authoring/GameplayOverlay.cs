@@ -94,7 +94,12 @@ internal static class GameplayOverlay
         ui.ControlsCard = help;
         ui.DayCompletedPanel = ShiftReportCard(root, out var day);
         ui.DayCompleteText = ui.DayCompletedPanel.Transform.Find("Card/Body")!.GetComponent<Label>();
-        ui.Buttons.Add(UiBuild.CaptionButton("Continue", day, Centre, Vector2.Zero, new Vector2(360f, 90f), "NEXT DAY", P.Accept, 36f, ui.Continue));
+        var nextDay = UiBuild.CaptionButton("Continue", day, Centre, Vector2.Zero, new Vector2(360f, 90f), "NEXT DAY", P.Accept, 36f, ui.Continue);
+        ui.Buttons.Add(nextDay);
+        // The keys go on to the next day as before; the rows above are there to be picked.
+        ui.DayCompletedPanel.GetComponent<FocusScope>()!.Preferred = [nextDay];
+        // Over the report and inside its panel, so its keys are the debrief's while it is open.
+        ui.DayCompletedPanel.GetComponent<ShiftReportPanel>()!.Debrief = DebriefCard(ui.DayCompletedPanel.Transform);
         ui.TutorialCompletedPanel = UiBuild.Card("Tutorial Completed Panel", root, "TUTORIAL COMPLETE", "You're ready for your first shift.", P.Accept, out _);
 
         var sit = UiBuild.CaptionButton("Sit Button", root, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(300f, 100f), "SIT", P.Accept, 44f);
@@ -110,7 +115,8 @@ internal static class GameplayOverlay
     }
 
     // Top edges below the card's top, in canvas units, of what a result card shows under its title.
-    private const float StarsTop = 140f, TimeTop = 246f, GradedBodyTop = 306f, GradedReasonTop = 366f;
+    // A won card's body holds a line a lost star: three lines fit at its font size, more are drawn smaller.
+    private const float StarsTop = 140f, TimeTop = 246f, GradedBodyTop = 300f, GradedBodyHeight = 120f, GradedReasonTop = 434f;
     private const float BodyTop = 150f, ReasonTop = 226f;
     private const float StarSize = 96f, StarGap = 120f;
 
@@ -118,16 +124,16 @@ internal static class GameplayOverlay
     /// call's end gives.</summary>
     private static SceneObject ResultCard(string name, Transform root, string title, string body, Color accent, bool graded, out Transform buttons)
     {
-        var panel = UiBuild.Card(name, root, title, body, accent, out buttons, new Vector2(1000f, graded ? 760f : 640f));
+        var panel = UiBuild.Card(name, root, title, body, accent, out buttons, new Vector2(1000f, graded ? 860f : 640f));
         var card = panel.Transform.Find("Card")!;
         var top = new Vector2(0.5f, 1f);
         var result = panel.AddComponent<CallResultCard>();
         result.StarEarned = P.Fire;
         result.StarMissed = new Color(1f, 1f, 1f, 0.16f);
         var bodyLabel = card.Find("Body")!.GetComponent<Label>()!;
-        bodyLabel.RectTransform.Place(top, new Vector2(0f, -(graded ? GradedBodyTop : BodyTop)), new Vector2(920f, 56f));
-        bodyLabel.FontSize = graded ? 32f : 34f;
-        bodyLabel.MinFontSize = 22f;   // a grade that lost stars for several things says them all on the line
+        bodyLabel.RectTransform.Place(top, new Vector2(0f, -(graded ? GradedBodyTop : BodyTop)), new Vector2(920f, graded ? GradedBodyHeight : 56f));
+        bodyLabel.FontSize = graded ? 30f : 34f;
+        bodyLabel.MinFontSize = 20f;
         bodyLabel.Color = graded ? P.ScreenDim : P.ScreenText;
         result.Body = bodyLabel;
         result.BodyText = body;
@@ -184,8 +190,11 @@ internal static class GameplayOverlay
         for (int i = 0; i < State.ShiftReport.Capacity; i++)
         {
             var line = Rect($"Row {i + 1}", list.Transform, topLeft, new Vector2(0f, -i * ReportRowHeight), new Vector2(ReportWidth, ReportRowHeight));
+            // The whole row opens the call's debrief.
+            line.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.02f);
+            var open = line.AddComponent<Button>();
             if (i % 2 == 0) Panel("Stripe", line.Transform, Centre, Vector2.Zero, new Vector2(ReportWidth - 80f, ReportRowHeight - 6f), new Color(1f, 1f, 1f, 0.05f), 10f).RaycastTarget = false;
-            var row = new ShiftReportRow { Row = line };
+            var row = new ShiftReportRow { Row = line, Open = open };
             row.Place = Cell(line.Transform, ReportColumns[0], 32f);
             row.Squad = Cell(line.Transform, ReportColumns[1], 32f);
             row.Squad.MinFontSize = 24f;
@@ -203,7 +212,63 @@ internal static class GameplayOverlay
         }
         report.Totals = Text("Totals", card, new Vector2(0.5f, 1f), new Vector2(0f, -578f), new Vector2(1260f, 52f), "", 38f, P.ScreenText);
         report.BestDay = Text("Best Day", card, new Vector2(0.5f, 1f), new Vector2(0f, -640f), new Vector2(1260f, 48f), "", 34f, P.Fire);
+        Text("Debrief Hint", card, new Vector2(0.5f, 1f), new Vector2(0f, -698f), new Vector2(1260f, 36f), ShiftReportPanel.DebriefHint, 26f, P.ScreenDim);
         return panel;
+    }
+
+    // The debrief's card, in canvas units: it covers the report's, and its transcript takes the room between the
+    // call's figures and the buttons.
+    private const float DebriefWidth = 1600f, DebriefHeight = 1000f, TranscriptTop = 336f, TranscriptLeft = 70f;
+    private const float TranscriptBottom = 156f;
+
+    /// <summary>The debrief of a call of the shift report: its place, caller and first squad, its stars and what each
+    /// lost star was for, then its transcript a page at a time, with PREVIOUS, NEXT and CLOSE.</summary>
+    private static DebriefPanel DebriefCard(Transform reportPanel)
+    {
+        var panel = UiBuild.Card("Debrief Panel", reportPanel, "DEBRIEF", "", P.Police, out var buttons, new Vector2(DebriefWidth, DebriefHeight));
+        var card = panel.Transform.Find("Card")!;
+        var top = new Vector2(0.5f, 1f);
+        var topLeft = new Vector2(0f, 1f);
+        var debrief = panel.AddComponent<DebriefPanel>();
+        debrief.Place = card.Find("Body")!.GetComponent<Label>()!;
+        debrief.Place.RectTransform.Place(top, new Vector2(0f, -112f), new Vector2(DebriefWidth - 120f, 50f));
+        debrief.Place.FontSize = 38f;
+        debrief.Place.MinFontSize = 26f;
+        debrief.Details = Text("Details", card, top, new Vector2(0f, -166f), new Vector2(DebriefWidth - 120f, 40f), "", 28f, P.ScreenDim);
+        debrief.Details.MinFontSize = 20f;
+        debrief.StarEarned = P.Fire;
+        debrief.StarMissed = new Color(1f, 1f, 1f, 0.16f);
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Panel($"Star {i + 1}", card, topLeft, new Vector2(TranscriptLeft + i * 66f, -222f), new Vector2(56f, 56f), debrief.StarMissed);
+            star.Picture = UiBuild.Star;
+            star.RaycastTarget = false;
+            debrief.Stars.Add(star);
+        }
+        debrief.Losses = Text("Losses", card, topLeft, new Vector2(TranscriptLeft + 230f, -216f), new Vector2(DebriefWidth - TranscriptLeft * 2f - 230f, 104f),
+            "", 28f, P.Ambulance, TextAlignment.TopLeft);
+        debrief.Losses.MinFontSize = 18f;
+        Panel("Rule", card, top, new Vector2(0f, -(TranscriptTop - 14f)), new Vector2(DebriefWidth - 100f, 3f), new Color(1f, 1f, 1f, 0.12f)).RaycastTarget = false;
+        debrief.PageWidth = DebriefWidth - TranscriptLeft * 2f;
+        debrief.PageHeight = DebriefHeight - TranscriptTop - TranscriptBottom;
+        debrief.Page = Rect("Transcript", card, topLeft, new Vector2(TranscriptLeft, -TranscriptTop), new Vector2(debrief.PageWidth, debrief.PageHeight)).Rt();
+        debrief.CallerColor = P.ScreenText;
+        debrief.DispatcherColor = P.Police;
+        debrief.NoteColor = P.ScreenDim;
+        debrief.BestColor = P.Accept;
+        debrief.AcceptableColor = P.Fire;
+        debrief.MistakeColor = P.Ambulance;
+        debrief.SpeakerNames["dispatcher"] = "You";
+
+        ((RectTransform)buttons).SizeDelta = new Vector2(DebriefWidth - 100f, 96f);
+        debrief.Previous = UiBuild.CaptionButton("Previous", buttons, Centre, new Vector2(-540f, 0f), new Vector2(300f, 90f), "PREVIOUS", P.Police, 32f);
+        debrief.PageNumber = Text("Page", buttons, Centre, new Vector2(-180f, 0f), new Vector2(360f, 60f), "", 28f, P.ScreenDim);
+        debrief.Next = UiBuild.CaptionButton("Next", buttons, Centre, new Vector2(180f, 0f), new Vector2(300f, 90f), "NEXT", P.Police, 32f);
+        debrief.Close = UiBuild.CaptionButton("Close", buttons, Centre, new Vector2(540f, 0f), new Vector2(300f, 90f), "CLOSE", P.Accept, 32f);
+        var focus = panel.GetComponent<FocusScope>()!;
+        focus.Preferred = [debrief.Next, debrief.Close];
+        focus.Back = debrief.Close;
+        return debrief;
     }
 
     private static Label Cell(Transform row, (string Name, float Left, float Width, TextAlignment Alignment) column, float fontSize) =>

@@ -188,6 +188,7 @@ public static class GameplayScene
         eraser.AmbulancePathImages = map.RoutePictures[0];
         eraser.FireFighterPathImages = map.RoutePictures[1];
         eraser.PolicePathImages = map.RoutePictures[2];
+        eraser.PassPathImages = map.PassRoutePictures;
         eraser.ApproachImages = map.ApproachPictures;
         eraser.MapSize = content.Map.Size;
 

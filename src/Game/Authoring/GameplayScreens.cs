@@ -57,6 +57,7 @@ internal static class GameplayScreens
         Button Marker,
         PlaceTag MarkerTag,
         List<List<SceneObject>> RoutePictures,
+        Dictionary<int, List<List<SceneObject>>> PassRoutePictures,
         List<WaypointRoute> Drives,
         List<Image> ApproachPictures,
         SceneObject Mask,
@@ -101,6 +102,32 @@ internal static class GameplayScreens
             }
             situations.Add(situation);
             pictures.Add(servicePictures);
+        }
+        // The passes with places of their own: their incident routes and pictures, by pass and service.
+        var passPictures = new Dictionary<int, List<List<SceneObject>>>();
+        foreach (var (pass, byService) in map.PassRoutes.OrderBy(p => p.Key))
+        {
+            passPictures[pass] = new List<List<SceneObject>>();
+            foreach (var service in Enum.GetValues<Level_Type>())
+            {
+                var routes = new List<WaypointRoute>();
+                var servicePictures = new List<SceneObject>();
+                for (int variant = 0; variant < MapDefinition.IncidentRoutes; variant++)
+                {
+                    var route = Rect($"{service} Pass {pass} Route {variant}", space, Vector2.Zero, Vector2.Zero, Vector2.Zero).AddComponent<WaypointRoute>();
+                    route.UnitSize = unit;
+                    route.Waypoints = byService[service][variant].Select(p => new Vector3(p, 0f)).ToList();
+                    routes.Add(route);
+                    var picture = Panel($"{service} Pass {pass} Route Picture {variant}", space, Vector2.Zero, Vector2.Zero, space.SizeDelta, ServiceColors[(int)service]);
+                    picture.Picture = MapPictures.PassRoute(map, service, pass, variant);
+                    picture.HiddenUnderStamps = true;
+                    picture.RaycastTarget = false;
+                    picture.SceneObject.SetActive(false);
+                    servicePictures.Add(picture.SceneObject);
+                }
+                situations[(int)service].PassPaths[pass] = routes;
+                passPictures[pass].Add(servicePictures);
+            }
         }
         // Per squad, the part of its incident route it drives from where it joins it, and its way there by road, whose
         // picture is drawn as it sets off.
@@ -175,7 +202,7 @@ internal static class GameplayScreens
             frame.SceneObject.SetActive(false);
             highlights.Add(frame.SceneObject);
         }
-        return new MapParts(space, situations, vehicles, icons, highlights, markerButton, markerTag, pictures, drives, approaches, mask, maskParent);
+        return new MapParts(space, situations, vehicles, icons, highlights, markerButton, markerTag, pictures, passPictures, drives, approaches, mask, maskParent);
     }
 
     // The marker's name tag: a dark plate beside the marker with the call's place on it.
@@ -316,12 +343,13 @@ internal static class GameplayScreens
             card.Stars.Add(star);
         }
         card.Time = Text("Time", glass, top, new Vector2(0f, -270f), new Vector2(600f, 40f), "", 30f, P.ScreenText);
-        card.Body = Text("Body", glass, top, new Vector2(0f, -320f), new Vector2(940f, 40f), "", 26f, P.ScreenDim);
-        card.Body.MinFontSize = 18f;
+        // A line a lost star: two fit at its size, more are drawn smaller.
+        card.Body = Text("Body", glass, top, new Vector2(0f, -312f), new Vector2(940f, 72f), "", 26f, P.ScreenDim);
+        card.Body.MinFontSize = 16f;
         card.BodyText = "Well done, dispatcher.";
         card.BodyColor = P.ScreenDim;
         card.WrongColor = P.Ambulance;
-        card.Reason = Text("Reason", glass, top, new Vector2(0f, -372f), new Vector2(920f, 220f), "", 26f, P.ScreenText, TextAlignment.Top);
+        card.Reason = Text("Reason", glass, top, new Vector2(0f, -394f), new Vector2(920f, 200f), "", 26f, P.ScreenText, TextAlignment.Top);
         holder.SetActive(false);
         return card;
     }

@@ -23,7 +23,13 @@ internal static class MapPictures
 
     /// <summary>Route <paramref name="index"/> of <paramref name="service"/>'s squad, in white for the image to tint.</summary>
     public static Picture Route(MapDefinition map, Level_Type service, int index) =>
-        Of(map).Routes.GetOrAdd((service, index), key => DrawRoute(map, map.Routes[key.Service][key.Index], $"{key.Service} route {key.Index}"));
+        Of(map).Routes.GetOrAdd((service, 0, index), key => DrawRoute(map, map.Routes[key.Service][key.Index], $"{key.Service} route {key.Index}"));
+
+    /// <summary>Incident route <paramref name="variant"/> of <paramref name="service"/>'s squad on a pass with routes of
+    /// its own, in white for the image to tint.</summary>
+    public static Picture PassRoute(MapDefinition map, Level_Type service, int pass, int variant) =>
+        Of(map).Routes.GetOrAdd((service, pass, variant),
+            key => DrawRoute(map, map.PassRoutes[key.Pass][key.Service][key.Index], $"{key.Service} route {key.Index} of pass {key.Pass}"));
 
     private static Drawn Of(MapDefinition map) => ByMap.GetValue(map, static m => new Drawn(m));
 
@@ -152,6 +158,7 @@ internal static class MapPictures
     {
         public Picture City { get; } = DrawCity(map);
 
-        public ConcurrentDictionary<(Level_Type Service, int Index), Picture> Routes { get; } = new();
+        // Pass 0 holds the routes every pass without its own drives.
+        public ConcurrentDictionary<(Level_Type Service, int Pass, int Index), Picture> Routes { get; } = new();
     }
 }

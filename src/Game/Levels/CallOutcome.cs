@@ -6,7 +6,8 @@ namespace DispatchDesk.Game.Levels;
 /// to whatever shows or plays it: the result panels, the sounds, the music and the ads. Immutable.</summary>
 /// <param name="Graded">The won call's figures; null for a call lost.</param>
 /// <param name="Reason">Why the end was the right or the wrong call, as the call says; empty when it gives none.</param>
-/// <param name="Note">What a won call's grade lost stars for; empty for three stars and for a call lost.</param>
+/// <param name="Note">What a won call's grade lost stars for, a line a lost star (<see cref="LostStars"/>); empty for three
+/// stars and for a call lost.</param>
 /// <param name="Squad">The squad sent (a <see cref="Level_Type"/>), or <see cref="ShiftCall.NoSquad"/>.</param>
 public sealed record CallOutcome(CallVerdict Verdict, ShiftCall? Graded, string Reason, string Note, int Squad)
 {

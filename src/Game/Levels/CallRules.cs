@@ -57,6 +57,7 @@ public static class CallRules
         {
             FairWaits(call, Error);
             NamesNoSquad(call, Warn);
+            SaysWhy(call, Error);
         }
 
         var reached = Ends(call, out bool walkedAll);
@@ -228,6 +229,48 @@ public static class CallRules
             if (node.Timeout is { } timeout) Visit(call.Node(timeout), variables);
         }
         return longest;
+    }
+
+    // The debrief sets the best reply and its why beside each mistake, and an acceptable reply's own why beside it, so
+    // every reply that is not the best wherever its decision comes up says why a call-taker would not say it.
+    private static void SaysWhy(ConversationDefinition call, Action<int, string> error)
+    {
+        var best = new HashSet<(string Node, int Reply)>();
+        var decisions = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<(ConversationNode Node, Dictionary<string, bool> Variables, ConversationNode? SentAt)>();
+        void Visit(ConversationNode node, Dictionary<string, bool> variables, ConversationNode? sentAt)
+        {
+            if (seen.Count < WalkBudget && seen.Add(CallValues.Key(node, variables) + "|" + sentAt?.Id)) queue.Enqueue((node, variables, sentAt));
+        }
+        Visit(call.StartNode, new Dictionary<string, bool>(call.Variables, StringComparer.Ordinal), null);
+        while (queue.TryDequeue(out var state))
+        {
+            var (node, variables, sentAt) = state;
+            if (node.IsEnd)
+            {
+                if (node.Then is not { } then || sentAt is not null) continue;
+                var sent = new Dictionary<string, bool>(variables, StringComparer.Ordinal);
+                foreach (var (name, value) in node.Assignments) sent[name] = value;
+                Visit(call.Node(then), sent, node);
+                continue;
+            }
+            variables = CallDrop.Said(node, variables);
+            if (node.Choices.Count == 0)
+            {
+                if (CallDrop.NextFor(node, variables) is { } after) Visit(call.Node(after), variables, sentAt);
+                continue;
+            }
+            decisions.Add(node.Id);
+            if (ReplyMarks.Of(call, node, variables, sentAt).Best is var index and >= 0) best.Add((node.Id, index));
+            foreach (var choice in node.Choices.Where(c => c.When.Holds(variables))) Visit(call.Node(choice.Next), CallValues.After(choice, variables), sentAt);
+            if (node.Timeout is { } timeout) Visit(call.Node(timeout), variables, sentAt);
+        }
+        foreach (var node in decisions.Select(call.Node).OrderBy(n => n.Line))
+            for (int i = 0; i < node.Choices.Count; i++)
+                if (!best.Contains((node.Id, i)) && node.Choices[i].Why.Length == 0)
+                    error(node.Choices[i].Line, $"the reply '{node.Choices[i].Text}' of '{node.Id}' is not its best and has no why: " +
+                        "say in a line why a call-taker would not say it, for the debrief");
     }
 
     private static void NamesNoSquad(ConversationDefinition call, Action<int, string> warn)

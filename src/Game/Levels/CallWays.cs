@@ -29,6 +29,20 @@ public static class CallWays
         return search.Exhausted || search.Best is null ? null : (search.Best, search.BestSends);
     }
 
+    /// <summary>The best way on from <paramref name="node"/>, reached with <paramref name="variables"/> (as the walkers
+    /// carry them, <see cref="CallDrop"/>'s value included) and, once help was sent, <paramref name="sentAt"/>: the
+    /// replies it picks and the points they add up to. Null when no way on wins (or, after help was sent, every way
+    /// on ends in harm). A file too large to search fully gives the best way found.</summary>
+    public static (IReadOnlyList<Taken> Replies, int Points)? BestFrom(ConversationDefinition call, ConversationNode node,
+        IReadOnlyDictionary<string, bool> variables, ConversationNode? sentAt)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        ArgumentNullException.ThrowIfNull(node);
+        var search = new Search(call, sentAt);
+        search.Walk(node, new Dictionary<string, bool>(variables, StringComparer.Ordinal), 0);
+        return search.Best is null ? null : (search.Best, search.BestPoints);
+    }
+
     /// <summary>The decisions (lines with two or more replies) of the best winning way, each with its best reply.</summary>
     public static IReadOnlyList<Taken> BestDecisions(ConversationDefinition call) =>
         Best(call) is { } best ? best.Replies.Where(r => r.Node.Choices.Count >= 2).ToArray() : [];
@@ -48,16 +62,18 @@ public static class CallWays
         return after;
     }
 
-    private sealed class Search(ConversationDefinition call)
+    private sealed class Search(ConversationDefinition call, ConversationNode? sentAt = null)
     {
         private readonly HashSet<string> _onPath = new(StringComparer.Ordinal);
         private readonly List<Taken> _path = new();
         private int _points;
         private int _steps;
         private int _bestPoints;
-        private ConversationNode? _sentAt;
+        private ConversationNode? _sentAt = sentAt;
 
         public List<Taken>? Best { get; private set; }
+
+        public int BestPoints => _bestPoints;
 
         public bool BestSends { get; private set; }
 

@@ -37,7 +37,12 @@ public sealed class LevelContent
     /// <summary>The call level <paramref name="levelId"/> plays at level number <paramref name="levelNumber"/>: each pass
     /// through the twelve slots takes the next of a slot's calls, wrapping.</summary>
     public static ConversationDefinition CallOf(IReadOnlyList<ConversationDefinition> slot, int levelNumber) =>
-        slot[(int)((uint)levelNumber / StaticVariables.LevelCount % (uint)slot.Count)];
+        slot[PassOf(slot.Count, levelNumber) - 1];
+
+    /// <summary>The pass, from 1, that a slot of <paramref name="calls"/> calls plays at level number
+    /// <paramref name="levelNumber"/>: the number of its call in the slot, which names the routes its squad drives.</summary>
+    public static int PassOf(int calls, int levelNumber) =>
+        calls <= 1 ? 1 : (int)((uint)levelNumber / StaticVariables.LevelCount % (uint)calls) + 1;
 
     /// <summary>The service each regular call needs, by level id.</summary>
     public IReadOnlyList<Level_Type> Services { get; }
@@ -189,11 +194,13 @@ public sealed class LevelContent
         }
         // A missing call would shift the later calls' variants; their routes are checked once every call is there.
         bool played = calls.Count == RegularCalls;
-        // A slot's route variant is the same on every pass, so each of its calls stands where that route ends.
+        // A slot's route variant is the same on every pass, so each of its calls stands where that variant's route of
+        // its own pass ends.
         for (int i = 0; i < calls.Count; i++)
-            foreach (var call in slots[i])
-                CheckLocation(call, services[i], played ? RouteVariant(services, i) : null, places, map, problems);
+            for (int pass = 1; pass <= slots[i].Count; pass++)
+                CheckLocation(slots[i][pass - 1], services[i], played ? (pass, RouteVariant(services, i)) : null, places, map, problems);
         if (played) CheckPasses(calls, services, problems);
+        if (map is not null) CheckOwnPlaces(slots, map, problems);
 
         var tutorial = loaded.Find(TutorialId);
         if (tutorial is null)
@@ -202,7 +209,7 @@ public sealed class LevelContent
         {
             if (CheckCall(tutorial, problems) != Level_Type.Crime)
                 problems.Add(new ContentProblem(tutorial.Path, tutorial.MetaLines.GetValueOrDefault("service", tutorial.Line), "the tutorial call is a Crime call"));
-            CheckLocation(tutorial, Level_Type.Crime, MapDefinition.TutorialIncidentRoute, places, map, problems);
+            CheckLocation(tutorial, Level_Type.Crime, null, places, map, problems, MapDefinition.TutorialIncidentRoute);
             foreach (var node in tutorial.Nodes.Values.Where(n => n.Choices.Count > 0 && !n.FixedOrder).OrderBy(n => n.Line))
                 problems.Add(new ContentProblem(tutorial.Path, node.Line, $"node '{node.Id}' of the tutorial needs order: fixed (the tutorial points at its replies by position)"));
             foreach (var node in tutorial.Nodes.Values.Where(n => n.Wait > 0f).OrderBy(n => n.Line))
@@ -225,8 +232,8 @@ public sealed class LevelContent
     // The call's location is a place of the map, its spoken place says it, and the route its squad drives there ends
     // at it, so the incident marker stands where the caller is. The places are read from a map with problems too; its
     // routes are checked only on a whole one.
-    private static void CheckLocation(ConversationDefinition call, Level_Type service, int? route, MapDefinition? places, MapDefinition? map,
-        List<ContentProblem> problems)
+    private static void CheckLocation(ConversationDefinition call, Level_Type service, (int Pass, int Variant)? drive, MapDefinition? places,
+        MapDefinition? map, List<ContentProblem> problems, int? route = null)
     {
         if (!call.Meta.TryGetValue(LocationKey, out var name))
         {
@@ -245,12 +252,42 @@ public sealed class LevelContent
         }
         if (call.Meta.TryGetValue("place", out var spoken) && !spoken.Contains(name, StringComparison.OrdinalIgnoreCase))
             problems.Add(new ContentProblem(call.Path, call.MetaLines["place"], $"place '{spoken}' does not say its location '{name}'"));
-        if (map is null || route is not { } index || !map.Routes.TryGetValue(service, out var routes) || !routes.TryGetValue(index, out var points)) return;
+        if (map is null || !map.Routes.TryGetValue(service, out var routes)) return;
+        IReadOnlyList<Vector2> points;
+        string which;
+        if (drive is var (pass, variant))
+        {
+            points = map.IncidentRoute(service, pass, variant);
+            which = map.PassRoutes.ContainsKey(pass)
+                ? $"route {variant} of pass {pass}, driven on this call's pass"
+                : $"route {variant}, driven on this call's pass {pass}";
+        }
+        else if (route is { } index && routes.TryGetValue(index, out var tutorialRoute))
+        {
+            points = tutorialRoute;
+            which = $"route {index}";
+        }
+        else return;
         var end = points[^1];
         if (!place.Holds(end))
             problems.Add(new ContentProblem(call.Path, line,
-                $"the {service} squad's route {index}, driven on this call's first pass, ends at {Show(end)}, " +
+                $"the {service} squad's {which}, ends at {Show(end)}, " +
                 $"{place.DistanceTo(end):0.###} map units from {place.Kind} '{name}'; a route ends at a {place.Kind} {place.ReachText}"));
+    }
+
+    // A pass given routes of its own is there to send the squad somewhere new: its call shares no place with the
+    // slot's other passes.
+    private static void CheckOwnPlaces(List<IReadOnlyList<ConversationDefinition>> slots, MapDefinition map, List<ContentProblem> problems)
+    {
+        foreach (var slot in slots)
+            for (int pass = 1; pass <= slot.Count; pass++)
+            {
+                if (!map.PassRoutes.ContainsKey(pass) || !slot[pass - 1].Meta.TryGetValue(LocationKey, out var name)) continue;
+                if (slot.FirstOrDefault(c => c != slot[pass - 1] && c.Meta.GetValueOrDefault(LocationKey) == name) is not { } other) continue;
+                var call = slot[pass - 1];
+                problems.Add(new ContentProblem(call.Path, call.MetaLines[LocationKey],
+                    $"location '{name}' is where '{other.Id}' stands too; pass {pass} has routes of its own, so its call stands at a place of its own"));
+            }
     }
 
     // A service with a number of levels a pass that is no multiple of the variants would drive another route on the

@@ -54,13 +54,17 @@ public sealed class Level_Manager : Component
     private int _afterBest;
     private readonly HashSet<string> _afterDecisions = new(StringComparer.Ordinal);
     private bool _harmed;
+    // The last decision answered after help was sent: its best and the picked reply's points. One that ends in harm
+    // costs its star and is left out of the points, so one harmful reply does not cost two stars.
+    private (int Best, int Score)? _lastAfter;
+    private int _pointsLeftOut;
 
     /// <summary>The won call's figures, once it is won: at the right squad's dispatch or the right verdict that no
     /// squad is needed. Null before, and for a call that is lost.</summary>
     public ShiftCall? Graded => Outcome?.Graded;
 
-    /// <summary>What the won call's grade lost stars for, as the result card says it ("First squad sent: Fire (wrong) ·
-    /// slower than par (0:39)"); empty for three stars and before the win.</summary>
+    /// <summary>What the won call's grade lost stars for, as the result card says it, a line a lost star ("First squad
+    /// sent: Fire (wrong)", "Slower than par (0:39)"); empty for three stars and before the win.</summary>
     public string GradeNote => Outcome?.Note ?? "";
 
     private void Start()
@@ -131,18 +135,24 @@ public sealed class Level_Manager : Component
         : view.CurrentNode is { IsEnd: true, Reason.Length: > 0 } end ? end.Reason
         : view.HelpSentAt?.Reason ?? "";
 
-    /// <summary>Where a call of the day's report took place: the map place of the call its level played at its level
-    /// number (each pass plays a slot's next call), else the place its caller gave. A call stored without its number
-    /// is taken as the slot's call now on its trigger.</summary>
+    /// <summary>Where a call of the day's report took place: the map place of its call (<see cref="CallOf"/>), else the
+    /// place its caller gave.</summary>
     public string PlaceOf(ShiftCall won)
     {
-        if (won.LevelId < 0 || won.LevelId >= Level.Count) return "";
+        var meta = CallOf(won)?.Meta;
+        return meta?.GetValueOrDefault("location") ?? meta?.GetValueOrDefault("place") ?? "";
+    }
+
+    /// <summary>The call a call of the day's report was played as: the one its level played at its level number (each
+    /// pass plays a slot's next call). A call stored without its number is taken as the slot's call now on its trigger.
+    /// Null for a level the game does not have.</summary>
+    public ConversationDefinition? CallOf(ShiftCall won)
+    {
+        if (won.LevelId < 0 || won.LevelId >= Level.Count) return null;
         var level = Level[won.LevelId];
-        var call = won.LevelNumber >= 0 && level.Calls.Count > 0
+        return won.LevelNumber >= 0 && level.Calls.Count > 0
             ? LevelContent.CallOf(level.Calls, won.LevelNumber)
             : level.GetComponent<ConversationTrigger>()?.Conversation;
-        var meta = call?.Meta;
-        return meta?.GetValueOrDefault("location") ?? meta?.GetValueOrDefault("place") ?? "";
     }
 
     // Only the first win counts: a second click on the marker sends the squad again but is not a new call. The time
@@ -162,32 +172,25 @@ public sealed class Level_Manager : Component
         if (_dispatch is not { } sent || Call?.View is not { } view) return;
         var (par, seconds, squad, first) = sent;
         var reached = par with { BestPoints = par.BestPoints + _afterBest };
-        int stars = CallGrade.Stars(view.Points, seconds, reached);
+        int points = view.Points - _pointsLeftOut;
+        int stars = CallGrade.Stars(points, seconds, reached);
         // A wrong squad on the road is a real cost on a real call, though the right one followed; so is an instruction
         // that hurt the caller while help drove.
         if (first != squad) stars = Math.Max(1, stars - 1);
         if (_harmed) stars = Math.Max(1, stars - 1);
-        string note = Note(CallGrade.Losses(view.Points, seconds, reached), par, first != squad ? first : null, _harmed);
-        var graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber);
+        var (lostForPoints, lostForTime) = CallGrade.Losses(points, seconds, reached);
+        int parSeconds = double.IsFinite(par.Seconds) ? (int)Math.Min(int.MaxValue, Math.Ceiling(par.Seconds)) : GradeFigures.NoPar;
+        var review = new CallReview(CallPath.Of(view.Steps), view.Conversation is { } played ? CallDebrief.Fingerprint(played) : 0,
+            new GradeFigures(points, reached.BestPoints, parSeconds, lostForPoints, lostForTime, _harmed));
+        var graded = new ShiftCall(CurrentLevel, squad, stars, (int)Math.Min(int.MaxValue, Math.Round(seconds)), first, StaticVariables.LevelNumber, review);
+        string note = string.Join("\n", LostStars.Lines(graded));
         Outcome = new CallOutcome(squad == ShiftCall.NoSquad ? CallVerdict.RightlyNoSquad : CallVerdict.SquadSent, graded, EndReason, note, squad);
-        Log.Debug($"Call graded: {stars} stars, {view.Points} of {reached.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
+        Log.Debug($"Call graded: {stars} stars, {points} of {reached.BestPoints} points, {seconds:F1} s against a par of {par.Seconds:F1} s" +
                   (first != squad ? $", a wrong squad ({first}) sent first" : "") + (_harmed ? ", a harmful instruction after help was sent" : ""));
     }
 
     /// <summary>The result card's line for a harmful instruction given while help drove.</summary>
     public const string HarmLine = "a harmful instruction while help was on its way";
-
-    private static string Note((int Points, int Time) lost, CallPar par, int? wrongFirst, bool harmed)
-    {
-        var parts = new List<string>();
-        if (wrongFirst is { } squad) parts.Add(CallResultCard.WrongFirstLine(squad));
-        if (harmed) parts.Add(HarmLine);
-        if (lost.Points > 0) parts.Add(lost.Points > 1 ? "far fewer points than the best replies" : "fewer points than the best replies");
-        if (lost.Time > 0)
-            parts.Add((lost.Time > 1 ? "over twice par" : "slower than par") + $" ({CallResultCard.MinutesSeconds((long)Math.Ceiling(par.Seconds))})");
-        string note = string.Join(" · ", parts);
-        return note.Length > 0 ? char.ToUpperInvariant(note[0]) + note[1..] : "";
-    }
 
     /// <summary>The day's report as it stands, with this call once it is won. Once the day has closed (its last call
     /// won), the closed day's report, though the store already holds the next day's.</summary>
@@ -242,17 +245,22 @@ public sealed class Level_Manager : Component
         }
     }
 
-    private int Variant(int type) => type switch
+    /// <summary>The route variant the squad of service <paramref name="type"/> drives now.</summary>
+    public int Variant(int type) => type switch
     {
         (int)Level_Type.Medical => StaticVariables.AmbulanceID,
         (int)Level_Type.Fire => StaticVariables.FireFighterID,
         _ => StaticVariables.PoliceID,
     };
 
+    /// <summary>The pass, from 1, the level being played is on: the number of its call in its slot, which names the
+    /// routes its squad drives.</summary>
+    public int CurrentPass => CurrentLevel >= 0 && CurrentLevel < Level.Count ? LevelContent.PassOf(Level[CurrentLevel].Calls.Count, StaticVariables.LevelNumber) : 1;
+
     public void Level_Path_Updater()
     {
         int t = Level_Type_Index;
-        Level_Movers[t].SetPath(Level_Situation[t].Paths[RouteSlot.FirstIncident + Variant(t)]);
+        Level_Movers[t].SetPath(Level_Situation[t].Incident(CurrentPass, Variant(t)));
         for (int i = 0; i < icon_buttons.Count; i++) icon_buttons[i].Interactable = StaticVariables.TutorialDone || i == t;
         EmergencyIconPlacer();
     }
@@ -352,12 +360,19 @@ public sealed class Level_Manager : Component
     private void AfterHelpReply(ConversationChoice picked)
     {
         if (Call?.View is not { CurrentNode: { } node } view || !_afterDecisions.Add(node.Id)) return;
-        _afterBest += Math.Max(0, node.Choices.Where(c => c.When.Holds(view.Variables)).Max(c => c.Score));
+        int best = Math.Max(0, node.Choices.Where(c => c.When.Holds(view.Variables)).Max(c => c.Score));
+        _afterBest += best;
+        _lastAfter = (best, picked.Score);
         Regrade();
     }
 
     private void AfterHelpEnded(ConversationNode end)
     {
+        if (end.Harm && !_harmed && _lastAfter is var (best, score))
+        {
+            _afterBest -= best;
+            _pointsLeftOut += score;
+        }
         _harmed |= end.Harm;
         Regrade();
         HideStayOnTheLine();

@@ -17,8 +17,19 @@ public sealed class MapDefinition
     public required IReadOnlyList<MapLandmark> Landmarks { get; init; }
     public required IReadOnlyList<MapBuilding> Buildings { get; init; }
 
-    /// <summary>Per service, its routes by index (0–3 incidents, 4 roaming, police 5 and 6 for the tutorial).</summary>
+    /// <summary>Per service, its routes by index (0–3 incidents, 4 roaming, police 5 and 6 for the tutorial). Routes 0–3
+    /// are driven on every pass that has none of its own.</summary>
     public required IReadOnlyDictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>> Routes { get; init; }
+
+    /// <summary>The passes with incident routes of their own, by pass number (2 and up): per service, its routes 0–3 on
+    /// that pass, so a slot's call on it stands at a place of its own.</summary>
+    public IReadOnlyDictionary<int, IReadOnlyDictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>>> PassRoutes { get; init; } =
+        new Dictionary<int, IReadOnlyDictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>>>();
+
+    /// <summary>The incident route <paramref name="variant"/> of <paramref name="service"/>'s squad on pass
+    /// <paramref name="pass"/> (1 for the first): the pass's own, else the one of <see cref="Routes"/>.</summary>
+    public IReadOnlyList<Vector2> IncidentRoute(Level_Type service, int pass, int variant) =>
+        PassRoutes.TryGetValue(pass, out var own) ? own[service][variant] : Routes[service][RouteSlot.FirstIncident + variant];
 
     /// <summary>The speed of a dispatched squad on its incident route, in map units per second.</summary>
     public const float DispatchSpeed = 0.03f;

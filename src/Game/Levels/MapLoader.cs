@@ -14,7 +14,7 @@ public static class MapLoader
     public const float MaxDriveSeconds = 15f;
     private const float OnRoad = 1e-4f;
 
-    private static readonly string[] MapKeys = ["size", "roads", "water", "parks", "districts", "landmarks", "buildings", "routes"];
+    private static readonly string[] MapKeys = ["size", "roads", "water", "parks", "districts", "landmarks", "buildings", "routes", "passes"];
     private static readonly string[] RoadKeys = ["name", "from", "to", "name-at"];
     private static readonly string[] AreaKeys = ["name", "area", "name-at"];
     private static readonly string[] LandmarkKeys = ["name", "kind", "at", "name-at", "name-width"];
@@ -208,6 +208,7 @@ public static class MapLoader
                 Reachable(routes, routeLines, graph, report);
             }
         }
+        var passes = ReadPasses(Optional(root, "passes"), routes, roads, size, graph, report);
         return (new MapDefinition
         {
             Size = size,
@@ -219,25 +220,85 @@ public static class MapLoader
             Landmarks = landmarks,
             Buildings = buildings,
             Routes = routes,
+            PassRoutes = passes,
         }, problems);
     }
 
+    // A pass of its own gives every service its four incident routes, each driven from the squad's roaming loop.
+    private static Dictionary<int, IReadOnlyDictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>>> ReadPasses(
+        YamlTree.Value? node, Dictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>> routes, List<MapRoad> roads, Vector2 size,
+        RoadGraph graph, Reporter report)
+    {
+        var passes = new Dictionary<int, IReadOnlyDictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>>>();
+        if (node is null) return passes;
+        if (node is not YamlTree.Map byPass)
+        {
+            report.At(node, "passes map each pass number to its services' incident routes");
+            return passes;
+        }
+        Keys(byPass, null, "the passes", report);
+        foreach (var (number, line, value) in byPass.Entries)
+        {
+            if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pass) ||
+                pass < 2 || pass > MaxPass)
+            {
+                report.At(line, $"pass '{number}' is not a pass number from 2 to {MaxPass} (the first pass drives the routes above)");
+                continue;
+            }
+            if (passes.ContainsKey(pass)) continue;
+            if (value is not YamlTree.Map byService)
+            {
+                report.At(value, $"pass {pass} maps each service to its incident routes");
+                continue;
+            }
+            Keys(byService, null, $"pass {pass}", report);
+            var own = new Dictionary<Level_Type, IReadOnlyDictionary<int, IReadOnlyList<Vector2>>>();
+            var lines = new Dictionary<(Level_Type, int), int>();
+            foreach (var entry in byService.Entries)
+            {
+                if (!Enum.GetNames<Level_Type>().Contains(entry.Key) || !Enum.TryParse<Level_Type>(entry.Key, out var service))
+                {
+                    report.At(entry.Line, $"unknown service '{entry.Key}' in pass {pass} (Medical, Fire or Crime)");
+                    continue;
+                }
+                if (!own.ContainsKey(service)) own[service] = ReadRoutes(service, entry.Value, roads, size, report, lines, pass);
+            }
+            foreach (var service in Enum.GetValues<Level_Type>())
+                if (!own.ContainsKey(service)) report.At(value, $"the {service} squad has no routes on pass {pass}");
+            foreach (var (service, byIndex) in own)
+            {
+                if (!routes.TryGetValue(service, out var first) || !first.TryGetValue(RouteSlot.Roaming, out var loop) || !graph.IsOnRoad(loop[0])) continue;
+                foreach (var (index, route) in byIndex)
+                    if (route.All(graph.IsOnRoad) && graph.Plan(loop[0], route) is null)
+                        report.At(lines[(service, index)], $"{service} route {index} of pass {pass} cannot be reached by road from the squad's roaming loop (route {RouteSlot.Roaming})");
+            }
+            if (own.Count == Enum.GetValues<Level_Type>().Length && own.Values.All(r => r.Count == MapDefinition.IncidentRoutes)) passes[pass] = own;
+        }
+        return passes;
+    }
+
+    // Far past any career: a larger pass number is a typing mistake.
+    private const int MaxPass = 99;
+
+    // The routes of one service: all it needs, or on a pass of its own (<paramref name="pass"/>) its incident routes.
     private static IReadOnlyDictionary<int, IReadOnlyList<Vector2>> ReadRoutes(Level_Type service, YamlTree.Value node,
-        List<MapRoad> roads, Vector2 size, Reporter report, Dictionary<(Level_Type, int), int> lines)
+        List<MapRoad> roads, Vector2 size, Reporter report, Dictionary<(Level_Type, int), int> lines, int? pass = null)
     {
         var result = new Dictionary<int, IReadOnlyList<Vector2>>();
+        int needed = pass is null ? MapDefinition.RoutesNeeded(service) : MapDefinition.IncidentRoutes;
+        string of = pass is null ? "" : $" of pass {pass}";
         if (node is not YamlTree.Map byIndex)
         {
-            report.At(node, $"the {service} routes map each route number to its points");
+            report.At(node, $"the {service} routes{of} map each route number to its points");
             return result;
         }
-        Keys(byIndex, null, $"the {service} routes", report);
+        Keys(byIndex, null, $"the {service} routes{of}", report);
         foreach (var (number, line, value) in byIndex.Entries)
         {
             if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index) ||
-                index >= MapDefinition.RoutesNeeded(service))
+                index >= needed)
             {
-                report.At(line, $"{service} route '{number}' is not a route number from 0 to {MapDefinition.RoutesNeeded(service) - 1}");
+                report.At(line, $"{service} route '{number}'{of} is not a route number from 0 to {needed - 1}");
                 continue;
             }
             if (result.ContainsKey(index)) continue;
@@ -246,33 +307,33 @@ public static class MapLoader
                 if (Point(item, "a route point", report) is { } p) points.Add(p);
             if (points.Count < 2)
             {
-                report.At(value, $"{service} route {index} needs at least two points");
+                report.At(value, $"{service} route {index}{of} needs at least two points");
                 continue;
             }
-            bool loop = MapDefinition.IsLoop(service, index);
+            bool loop = pass is null && MapDefinition.IsLoop(service, index);
             for (int i = 0; i + 1 < points.Count + (loop ? 1 : 0); i++)
             {
                 var a = points[i];
                 var b = points[(i + 1) % points.Count];
                 if (!OnSomeRoad(a, b, roads))
-                    report.At(value, $"{service} route {index} leaves the roads between {Show(a)} and {Show(b)}{(i + 1 == points.Count ? " (closing the loop)" : "")}");
+                    report.At(value, $"{service} route {index}{of} leaves the roads between {Show(a)} and {Show(b)}{(i + 1 == points.Count ? " (closing the loop)" : "")}");
             }
             foreach (var p in points)
-                if (p.X < 0 || p.Y < 0 || p.X > size.X || p.Y > size.Y) report.At(value, $"{service} route {index} point {Show(p)} lies outside the map");
+                if (p.X < 0 || p.Y < 0 || p.X > size.X || p.Y > size.Y) report.At(value, $"{service} route {index}{of} point {Show(p)} lies outside the map");
             if (!loop)
             {
                 float length = 0f;
                 for (int i = 1; i < points.Count; i++) length += Vector2.Distance(points[i - 1], points[i]);
                 float seconds = length / MapDefinition.DispatchSpeed;
                 if (seconds < MinDriveSeconds || seconds > MaxDriveSeconds)
-                    report.At(value, $"{service} route {index} takes {seconds:0.0} s to drive; incident drives take {MinDriveSeconds:0}–{MaxDriveSeconds:0} s");
+                    report.At(value, $"{service} route {index}{of} takes {seconds:0.0} s to drive; incident drives take {MinDriveSeconds:0}–{MaxDriveSeconds:0} s");
             }
             result[index] = points;
             lines[(service, index)] = value.Line;
         }
-        for (int index = 0; index < MapDefinition.RoutesNeeded(service); index++)
+        for (int index = 0; index < needed; index++)
             if (!result.ContainsKey(index) && !byIndex.Entries.Any(e => e.Key == index.ToString(System.Globalization.CultureInfo.InvariantCulture)))
-                report.At(node, $"the {service} squad has no route {index}");
+                report.At(node, $"the {service} squad has no route {index}{of}");
         return result;
     }
 

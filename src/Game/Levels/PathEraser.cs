@@ -20,6 +20,8 @@ public sealed class PathEraser : Component
     public List<SceneObject> AmbulancePathImages = new();
     public List<SceneObject> FireFighterPathImages = new();
     public List<SceneObject> PolicePathImages = new();
+    /// <summary>Authored: per pass with routes of its own, per service, its incident routes' pictures.</summary>
+    public Dictionary<int, List<List<SceneObject>>> PassPathImages = new();
     public Level_Manager? _Level_Manager;
     public int Level_Type_Index;
     public bool Starter;
@@ -35,7 +37,14 @@ public sealed class PathEraser : Component
     // The level type is handed over by the catalogue's own start (Level_Manager), whichever start runs first.
     private void Start() => _Level_Manager = ReferenceManager.instance!._Level_Manager;
 
-    private SceneObject? RoutePicture(int type) => type switch
+    private SceneObject? RoutePicture(int type)
+    {
+        if (_Level_Manager is { } levels && PassPathImages.TryGetValue(levels.CurrentPass, out var own) && type >= 0 && type < own.Count)
+            return own[type][levels.Variant(type)];
+        return FirstPassPicture(type);
+    }
+
+    private SceneObject? FirstPassPicture(int type) => type switch
     {
         (int)Level_Type.Medical => AmbulancePathImages[StaticVariables.AmbulanceID],
         (int)Level_Type.Fire => FireFighterPathImages[StaticVariables.FireFighterID],

@@ -57,7 +57,8 @@ public sealed class ShiftReport
                 Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallStars_Pref, slot)),
                 Settings.GetInt(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSeconds_Pref, slot)),
                 Settings.HasKey(first) ? Settings.GetInt(first) : squad,
-                Settings.HasKey(number) ? Settings.GetInt(number) : ShiftCall.UnknownNumber);
+                Settings.HasKey(number) ? Settings.GetInt(number) : ShiftCall.UnknownNumber,
+                ReviewOf(slot));
             if (Odd(call) is { } what) Log.Warning($"Stored shift report call {slot} has {what}; it is left out");
             else calls.Add(call);
         }
@@ -71,6 +72,50 @@ public sealed class ShiftReport
             else (bestDay, bestStars) = (day, stars);
         }
         return new ShiftReport(calls, bestDay, bestStars);
+    }
+
+    private static int Figure(string figure, int slot) => Settings.GetInt(StaticVariables.ShiftCallKey(figure, slot));
+
+    private static string PathKey(int slot, int step) =>
+        StaticVariables.ShiftCallKey(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallPath_Pref, slot), step);
+
+    // A damaged way keeps the steps before the damage and is marked cut, and damaged grade figures are read as not
+    // kept: the debrief shows what it can, and the call's row stays.
+    private static CallReview? ReviewOf(int slot)
+    {
+        if (!Settings.HasKey(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallPathLength_Pref, slot))) return null;
+        int length = Figure(StaticVariables.ShiftCallPathLength_Pref, slot);
+        var codes = new List<int>();
+        bool damaged = length is < 0 or > CallPath.MaxLength;
+        if (damaged) Log.Warning($"Stored shift report call {slot} has a way of {length} steps, outside 0–{CallPath.MaxLength}; reading what fits");
+        for (int step = 0; step < Math.Clamp(length, 0, CallPath.MaxLength); step++)
+        {
+            int code = Settings.GetInt(PathKey(slot, step), int.MinValue);
+            if (!CallPath.IsCode(code) || (code == CallPath.Cut && step < length - 1))
+            {
+                Log.Warning($"Stored shift report call {slot} has step {step} of its way {(code == int.MinValue ? "missing" : $"at {code}")}; the way is read up to it");
+                damaged = true;
+                break;
+            }
+            codes.Add(code);
+        }
+        if (damaged && (codes.Count == 0 || codes[^1] != CallPath.Cut)) codes.Add(CallPath.Cut);
+
+        GradeFigures? grade = null;
+        if (Settings.HasKey(StaticVariables.ShiftCallKey(StaticVariables.ShiftCallPar_Pref, slot)))
+        {
+            grade = new GradeFigures(Figure(StaticVariables.ShiftCallPoints_Pref, slot), Figure(StaticVariables.ShiftCallBestPoints_Pref, slot),
+                Figure(StaticVariables.ShiftCallPar_Pref, slot), Figure(StaticVariables.ShiftCallLostPoints_Pref, slot),
+                Figure(StaticVariables.ShiftCallLostTime_Pref, slot), Figure(StaticVariables.ShiftCallHarm_Pref, slot) != 0);
+            int harm = Figure(StaticVariables.ShiftCallHarm_Pref, slot);
+            string? odd = harm is 0 or 1 ? grade.Odd() : $"a harm mark of {harm}";
+            if (odd is not null)
+            {
+                Log.Warning($"Stored shift report call {slot} has {odd}; what its stars were lost for is not shown");
+                grade = null;
+            }
+        }
+        return new CallReview(new CallPath(codes), Figure(StaticVariables.ShiftCallPrint_Pref, slot), grade);
     }
 
     private static string? Odd(ShiftCall call) =>
@@ -109,6 +154,17 @@ public sealed class ShiftReport
             yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallSeconds_Pref, slot), call.Seconds);
             yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallFirstSquad_Pref, slot), call.FirstSquad);
             yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallNumber_Pref, slot), call.LevelNumber);
+            if (call.Review is not { } review) continue;
+            yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallPathLength_Pref, slot), review.Path.Codes.Count);
+            for (int step = 0; step < review.Path.Codes.Count; step++) yield return (PathKey(slot, step), review.Path.Codes[step]);
+            yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallPrint_Pref, slot), review.Fingerprint);
+            if (review.Grade is not { } grade) continue;
+            yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallPoints_Pref, slot), grade.Points);
+            yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallBestPoints_Pref, slot), grade.BestPoints);
+            yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallPar_Pref, slot), grade.ParSeconds);
+            yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallLostPoints_Pref, slot), grade.LostForPoints);
+            yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallLostTime_Pref, slot), grade.LostForTime);
+            yield return (StaticVariables.ShiftCallKey(StaticVariables.ShiftCallHarm_Pref, slot), grade.Harmed ? 1 : 0);
         }
         if (BestDay == NoDay) yield break;
         yield return (StaticVariables.BestDay_Pref, BestDay);

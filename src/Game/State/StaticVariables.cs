@@ -32,6 +32,19 @@ public sealed class StaticVariables : Component
     public const string ShiftCallSeconds_Pref = "ShiftCallSeconds_Pref";
     public const string ShiftCallFirstSquad_Pref = "ShiftCallFirstSquad_Pref";   // absent before it was kept: the squad sent
     public const string ShiftCallNumber_Pref = "ShiftCallNumber_Pref";           // absent before it was kept: unknown
+    // What the debrief retraces a call from, each absent before it was kept: the length of the way the call took (its
+    // steps under ShiftCallKey(ShiftCallKey(ShiftCallPath_Pref, slot), step)), the call file's fingerprint, and what
+    // the grade weighed: the points, the best points, the par in whole seconds, the stars lost for points and for time,
+    // and a harmful instruction (1).
+    public const string ShiftCallPathLength_Pref = "ShiftCallPathLength_Pref";
+    public const string ShiftCallPath_Pref = "ShiftCallPath_Pref";
+    public const string ShiftCallPrint_Pref = "ShiftCallPrint_Pref";
+    public const string ShiftCallPoints_Pref = "ShiftCallPoints_Pref";
+    public const string ShiftCallBestPoints_Pref = "ShiftCallBestPoints_Pref";
+    public const string ShiftCallPar_Pref = "ShiftCallPar_Pref";
+    public const string ShiftCallLostPoints_Pref = "ShiftCallLostPoints_Pref";
+    public const string ShiftCallLostTime_Pref = "ShiftCallLostTime_Pref";
+    public const string ShiftCallHarm_Pref = "ShiftCallHarm_Pref";
     public const string BestDay_Pref = "BestDay_Pref";
     public const string BestDayStars_Pref = "BestDayStars_Pref";
 

@@ -6,8 +6,8 @@ using DispatchDesk.Platform.Ui;
 namespace DispatchDesk.Game.UI;
 
 /// <summary>The shift report on the day-completed panel, filled in each time the panel opens: a row per call won
-/// today (its place, the squad sent, stars and time), the day's totals, and the best day so far, today counted. Lives
-/// with its panel.</summary>
+/// today (its place, the squad sent, stars and time), each opening the call's debrief, the day's totals, and the best
+/// day so far, today counted. Lives with its panel.</summary>
 public sealed class ShiftReportPanel : Component
 {
     public List<ShiftReportRow> Rows = new();   // authored: one per call a day can hold, top to bottom
@@ -15,6 +15,7 @@ public sealed class ShiftReportPanel : Component
     public float RowHeight;                     // authored, canvas units
     public Label? Totals;
     public Label? BestDay;
+    public DebriefPanel? Debrief;               // authored: over the report, opened from a row
     public Color StarEarned = Color.White;
     public Color StarMissed = new(1f, 1f, 1f, 0.2f);
 
@@ -23,22 +24,45 @@ public sealed class ShiftReportPanel : Component
 
     public const string NoSquad = "No squad";
 
+    public const string DebriefHint = "Pick a call for its debrief: what you said, and what a call-taker would have said.";
+
     /// <summary>Follows the squad of a call to which a wrong squad was sent first.</summary>
     public const string WrongFirstMark = " (wrong first)";
 
     /// <summary>The squads by <see cref="Level_Type"/>, as the report names them.</summary>
     public static readonly IReadOnlyList<string> SquadNames = ["Ambulance", "Firefighters", "Police"];
 
+    private IReadOnlyList<ShiftCall> _calls = [];
+
+    private void Awake()
+    {
+        for (int i = 0; i < Rows.Count; i++)
+        {
+            int row = i;
+            Rows[i].Open?.OnClick.AddListener(() => OpenDebrief(row));
+        }
+    }
+
     private void OnEnable()
     {
+        Debrief?.SceneObject.SetActive(false);
         if (ReferenceManager.instance?._Level_Manager is { } levels) Show(levels.TodaysReport(), StaticVariables.DayID, levels.PlaceOf);
+    }
+
+    /// <summary>Opens the debrief of the call on row <paramref name="row"/>; a row with no call opens nothing.</summary>
+    public void OpenDebrief(int row)
+    {
+        if (Debrief is null || row < 0 || row >= _calls.Count) return;
+        var call = _calls[row];
+        var levels = ReferenceManager.instance?._Level_Manager;
+        Debrief.Open(call, levels?.CallOf(call), levels?.PlaceOf(call) ?? "");
     }
 
     /// <summary>Shows <paramref name="report"/> as the report of day <paramref name="day"/>, naming each call's place
     /// by <paramref name="placeOf"/>.</summary>
     public void Show(ShiftReport report, int day, Func<ShiftCall, string> placeOf)
     {
-        var calls = report.Calls;
+        var calls = _calls = report.Calls;
         for (int i = 0; i < Rows.Count; i++)
         {
             var row = Rows[i];

@@ -136,6 +136,12 @@ public sealed class DialogueView : Component
     /// <summary>The points of the replies picked in the conversation started last.</summary>
     public int Points { get; private set; }
 
+    /// <summary>What decided the way of the conversation started last, in order: each reply picked, each timed decision
+    /// run out, each dead line called back or given up, and a close from outside.</summary>
+    public IReadOnlyList<ConversationStep> Steps => _steps;
+
+    private readonly List<ConversationStep> _steps = new();
+
     /// <summary>Starts <paramref name="conversation"/> from its start with fresh variables, dropping any running one.
     /// <paramref name="startedBy"/>, when given, also hears the end of this conversation.</summary>
     public void StartConversation(ConversationDefinition conversation, ConversationTrigger? startedBy = null)
@@ -151,6 +157,7 @@ public sealed class DialogueView : Component
         _closing = false;
         _shownOrders.Clear();
         _picked.Clear();
+        _steps.Clear();
         _variables = new ConversationVariables(conversation.Variables, $"conversation '{conversation.Id}'");
         Enter(conversation.StartNode);
     }
@@ -268,6 +275,7 @@ public sealed class DialogueView : Component
     private void TimeRunsOut(string timeout)
     {
         RemoveReplies();
+        _steps.Add(new ConversationStep(ConversationStepKind.TimedOut));
         Enter(Conversation!.Node(timeout));
     }
 
@@ -278,6 +286,7 @@ public sealed class DialogueView : Component
     public void CallBack(string ringing, float seconds)
     {
         if (_phase != Phase.Dropped) return;
+        _steps.Add(new ConversationStep(ConversationStepKind.CalledBack));
         _phase = Phase.RingingOut;
         _elapsed = 0;
         _ringSeconds = seconds;
@@ -301,6 +310,7 @@ public sealed class DialogueView : Component
     public void Close(string speaker, string text)
     {
         if (!GoesOnAfterHelp || _closing) return;
+        _steps.Add(new ConversationStep(ConversationStepKind.Closed));
         RemoveReplies();
         SetContinueShown(false);
         if (_phase is Phase.Dropped or Phase.RingingOut)
@@ -322,7 +332,9 @@ public sealed class DialogueView : Component
     /// <summary>Gives a dropped line up: the call goes on at the drop's <c>lost</c> node. Ignored unless the line is dead.</summary>
     public void LoseLine()
     {
-        if (_phase == Phase.Dropped) Enter(Conversation!.Node(CurrentNode!.Drop!.Lost));
+        if (_phase != Phase.Dropped) return;
+        _steps.Add(new ConversationStep(ConversationStepKind.LineLost));
+        Enter(Conversation!.Node(CurrentNode!.Drop!.Lost));
     }
 
     private void ContinueClicked()
@@ -415,6 +427,7 @@ public sealed class DialogueView : Component
         if (!_picked.TryGetValue(CurrentNode.Id, out var picked)) _picked[CurrentNode.Id] = picked = new HashSet<int>();
         picked.Add(index);
         RemoveReplies();
+        _steps.Add(ConversationStep.Reply(index));
         Points += choice.Score;
         Tell(ReplyPicked, choice, nameof(ReplyPicked));
         Variables.Apply(choice.Assignments);

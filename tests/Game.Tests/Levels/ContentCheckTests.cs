@@ -30,16 +30,16 @@ public sealed class ContentCheckTests : IDisposable
                 text: At home. My father fell over.
                 reveals: { place: "{{meta["place"]}}", callback: 555 0999, what: A fall at home }
                 choices:
-                  - { text: Is he awake and talking to you?, next: awake, score: 2 }
-                  - { text: Has he fallen like this before?, next: where, score: -1 }
-                  - { text: Can he stand up if you help him?, next: stood }
+                  - { text: Is he awake and talking to you?, next: awake, score: 2, why: Whether he is awake tells how urgent the fall is. }
+                  - { text: Has he fallen like this before?, next: where, score: -1, why: His past falls can wait; how he is now cannot. }
+                  - { text: Can he stand up if you help him?, next: stood, why: Standing a man with a hurt hip risks a worse break. }
               awake:
                 speaker: caller
                 text: He's awake. His hip hurts badly.
                 reveals: { who: "Her father: awake, a painful hip" }
                 choices:
-                  - { text: Keep him still. Help is coming., next: sent, set: { LevelResult: true } }
-                  - { text: Help him up to a chair now., next: stood }
+                  - { text: Keep him still. Help is coming., next: sent, set: { LevelResult: true }, why: A man who may have broken his hip must not be moved. }
+                  - { text: Help him up to a chair now., next: stood, why: Moving him could break the hip further. }
               sent:
                 end: true
                 reason: A hurt hip after a fall needs help sent, and he must not be moved.
@@ -51,13 +51,13 @@ public sealed class ContentCheckTests : IDisposable
 
     // The winning reply leads to a line that drops the call, called back at the end that wins.
     private static string DroppedOnTheWay(string call) =>
-        call.Replace("next: sent, set: { LevelResult: true } }", "next: cut, set: { LevelResult: true } }")
+        call.Replace("next: sent, set: { LevelResult: true },", "next: cut, set: { LevelResult: true },")
             + "\n  cut:\n    speaker: caller\n    text: Someone's at the door, I'll just-\n    drop: { to: sent, lost: gone }\n"
             + "  gone:\n    end: true\n    set: { LevelResult: false }\n    reason: Without the number the line was lost.\n";
 
     // Help is sent at the winning end, and the call goes on with a decision while it drives.
     private const string AfterPart = "    then: coach\n  coach:\n    speaker: caller\n    text: What do I do while I wait?\n    choices:\n"
-        + "      - { text: Keep him warm with a blanket., next: warm, score: 1 }\n      - { text: Give him a glass of water., next: hurt }\n"
+        + "      - { text: Keep him warm with a blanket., next: warm, score: 1, why: Warmth holds off shock while he waits. }\n      - { text: Give him a glass of water., next: hurt, why: Nothing to eat or drink before a hip is seen to. }\n"
         + "  warm:\n    end: true\n    reason: Kept warm and still.\n"
         + "  hurt:\n    end: true\n    harm: true\n    reason: Nothing to eat or drink before a hip is seen to.\n";
 
@@ -72,11 +72,11 @@ public sealed class ContentCheckTests : IDisposable
         Assert.True(found.Length == 0, string.Join("\n", found));
 
         // Two decisions before help and three after it are five, more than a call that ends at its dispatch may ask.
-        string longer = GoingOn(GoodCall()).Replace("next: warm, score: 1 }", "next: warm2, score: 1 }")
+        string longer = GoingOn(GoodCall()).Replace("next: warm, score: 1, ", "next: warm2, score: 1, ")
             + "\n  warm2:\n    speaker: caller\n    text: He's warm now. Anything else?\n    choices:\n"
-            + "      - { text: Unlock the door for them now., next: warm3, score: 1 }\n      - { text: Walk out to meet them outside., next: hurt }\n"
+            + "      - { text: Unlock the door for them now., next: warm3, score: 1 }\n      - { text: Walk out to meet them outside., next: hurt, why: He must not be left alone. }\n"
             + "  warm3:\n    speaker: caller\n    text: It's open. He says he's cold again.\n    choices:\n"
-            + "      - { text: Put another blanket over him., next: warm, score: 1 }\n      - { text: Turn the heating right up now., next: hurt }\n";
+            + "      - { text: Put another blanket over him., next: warm, score: 1 }\n      - { text: Turn the heating right up now., next: hurt, why: A blanket warms him without leaving his side. }\n";
         found = CheckWith(longer).Where(p => p.Path == CallPath).ToArray();
         Assert.True(found.Length == 0, string.Join("\n", found));
     }
@@ -124,13 +124,13 @@ public sealed class ContentCheckTests : IDisposable
     {
         { "the caller is asked for a reply before the dispatcher speaks", "speaker: dispatcher", "speaker: caller", "  where:", false, "the dispatcher says nothing before node 'where' asks for a reply" },
         { "the dispatcher's first words do not ask where", "text: Where are you?", "text: What happened?", "  ask:", false, "does not ask where the emergency is" },
-        { "one decision on the best way", "  - { text: Help him up to a chair now., next: stood }", "", "id: level-01", false, "meets 1 decision(s); a call asks for 2 to 4" },
+        { "one decision on the best way", "  - { text: Help him up to a chair now., next: stood, why: Moving him could break the hip further. }", "", "id: level-01", false, "meets 1 decision(s); a call asks for 2 to 4" },
         { "the card's place is not the call's place", "reveals: { who: ", "reveals: { place: the kitchen, who: ", "  sent:", false, "with the card's place at 'the kitchen'" },
         { "a time limit too short to read", "  where:\n", "  where:\n    wait: 8\n    timeout: stood\n", "  where:", false, "waits 8 s, but reading its line and replies takes" },
         { "a reply that names the squad", "Keep him still. Help is coming.", "Keep him still. An ambulance is coming.", "Keep him still.", true, "names a squad ('ambulance')" },
         { "a dispatcher line that names the squad", "text: Where are you?", "text: Where do the paramedics go?", "  ask:", true, "the dispatcher's line 'ask' names a squad ('paramedic')" },
-        { "the best reply is the only question", "Has he fallen like this before?, next: where, score: -1 }\n      - { text: Can he stand up if you help him?",
-            "Tell me if he has fallen before., next: where, score: -1 }\n      - { text: Help him stand up if he can.", "Is he awake", true, "is its only question" },
+        { "the best reply is the only question", "Has he fallen like this before?, next: where, score: -1, why: His past falls can wait; how he is now cannot. }\n      - { text: Can he stand up if you help him?",
+            "Tell me if he has fallen before., next: where, score: -1, why: His past falls can wait; how he is now cannot. }\n      - { text: Help him stand up if he can.", "Is he awake", true, "is its only question" },
         { "the best reply is far the longest", "Keep him still. Help is coming.", "Keep him lying still where he is and keep him warm. Help is coming now.", "Keep him lying", true, "a skimming reader picks the longest" },
         { "a line too long for the screen", "His hip hurts badly.", "His hip hurts badly." + new string('!', 100), "  awake:", false, "a line has room for 120" },
         { "a drop to an unknown node", "    next: where\n  where:", "    drop: { to: where, lost: gone }\n  where:", "    drop: {", false, "the drop of node 'ask' goes to unknown node 'gone'" },
@@ -144,6 +144,8 @@ public sealed class ContentCheckTests : IDisposable
             "  sent:", false, "every way on from 'sent' ends in harm" },
         { "a line said by someone the meta does not name", "    speaker: caller\n    text: He's awake.", "    speaker: neighbour\n    text: He's awake.", "  awake:", false,
             "node 'awake' is said by 'neighbour'" },
+        { "a reply that is not its best says no why", ", why: Standing a man with a hurt hip risks a worse break. }", " }", "Can he stand up", false,
+            "the reply 'Can he stand up if you help him?' of 'where' is not its best and has no why" },
         { "a call that cannot be lost", "  stood:\n    end: true\n", "  stood:\n    end: true\n    set: { LevelResult: true }\n", "id: level-01", false, "no reply is wrong" },
     };
 
@@ -163,10 +165,10 @@ public sealed class ContentCheckTests : IDisposable
     // two other replies (9 s to read them and the line) but not to all three (13 s).
     private static string WithHiddenReply(bool askedOnSomeWay) => GoodCall()
         .Replace("  LevelResult: false\n", "  LevelResult: false\n  Asked: false\n")
-        .Replace("next: where, score: -1 }", askedOnSomeWay ? "next: where, score: -1, set: { Asked: true } }" : "next: where, score: -1 }")
-        .Replace("      - { text: Help him up to a chair now., next: stood }\n",
-            "      - { text: Help him up to a chair now., next: stood }\n" +
-            "      - { text: Has he fallen before? Is he on blood thinners for his heart?, next: stood, when: { Asked: true } }\n" +
+        .Replace("next: where, score: -1, ", askedOnSomeWay ? "next: where, score: -1, set: { Asked: true }, " : "next: where, score: -1, ")
+        .Replace("      - { text: Help him up to a chair now., next: stood, why: Moving him could break the hip further. }\n",
+            "      - { text: Help him up to a chair now., next: stood, why: Moving him could break the hip further. }\n" +
+            "      - { text: Has he fallen before? Is he on blood thinners for his heart?, next: stood, when: { Asked: true }, why: His past can wait. }\n" +
             "    wait: 15\n    timeout: stood\n");
 
     /// <summary>Whether the reply hidden by its when can be shown on some way to its decision, and what the check says
@@ -212,26 +214,28 @@ public sealed class ContentCheckTests : IDisposable
         string readme = File.ReadAllText(Path.Combine(repository.FullName, "src", "Game", "content", "calls", "README.md"));
         int start = readme.IndexOf("```yaml\n", readme.IndexOf("## An example", StringComparison.Ordinal), StringComparison.Ordinal) + "```yaml\n".Length;
         string example = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
-        // Its place is slot 02's, a Fire call; played there as the slot's third call.
-        string path = Path.Combine(_content.Calls, "level-02-3.yaml");
-        File.WriteAllText(path, example.Replace("id: kitchen-fire\n", "id: level-02-3\n"));
+        // Its place is slot 02's, a Fire call of the first two passes; played there as the slot's fourth call, on a
+        // pass that drives the first pass's routes.
+        string path = Path.Combine(_content.Calls, "level-02-4.yaml");
+        File.WriteAllText(path, example.Replace("id: kitchen-fire\n", "id: level-02-4\n"));
 
         var found = LevelContent.Check(_content.Path).Where(p => p.Path == path).ToArray();
         Assert.True(found.Length == 0, string.Join("\n", found));
-        Assert.Equal("level-02-3", LevelContent.Load(_content.Path).Content!.Slots[1][2].Id);
+        Assert.Equal("level-02-4", LevelContent.Load(_content.Path).Content!.Slots[1][3].Id);
     }
 
     [Fact]
     public void Files_the_game_never_plays_are_warned_of()
     {
-        string later = GoodCall().Replace("id: level-01", "id: level-02-4").Replace("555 0999", "555 0998");
-        var found = CheckWith(GoodCall(), ("level-02-4.yaml", later), ("level-03.yml.bak", "id: old"))
-            .Where(p => p.Path.EndsWith("level-02-4.yaml", StringComparison.Ordinal) || p.Path.EndsWith(".bak", StringComparison.Ordinal))
+        // A pass after a missing one is never reached.
+        string later = GoodCall().Replace("id: level-01", "id: level-02-5").Replace("555 0999", "555 0998");
+        var found = CheckWith(GoodCall(), ("level-02-5.yaml", later), ("level-03.yml.bak", "id: old"))
+            .Where(p => p.Path.EndsWith("level-02-5.yaml", StringComparison.Ordinal) || p.Path.EndsWith(".bak", StringComparison.Ordinal))
             .ToArray();
 
         Assert.Equal(2, found.Length);
         Assert.All(found, p => Assert.True(p.IsWarning, p.ToString()));
-        Assert.Contains(found, p => p.Message.StartsWith("the game never plays the call 'level-02-4'", StringComparison.Ordinal));
+        Assert.Contains(found, p => p.Message.StartsWith("the game never plays the call 'level-02-5'", StringComparison.Ordinal));
         Assert.Contains(found, p => p.Message == "the game reads only .yaml files here; this file is never played");
 
         // A slot's first call that cannot be read leaves its later passes in their places: only its own problem shows.

@@ -108,15 +108,15 @@ public class ContentReadingTests
     public static TheoryData<string, int, int> Misindented => new()
     {
         // the line moved, by how many spaces; each is reported at its own line, not where the parser notices it
-        { "call", 57, 2 },
-        { "call", 57, -2 },
-        { "call", 58, -2 },
-        { "call", 60, 1 },
+        { "call", 59, 2 },
+        { "call", 59, -2 },
+        { "call", 60, -2 },
+        { "call", 62, 1 },
         { "map", 28, 1 },
         // lines the parser already names, which must stay where they are
-        { "call", 55, 2 },
-        { "call", 58, 2 },
-        { "call", 61, -2 },
+        { "call", 56, 2 },
+        { "call", 60, 2 },
+        { "call", 63, -2 },
         { "map", 29, -2 },
     };
 

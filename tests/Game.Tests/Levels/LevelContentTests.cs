@@ -160,13 +160,13 @@ public class LevelContentTests
         { "a place that does not say its location", [new("level-04", "place: 22 Orchard Rise", "place: 22 Orchard Road")], "level-04.yaml", "place: 22 Orchard Road",
             "place '22 Orchard Road, by Hollis Park' does not say its location 'Orchard Rise'" },
         { "a route that stops short of its building", [new("map", "[0.83, 0.27], [0.83, 0.22]]", "[0.83, 0.27], [0.83, 0.25]]")], "level-09.yaml", "  location: ",
-            "the Crime squad's route 2, driven on this call's first pass, ends at (0.83, 0.25), 0.041 map units from building 'Block C'; " +
+            "the Crime squad's route 2, driven on this call's pass 1, ends at (0.83, 0.25), 0.041 map units from building 'Block C'; " +
             "a route ends at a building within 0.03 map units of it" },
         { "a route that ends outside its district",
             [new("level-02", "location: Chandler Street", "location: Old Town"),
              new("map", "name: Old Town, area: [[0.20, 0.0], [0.50, 0.0], [0.50, 0.27]", "name: Old Town, area: [[0.20, 0.0], [0.40, 0.0], [0.40, 0.27]")],
             "level-02.yaml", "location: Old Town",
-            "the Fire squad's route 0, driven on this call's first pass, ends at (0.45, 0.21), 0.05 map units from district 'Old Town'; " +
+            "the Fire squad's route 0, driven on this call's pass 1, ends at (0.45, 0.21), 0.05 map units from district 'Old Town'; " +
             "a route ends at a district inside its area" },
         { "a place named twice on the map", [new("map", "  - { name: Carousel,", "  - { name: Carousel, kind: fair, at: [0.2, 0.485] }\n  - { name: Carousel,")],
             "map.yaml", "48", "'Carousel' names two places of the map (the first at line 47)" },
@@ -196,5 +196,28 @@ public class LevelContentTests
         Assert.Null(content);
         Assert.True(problems.Any(p => p.Path.EndsWith(file, StringComparison.Ordinal) && p.Line == line && p.Message == expected),
             $"{name}: expected {file}:{line}: {expected}\namong:\n{string.Join("\n", problems)}");
+    }
+
+    // A third-pass call made from the slot's first: the second pass stands where the first does, the third at a
+    // place of its own that its pass's route must reach.
+    [Theory]
+    [InlineData("Willow Crescent", "7 Willow Crescent, Ashbank", new[]
+    {
+        "the Medical squad's route 0 of pass 3, driven on this call's pass, ends at (0.2, 0.27), 0.1 map units from street 'Willow Crescent'; a route ends at a street on its line (within 0.002 map units)",
+        "location 'Willow Crescent' is where 'level-01' stands too; pass 3 has routes of its own, so its call stands at a place of its own",
+    })]
+    [InlineData("Linden Court", "Flat 6, Linden Court, North Harbour", new string[0])]
+    public void A_third_pass_call_stands_at_a_place_of_its_own_where_its_pass_s_route_ends(string location, string place, string[] expected)
+    {
+        using var folder = new ScratchContent();
+        string first = File.ReadAllText(Path.Combine(folder.Calls, "level-01.yaml"));
+        File.WriteAllText(Path.Combine(folder.Calls, "level-01-3.yaml"), first
+            .Replace("id: level-01\n", "id: level-01-3\n", StringComparison.Ordinal)
+            .Replace("location: Willow Crescent", $"location: {location}", StringComparison.Ordinal)
+            .Replace("7 Willow Crescent, Ashbank", place, StringComparison.Ordinal));
+
+        var (_, problems) = LevelContent.Load(folder.Path);
+
+        Assert.Equal(expected, problems.Where(p => p.Path.EndsWith("level-01-3.yaml", StringComparison.Ordinal)).Select(p => p.Message));
     }
 }

@@ -60,7 +60,41 @@ public class MapLoaderTests
         { "nesting 50,000 deep", "size: " + new string('[', 50_000) + "\n", "values are nested more than 32 deep" },
         { "an alias bomb", AliasBomb(), "aliases (*name) are not supported in content files" },
         { "a typo in a section's name", Routes("[[0.2, 0.1], [0.5, 0.1]]") + "\nparcs: []\n", "the map has an unknown key 'parcs'" },
+        { "a pass of its own with a route off the roads", Pass("[[0.1, 0.1], [0.5, 0.3]]"), "Crime route 0 of pass 3 leaves the roads between (0.1, 0.1) and (0.5, 0.3)" },
+        { "a pass of its own with a drive too long", Pass("[[0.0, 0.1], [1.0, 0.1]]"), "Crime route 0 of pass 3 takes 33.3 s to drive" },
+        { "a pass of its own missing a route", Pass("[[0.2, 0.1], [0.5, 0.1]]").Replace(", 3: [[0.2, 0.1], [0.5, 0.1]] }\n    Crime", " }\n    Crime"),
+            "the Fire squad has no route 3 of pass 3" },
+        { "a pass of its own giving a roaming loop", Pass("[[0.2, 0.1], [0.5, 0.1]]").Replace("Medical: { 0:", "Medical: { 4: [[0.2, 0.1], [0.5, 0.1]], 0:"),
+            "Medical route '4' of pass 3 is not a route number from 0 to 3" },
+        { "a pass of its own missing a service", Pass("[[0.2, 0.1], [0.5, 0.1]]")[..Pass("[[0.2, 0.1], [0.5, 0.1]]").IndexOf("    Crime", StringComparison.Ordinal)],
+            "the Crime squad has no routes on pass 3" },
+        { "the first pass given as a pass of its own", Pass("[[0.2, 0.1], [0.5, 0.1]]").Replace("  3:", "  1:"),
+            "pass '1' is not a pass number from 2 to 99 (the first pass drives the routes above)" },
     };
+
+    // The small valid map with a third pass of its own whose police route 0 each case replaces.
+    private static string Pass(string crimeRoute0)
+    {
+        const string r = "[[0.2, 0.1], [0.5, 0.1]]";
+        return Routes(r) + "\n" + $$"""
+            passes:
+              3:
+                Medical: { 0: {{r}}, 1: {{r}}, 2: {{r}}, 3: {{r}} }
+                Fire: { 0: {{r}}, 1: {{r}}, 2: {{r}}, 3: {{r}} }
+                Crime: { 0: {{crimeRoute0}}, 1: {{r}}, 2: {{r}}, 3: {{r}} }
+            """;
+    }
+
+    [Fact]
+    public void A_pass_of_its_own_drives_its_routes_and_a_pass_without_drives_the_first_s()
+    {
+        var (map, problems) = MapLoader.LoadText(Pass("[[0.5, 0.1], [0.5, 0.4]]"), "content/map.yaml");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.4f), map!.IncidentRoute(Level_Type.Crime, 3, 0)[^1]);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.1f), map.IncidentRoute(Level_Type.Crime, 2, 0)[^1]);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.1f), map.IncidentRoute(Level_Type.Crime, 1, 0)[^1]);
+    }
 
     // Nine levels of ten aliases each: a billion values from a few hundred bytes, used as a key of the map.
     private static string AliasBomb()

@@ -114,8 +114,8 @@ public sealed class AfterHelpTests : IDisposable
         // the written replies at "coach", the stars, and whether the way did harm
         { "the right instruction", [0], 3, false },
         { "a needless question, then the right instruction", [2, 0], 3, false },
-        // three points of four cost a star, and the harm one more
-        { "a harmful instruction", [1], 1, true },
+        // the harm costs its star, and its decision is not counted again in the points
+        { "a harmful instruction", [1], 2, true },
     };
 
     [Theory]

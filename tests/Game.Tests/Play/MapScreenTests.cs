@@ -162,7 +162,8 @@ public class MapScreenTests
     public void A_new_load_shows_the_very_pictures_of_the_map_and_its_routes_that_the_last_one_did()
     {
         using var game = GameplayHost.Seated();
-        // The city map and the pictures of the routes a squad drives: four a service, and the tutorial's police route.
+        // The city map and the pictures of the routes a squad drives: four a service and a pass of its own, and the
+        // tutorial's police route.
         List<Image> Pictures()
         {
             var area = MapSpace(game).Parent!;
@@ -170,7 +171,7 @@ public class MapScreenTests
                 .Where(i => i.Picture is not null && (i.Transform == area || i.Name.Contains("Route Picture"))).ToList();
         }
         var first = Pictures();
-        Assert.Equal(1 + 3 * 4 + 1, first.Count);
+        Assert.Equal(1 + 3 * 4 * (1 + LevelContent.Current.Map.PassRoutes.Count) + 1, first.Count);
 
         game.Host.Scenes.Load(GameScenes.Gameplay);
         game.Step();

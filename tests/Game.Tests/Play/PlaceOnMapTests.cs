@@ -85,6 +85,34 @@ public class PlaceOnMapTests
         Assert.Equal((slot, needsASquad ? (int)service : ShiftCall.NoSquad), (game.Levels.Graded!.LevelId, game.Levels.Graded.Squad));
     }
 
+    public static TheoryData<int> Slots => new(Enumerable.Range(0, LevelContent.RegularCalls));
+
+    // Four passes of one slot: each plays the slot's next call, wrapping after its last, and the squad's route of that
+    // pass ends at the call's place, so the marker stands there.
+    [Theory]
+    [MemberData(nameof(Slots))]
+    public void A_slot_plays_its_calls_pass_by_pass_each_at_its_own_pass_s_place(int slot)
+    {
+        var calls = LevelContent.Current.Slots[slot];
+        var places = new List<Vector2>();
+        for (int pass = 0; pass < 4; pass++)
+        {
+            int levelNumber = slot + pass * LevelContent.RegularCalls;
+            var call = calls[pass % calls.Count];
+            using var game = GameplayHost.Seated(levelId: slot, levelNumber: levelNumber, more: host => GameplayHost.CareerVariants(host, levelNumber));
+            game.AcceptTheCall();
+            game.Step();
+            Assert.Equal(call.Id, game.Dialogue.Conversation!.Id);
+
+            game.Levels.Level_Path_Updater();
+            AssertAtPlace(game, call);
+            places.Add(MarkerOnMap(game));
+        }
+        Assert.Equal(places[0], places[3]);
+        if (calls.Count > 2)
+            Assert.True(Vector2.Distance(places[2], places[0]) > 0.05f, $"{calls[2].Id} should stand away from {calls[0].Id}'s place on its own pass");
+    }
+
     [Fact]
     public void The_tutorial_marker_stands_at_its_place_and_says_its_name()
     {

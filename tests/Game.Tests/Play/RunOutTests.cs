@@ -18,10 +18,10 @@ public sealed class RunOutTests
     }
 
     [Fact]
-    public void Both_passes_have_callers_who_do_not_wait()
+    public void Every_pass_has_callers_who_do_not_wait()
     {
         var passes = TimedCalls().Select(row => (int)row[1]).Distinct().Order();
-        Assert.Equal([0, 1], passes);
+        Assert.Equal(Enumerable.Range(0, LevelContent.Current.Slots.Max(s => s.Count)), passes);
     }
 
     [Theory]

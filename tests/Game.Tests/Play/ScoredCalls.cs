@@ -19,6 +19,12 @@ internal sealed class ScoredCalls : IDisposable
     public const int KeepStill = 0, HelpUp = 1;
     public const int BestPoints = 5;
 
+    // Why a call-taker would say a reply, or would not; the needless question has none of its own.
+    public const string AskWhereWhy = "The place comes first: help cannot be sent anywhere without it.";
+    public const string DismissWhy = "A muddled man after a blow to the head needs to be seen tonight.";
+    public const string KeepStillWhy = "Lying still keeps a second fall and a neck injury away.";
+    public const string HelpUpWhy = "Moving a man who hit his head can worsen a neck injury.";
+
     private readonly ScratchContent _folder = new();
 
     public ScoredCalls()
@@ -44,6 +50,7 @@ internal sealed class ScoredCalls : IDisposable
               - text: What is the address where you are?
                 next: address
                 score: 2
+                why: "{{AskWhereWhy}}"
               - text: Has he been watching much television lately?
                 next: needless
                 score: -1
@@ -51,6 +58,7 @@ internal sealed class ScoredCalls : IDisposable
                 next: dismissed
                 set:
                   DontSendCall: true
+                why: "{{DismissWhy}}"
           needless:
             speaker: caller
             text: What? No! He's bleeding!
@@ -64,8 +72,10 @@ internal sealed class ScoredCalls : IDisposable
                 score: 3
                 set:
                   LevelResult: true
+                why: "{{KeepStillWhy}}"
               - text: Help him up into a chair.
                 next: failed
+                why: "{{HelpUpWhy}}"
           sent:
             end: true
             reason: "{{SentReason}}"

@@ -5,8 +5,8 @@ using Xunit;
 
 namespace DispatchDesk.Game.Tests.Play;
 
-/// <summary>A slot with a call for the second pass: the shipped content with "level-01-2" made a copy of level 01's
-/// call under another caller's name, so the two are told apart by the caller alone.</summary>
+/// <summary>A slot of two calls: the shipped content with "level-01-2" made a copy of level 01's call under another
+/// caller's name, so the two are told apart by the caller alone, and the slot's later calls taken out.</summary>
 public sealed class SecondPassTests : IDisposable
 {
     private readonly ScratchContent _content = new();
@@ -19,6 +19,7 @@ public sealed class SecondPassTests : IDisposable
         var caller = LevelContent.Current.Calls[0].Meta["caller"];
         File.WriteAllText(Path.Combine(Calls, "level-01-2.yaml"),
             first.Replace("id: level-01", "id: level-01-2").Replace($"caller: {caller}", "caller: Ivy Marsh"));
+        for (int pass = 3; File.Exists(Path.Combine(Calls, $"level-01-{pass}.yaml")); pass++) File.Delete(Path.Combine(Calls, $"level-01-{pass}.yaml"));
     }
 
     public void Dispose() => _content.Dispose();
