@@ -260,6 +260,15 @@ public sealed partial class WindowKill : ISoakPart
             {
                 return null;
             }
+            catch (Exception e) when (e is not Stuck)
+            {
+                if (_killer is not null)
+                {
+                    _killer.Join();
+                    return null;
+                }
+                return $"the round's own play broke: {e}";
+            }
             catch (Stuck stuck)
             {
                 // A kill left to land by itself ends whatever the play was waiting for.
@@ -414,7 +423,10 @@ public sealed partial class WindowKill : ISoakPart
                 string node = replies.Groups[1].Value;
                 if (call is null)
                 {
-                    call = content.Calls.First(c => c.Id == replies.Groups[2].Value);
+                    // A slot's later calls come round on later passes of the day table.
+                    string id = replies.Groups[2].Value;
+                    call = content.Slots.SelectMany(slot => slot).Concat(content.Calls).FirstOrDefault(c => c.Id == id)
+                           ?? throw new Stuck($"the program plays a call '{id}' the content does not have");
                     bySending = CallPaths.Find(call, (send, result) => send && result) is not null;
                     path = CallPaths.Winning(call, bySending);
                 }
