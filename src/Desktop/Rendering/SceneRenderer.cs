@@ -16,10 +16,11 @@ internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
-    private readonly ShaderProgram? _lit;
-    private readonly ShaderProgram? _screen;
-    private readonly ShaderProgram? _filteredScreen;
-    private readonly ShaderProgram? _merged;
+    private readonly FogVariants _lit = new("lit shape", ShaderCode.LitVertex, ShaderCode.LitFragment);
+    private readonly FogVariants _screen = new("desk screen", ShaderCode.ScreenVertex, ShaderCode.ScreenFragment);
+    private readonly FogVariants _filteredScreen = new("slanted desk screen", ShaderCode.ScreenVertex, ShaderCode.ScreenFilteredFragment);
+    private readonly FogVariants _merged = new("merged shapes", ShaderCode.MergedVertex, ShaderCode.MergedFragment);
+    private readonly FogVariants _mergedFlat = new("merged flat shapes", ShaderCode.MergedFlatVertex, ShaderCode.MergedFlatFragment);
     private readonly ShapeBatch<GpuMesh> _batch = new((data, colors) => new GpuMesh(data, colors));
     private static readonly MeshData BoxData = MeshData.Box();
     private static readonly MeshData PlaneData = MeshData.Plane();
@@ -32,14 +33,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Distance, Shape Shape, ShapeLook Look)> _seeThrough = new();
     private readonly List<(Shape Shape, ShapeLook Look)> _opaqueShapes = new();
     private readonly List<ShapeLook> _looks = new();
-
-    public SceneRenderer()
-    {
-        _lit = ShaderProgram.Load("lit shape", ShaderCode.LitVertex, ShaderCode.LitFragment);
-        _screen = ShaderProgram.Load("desk screen", ShaderCode.ScreenVertex, ShaderCode.ScreenFragment);
-        _filteredScreen = ShaderProgram.Load("slanted desk screen", ShaderCode.ScreenVertex, ShaderCode.ScreenFilteredFragment);
-        _merged = ShaderProgram.Load("merged shapes", ShaderCode.MergedVertex, ShaderCode.MergedFragment);
-    }
 
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn { get; private set; }
@@ -74,8 +67,8 @@ internal sealed class SceneRenderer : IDisposable
             _looks.Add(look);
         }
         foreach (var (_, _, look) in _seeThrough) _looks.Add(look);
-        // Without the merged program every shape is drawn on its own.
-        if (_merged is not null) _batch.Update(_opaqueShapes, MeshOf);
+        // Without the merged programs every shape is drawn on its own.
+        if (Merging(view.Fog)) _batch.Update(_opaqueShapes, MeshOf);
 
         // A merged mesh is placed on the CPU and a lone shape on the GPU, which round an edge's pixels apart: a
         // merge changes the picture though no look changed.
@@ -95,15 +88,22 @@ internal sealed class SceneRenderer : IDisposable
         return picture.Value;
     }
 
+    private bool Merging(bool fog) => _merged.For(fog) is not null && _mergedFlat.For(fog) is not null;
+
     /// <summary>Draws the shapes <see cref="Prepare"/> sorted this frame, and the desk screens, each with the sprites
     /// <paramref name="spritesOf"/> gives for it over it; <paramref name="moving"/> when the view moves, so a screen
-    /// seen small is filtered with fewer taps.</summary>
+    /// seen small takes one bilinear tap a pixel instead of the filter.</summary>
     public void Draw(ViewLook view, IReadOnlyList<ShownScreen> screens, Func<Canvas, IReadOnlyList<(UiRect Rect, Texture2D Texture)>> spritesOf,
         bool moving)
     {
         var eye = view.Eye;
         var viewProjection = view.ViewProjection;
         var lighting = view;
+        bool fog = view.Fog;
+        var lit = _lit.For(fog);
+        var screen = _screen.For(fog);
+        var filtered = _filteredScreen.For(fog);
+        bool merging = Merging(fog);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -112,29 +112,28 @@ internal sealed class SceneRenderer : IDisposable
         try
         {
             Blending.Straight();
-            if (_merged is not null && _batch.Merged.Count > 0)
+            if (merging)
             {
-                SetLight(_merged, lighting, eye);
-                _merged.Set("viewProjection", GlSpace.ForShader(viewProjection));
                 Rlgl.SetCullFace(CullBack);
-                foreach (var mesh in _batch.Merged) mesh.Draw();
+                DrawMerged(_mergedFlat.For(fog)!, _batch.Merged, lighting, eye, viewProjection);
+                DrawMerged(_merged.For(fog)!, _batch.MergedCurved, lighting, eye, viewProjection);
             }
-            if (_lit is not null)
+            if (lit is not null)
             {
-                SetLight(_lit, lighting, eye);
-                foreach (var (_, shape) in _merged is null ? _opaqueShapes : _batch.Moving) DrawShape(_lit, shape, viewProjection);
+                SetLight(lit, lighting, eye);
+                foreach (var (_, shape) in merging ? _batch.Moving : _opaqueShapes) DrawShape(lit, shape, viewProjection);
             }
-            if (_screen is not null && screens.Count > 0)
+            if (screen is not null && screens.Count > 0)
             {
                 Blending.Premultiplied();
                 foreach (var (canvas, placement, texture) in screens)
                 {
-                    // The plain program is far cheaper on a software rasterizer; the filtered one only where it shows.
-                    var program = _filteredScreen is not null && TexelsPerPixel(placement, texture, viewProjection) > FilterAbove
-                        ? _filteredScreen
-                        : _screen;
+                    // The plain program is far cheaper on a software rasterizer; the filtered one only where it shows,
+                    // and not while the view moves, where the picture is gone the next frame.
+                    var program = !moving && filtered is not null && TexelsPerPixel(placement, texture, viewProjection) > FilterAbove
+                        ? filtered
+                        : screen;
                     program.Use();
-                    if (program == _filteredScreen) program.Set("maxTaps", moving ? MovingTaps : StillTaps);
                     SetFog(program, lighting, eye);
                     DrawScreen(program, ScreenModel(placement), texture, viewProjection);
                     foreach (var (rect, sprite) in spritesOf(canvas))
@@ -142,11 +141,11 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 Blending.Straight();
             }
-            if (_lit is not null && _seeThrough.Count > 0)
+            if (lit is not null && _seeThrough.Count > 0)
             {
                 Rlgl.DisableDepthMask();
-                SetLight(_lit, lighting, eye);
-                foreach (var (_, _, shape) in _seeThrough) DrawShape(_lit, shape, viewProjection);
+                SetLight(lit, lighting, eye);
+                foreach (var (_, _, shape) in _seeThrough) DrawShape(lit, shape, viewProjection);
             }
         }
         finally
@@ -165,10 +164,19 @@ internal sealed class SceneRenderer : IDisposable
         _cylinder.Dispose();
         _quad.Dispose();
         _batch.Dispose();
-        _merged?.Dispose();
-        _lit?.Dispose();
-        _screen?.Dispose();
-        _filteredScreen?.Dispose();
+        _merged.Dispose();
+        _mergedFlat.Dispose();
+        _lit.Dispose();
+        _screen.Dispose();
+        _filteredScreen.Dispose();
+    }
+
+    private static void DrawMerged(ShaderProgram program, IReadOnlyList<GpuMesh> meshes, ViewLook lighting, Vector3 eye, Matrix4x4 viewProjection)
+    {
+        if (meshes.Count == 0) return;
+        SetLight(program, lighting, eye);
+        program.Set("viewProjection", GlSpace.ForShader(viewProjection));
+        foreach (var mesh in meshes) mesh.Draw();
     }
 
     private static void SetLight(ShaderProgram lit, ViewLook lighting, Vector3 eye)
@@ -181,10 +189,11 @@ internal sealed class SceneRenderer : IDisposable
         SetFog(lit, lighting, eye);
     }
 
+    // Only a fogged program has these; the others leave fog out.
     private static void SetFog(ShaderProgram program, ViewLook lighting, Vector3 eye)
     {
+        if (!lighting.Fog) return;
         program.Set("eye", GlSpace.FromWorld(eye));
-        program.Set("fog", lighting.Fog ? 1 : 0);
         program.Set("fogColor", Rgb(lighting.FogColour));
         program.Set("fogRange", new Vector2(lighting.FogStart, lighting.FogEnd));
     }
@@ -264,10 +273,6 @@ internal sealed class SceneRenderer : IDisposable
 
     // Texels a pixel may cover along a screen's side before one bilinear tap would drop some.
     private const float FilterAbove = 1.5f;
-
-    // Filter taps along each side of a pixel's footprint: enough for a still screen seen at its smallest, and a few
-    // while the view moves, which on a software rasterizer halves the cost of a turning frame.
-    private const float StillTaps = 6f, MovingTaps = 2f;
 
     // The most texels one window pixel covers along either side of the screen, where it is seen smallest; infinite
     // when part of it lies behind the eye.

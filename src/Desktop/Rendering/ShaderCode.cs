@@ -23,7 +23,8 @@ internal static class ShaderCode
         }
         """;
 
-    // The light and fog every solid is drawn with, from world position and normal; unlit solids skip the light.
+    // The light and fog every solid is drawn with, from world position and normal; unlit solids skip the light. Fog is
+    // compiled in only for a scene that has it (FOG defined, see Variant): llvmpipe runs both sides of a branch.
     private const string Shading =
         """
 
@@ -32,11 +33,10 @@ internal static class ShaderCode
         uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 eye;
-        uniform int fog;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
+        """ + Fog +
+        """
+
         vec3 shade(vec3 rgb, bool lit)
         {
             if (lit)
@@ -44,14 +44,36 @@ internal static class ShaderCode
                 float diffuse = max(dot(normalize(worldNormal), toLight), 0.0);
                 rgb *= ambient + lightColor * diffuse;
             }
-            if (fog != 0)
-            {
-                float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f);
-            }
-            return rgb;
+            return fogged(rgb);
         }
         """;
+
+    // Linear fog by the distance from the eye; without FOG, colour passes through.
+    private const string Fog =
+        """
+
+        #ifdef FOG
+        uniform vec3 eye;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        float fogShare(vec3 at)
+        {
+            return clamp((distance(at, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+        }
+        vec3 fogged(vec3 rgb) { return mix(rgb, fogColor, fogShare(worldPosition)); }
+        #else
+        vec3 fogged(vec3 rgb) { return rgb; }
+        #endif
+        """;
+
+    /// <summary>The program text with the scene's fog compiled in or left out; the code is the same either way but
+    /// for the fog.</summary>
+    public static string Variant(string code, bool fog)
+    {
+        const string version = "#version 330";
+        if (!fog) return code;
+        return version + "\n#define FOG" + code[version.Length..];
+    }
 
     public const string LitFragment = "#version 330" + Shading +
         """
@@ -97,6 +119,51 @@ internal static class ShaderCode
         """;
 
 
+    /// <summary>Merged solids whose triangles are flat (one normal at all three corners), lit once per vertex: each
+    /// corner of such a triangle gets the light its every pixel would, so the per-pixel light of
+    /// <see cref="MergedFragment"/> is spared. The colour is not interpolated, which could round it apart.</summary>
+    public const string MergedFlatVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec3 worldPosition;
+        flat out vec3 litColor;
+        void main()
+        {
+            vec3 rgb = vertexColor.rgb;
+            if (vertexColor.a > 0.5)
+            {
+                float diffuse = max(dot(normalize(vertexNormal), toLight), 0.0);
+                rgb *= ambient + lightColor * diffuse;
+            }
+            litColor = rgb;
+            worldPosition = vertexPosition;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MergedFlatFragment = "#version 330" +
+        """
+
+        in vec3 worldPosition;
+        flat in vec3 litColor;
+        out vec4 finalColor;
+        """ + Fog +
+        """
+
+        void main()
+        {
+            finalColor = vec4(fogged(litColor), 1.0);
+        }
+        """;
+
+
     /// <summary>A desk screen's picture on its quad in the 3D scene: a premultiplied texture, glowing on its own, fogged.
     /// Sampled once a pixel, for a screen seen about as large as its texture or larger.</summary>
     public const string ScreenVertex =
@@ -123,18 +190,15 @@ internal static class ShaderCode
         in vec3 worldPosition;
         in vec2 texCoord;
         uniform sampler2D picture;
-        uniform vec3 eye;
-        uniform int fog;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
+        """ + Fog +
+        """
+
         vec4 fogged(vec4 c)
         {
-            if (fog != 0)
-            {
-                float f = clamp((distance(worldPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
-                c.rgb = mix(c.rgb, fogColor * c.a, f);
-            }
+        #ifdef FOG
+            c.rgb = mix(c.rgb, fogColor * c.a, fogShare(worldPosition));
+        #endif
             return c;
         }
         """;
@@ -150,13 +214,13 @@ internal static class ShaderCode
 
 
     /// <summary>A desk screen seen small or at a slant: as <see cref="ScreenFragment"/>, but each pixel averages the
-    /// texels it covers, a few taps across each side of its footprint, at most maxTaps (fewer while the view moves,
-    /// where the picture is gone the next frame). The textures have no mipmaps, which would be built again whole at
-    /// every change on the screen.</summary>
+    /// texels it covers, a few taps across each side of its footprint, at most maxTaps: enough for a still screen seen
+    /// at its smallest. The textures have no mipmaps, which would be built again whole at every change on the
+    /// screen.</summary>
     public const string ScreenFilteredFragment = "#version 330" + ScreenShading +
         """
 
-        uniform float maxTaps;
+        const float maxTaps = 6.0;
         void main()
         {
             vec2 across = dFdx(texCoord), down = dFdy(texCoord);

@@ -118,19 +118,23 @@ public sealed class DebriefPanel : Component
             if (review.Path.IsCut && said.All(l => l.Kind != DebriefLineKind.NotRetraced)) lines.Add((CutOff, NoteColor, false));
         }
 
+        float Height(int i) => TextMeasure.LineCount(lines[i].Text, lines[i].Note ? NoteFontSize : LineFontSize,
+            PageWidth - (lines[i].Note ? NoteIndent : 0f)) * (lines[i].Note ? NoteFontSize : LineFontSize) * LineHeight;
         float top = 0f;
         int page = 0;
-        foreach (var (text, color, note) in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            float size = note ? NoteFontSize : LineFontSize;
-            float indent = note ? NoteIndent : 0f;
-            float height = TextMeasure.LineCount(text, size, PageWidth - indent) * size * LineHeight;
-            if (top > 0f && top + height > PageHeight)
+            // A reply and the note beside it turn the page together: the best reply is read beside the mistake.
+            float block = Height(i);
+            if (!lines[i].Note && i + 1 < lines.Count && lines[i + 1].Note) block += LineGap + Height(i + 1);
+            if (top > 0f && !lines[i].Note && top + block > PageHeight)
             {
                 page++;
                 top = 0f;
             }
-            _entries.Add((Entry(text, color, size, indent, top, height), page));
+            var (text, color, note) = lines[i];
+            float height = Height(i);
+            _entries.Add((Entry(text, color, note ? NoteFontSize : LineFontSize, note ? NoteIndent : 0f, top, height), page));
             top += height + LineGap;
         }
         _pages = page + 1;

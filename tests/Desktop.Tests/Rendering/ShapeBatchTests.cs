@@ -135,4 +135,28 @@ public sealed class ShapeBatchTests : IDisposable
             Assert.True(Vector3.Dot(facing, (a + b + c) / 3f) > 0f, $"triangle {t / 3} of the mirrored box faces in");
         }
     }
+
+    // Flat triangles are lit once per vertex, so a triangle whose corners' normals differ must not be among them.
+    [Fact]
+    public void Flat_triangles_are_merged_apart_from_curved_ones_each_whole()
+    {
+        Add(Vector3.Zero, Color.White);
+        var pillar = Add(new Vector3(2f, 0f, 0f), Color.White);
+        pillar.Kind = ShapeKind.Cylinder;
+        var (box, cylinder) = (MeshData.Box(), MeshData.Cylinder());
+        for (int i = 0; i <= ShapeBatch<Recorded>.SettleFrames; i++)
+            _batch.Update(_shapes.Select(s => (s, ShapeLook.Of(s))).ToList(), kind => kind == ShapeKind.Cylinder ? cylinder : box);
+
+        static IEnumerable<Vector3[]> Corners(MeshData data) =>
+            Enumerable.Range(0, data.Indices.Length / 3).Select(t => data.Indices.Skip(3 * t).Take(3).Select(i => data.Normals[i]).ToArray());
+        var flat = _batch.Merged.SelectMany(m => Corners(m.Data)).ToList();
+        var curved = _batch.MergedCurved.SelectMany(m => Corners(m.Data)).ToList();
+        Assert.All(flat, n => Assert.True(n[0] == n[1] && n[1] == n[2]));
+        Assert.All(curved, n => Assert.False(n[0] == n[1] && n[1] == n[2]));
+        // Every triangle is kept once: the box's and the cylinder's caps flat, its side curved.
+        int sideTriangles = Corners(cylinder).Count(n => !(n[0] == n[1] && n[1] == n[2]));
+        Assert.True(sideTriangles > 0);
+        Assert.Equal(sideTriangles, curved.Count);
+        Assert.Equal(box.TriangleCount + cylinder.TriangleCount - sideTriangles, flat.Count);
+    }
 }

@@ -93,6 +93,32 @@ public class DebriefTests
         Assert.DoesNotContain(game.Log.Tail(), e => e.Level >= LogLevel.Warning);
     }
 
+    // Pages of every height from an eighth of the panel's up: none opens with a mistake's note, cut off from its reply.
+    [Fact]
+    public void A_mistake_and_the_best_reply_beside_it_turn_the_page_together()
+    {
+        using var calls = new ScoredCalls();
+        using var game = GameplayHost.Seated(levelId: 0, content: calls.Content);
+        PlayWithOneMistakeAndAWrongSquad(game);
+        game.Panels.DayCompletedPanel!.SetActive(true);
+        var report = Report(game);
+        var debrief = report.Debrief!;
+        float full = debrief.PageHeight;
+        for (float height = full / 8f; height <= full; height += full / 64f)
+        {
+            debrief.PageHeight = height;
+            game.Click(report.Rows[0].Open!);
+            Assert.Contains(debrief.Transcript, line => line.StartsWith("Best:", StringComparison.Ordinal));
+            for (int page = 0; page < debrief.PageCount; page++)
+            {
+                Assert.False(debrief.PageLines.First().StartsWith("Best:", StringComparison.Ordinal),
+                    $"page {page + 1} of {debrief.PageCount}, {height:0} units tall, opens with a note away from its reply");
+                if (page + 1 < debrief.PageCount) game.Click(debrief.Next!);
+            }
+            game.Click(debrief.Close!);
+        }
+    }
+
     [Fact]
     public void The_debrief_survives_a_restart_and_the_days_close_and_the_keys_open_and_close_it()
     {
