@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
 using DispatchDesk.Game.Authoring;
 using DispatchDesk.Game.Desk;
 using DispatchDesk.Game.Preferences;
@@ -13,6 +12,7 @@ using DispatchDesk.Platform.Core;
 using DispatchDesk.Platform.Hosting;
 using DispatchDesk.Platform.Storage;
 using DispatchDesk.Platform.Ui;
+using static DispatchDesk.Soak.SavedProgress;
 
 namespace DispatchDesk.Soak;
 
@@ -44,7 +44,7 @@ public sealed class GameKill : ISoakPart
     // A round whose moment has not come by then is stuck: the game at full speed plays a day in a few seconds.
     private static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(90);
 
-    public string Name => "kill";
+    public string Name => "headless-kill";
 
     public SoakOutcome Run(SoakRun run)
     {
@@ -61,7 +61,7 @@ public sealed class GameKill : ISoakPart
         // What is wrong with the folder as the last kill left it, against what the killed game said it saved.
         string? Landed()
         {
-            if (Whole(folder) is { } broken) return broken;
+            if (SavedProgress.Whole(folder) is { } broken) return broken;
             bool there = File.Exists(Path.Combine(folder, SettingsStore.FileName));
             if (last is not null && !there) return "the settings file is gone";
             if (!there) return null;
@@ -110,7 +110,7 @@ public sealed class GameKill : ISoakPart
                 last = round.LastSaved;
                 after = $"after {what}";
                 slid = round.Slid;
-                if (n % 50 == 49) run.Progress.WriteLine($"kill: {n + 1} of {count}");
+                if (n % 50 == 49) run.Progress.WriteLine($"headless-kill: {n + 1} of {count}");
             }
             if (outcome.Passed && Landed() is { } lastWrong) outcome.Fail($"{after}: {lastWrong}");
         }
@@ -212,65 +212,6 @@ public sealed class GameKill : ISoakPart
     {
         string[] parts = rest.Split(' ', 2);
         return (Progress.Parse(parts[0]), parts.Length > 1 ? parts[1] : null);
-    }
-
-    // Whether the file, if there, is one whole JSON object of whole numbers: a mix of two saves, or a cut one, is not.
-    private static string? Whole(string folder)
-    {
-        string file = Path.Combine(folder, SettingsStore.FileName);
-        if (!File.Exists(file)) return null;
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(file));
-            foreach (var property in document.RootElement.EnumerateObject()) property.Value.GetInt32();
-            return null;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            return $"the settings file does not parse as an object of whole numbers: {e.Message}";
-        }
-    }
-
-    // The values of the file as read without the store, which would tidy the folder before the game's start does.
-    private sealed class FileValues(string folder)
-    {
-        private readonly Dictionary<string, int> _values = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, SettingsStore.FileName)))
-            .RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32(), StringComparer.Ordinal);
-
-        public int Get(string key, int absent = 0) => _values.GetValueOrDefault(key, absent);
-    }
-
-    /// <summary>The stored progress a won level moves on; the day is counted on when the next level is marked as the
-    /// one that closes it.</summary>
-    private readonly record struct Progress(int LevelId, int LevelNumber, int Day, bool ClosesDay, int CallsToday)
-    {
-        public static Progress Read(FileValues file) => new(file.Get(StaticVariables.LevelID_Pref), file.Get(StaticVariables.LevelNumber_Pref),
-            file.Get(StaticVariables.Day_Pref), file.Get(StaticVariables.isDayComplete) == 1, file.Get(StaticVariables.ShiftCalls_Pref));
-
-        public static Progress Read(SettingsStore store) => new(store.GetInt(StaticVariables.LevelID_Pref), store.GetInt(StaticVariables.LevelNumber_Pref),
-            store.GetInt(StaticVariables.Day_Pref), store.GetInt(StaticVariables.isDayComplete) == 1, store.GetInt(StaticVariables.ShiftCalls_Pref));
-
-        public static Progress Parse(string text)
-        {
-            int[] v = text.Split(',').Select(int.Parse).ToArray();
-            return new Progress(v[0], v[1], v[2], v[3] == 1, v[4]);
-        }
-
-        public override string ToString() => $"{LevelId},{LevelNumber},{Day},{(ClosesDay ? 1 : 0)},{CallsToday}";
-
-        /// <summary>What is wrong with <paramref name="now"/> as this progress or the one a won level leaves after it;
-        /// null when it is one of the two.</summary>
-        public string? WrongNext(Progress now)
-        {
-            if (now == this) return null;
-            if (now.LevelNumber == LevelNumber) return $"is half saved: {this} then {now} (level id, number, day, closes the day, calls today)";
-            if (now.LevelNumber != LevelNumber + 1) return $"went from level number {LevelNumber} to {now.LevelNumber}";
-            if (now.LevelId != (LevelId + 1) % StaticVariables.LevelCount) return $"went from level id {LevelId} to {now.LevelId}";
-            if (now.Day != Day + (now.ClosesDay ? 1 : 0)) return $"counted the day from {Day} to {now.Day}";
-            int calls = ClosesDay ? 0 : CallsToday + 1;
-            if (now.CallsToday != calls) return $"has {now.CallsToday} calls in the day's report, not {calls}";
-            return null;
-        }
     }
 
     /// <summary>The game under the kill, run by <see cref="ChildOption"/>: starts as the desktop program does on the

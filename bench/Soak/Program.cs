@@ -7,7 +7,7 @@ using DispatchDesk.Soak;
 // The kill part runs this tool again as the game it kills: soak --play-until-killed FOLDER SEED [--slider].
 if (args.Length is 3 or 4 && args[0] == GameKill.ChildOption && int.TryParse(args[2], out int childSeed))
     return GameKill.PlayUntilKilled(args[1], childSeed, slider: args.Length == 4 && args[3] == "--slider");
-ISoakPart[] parts = [new SettingsFuzz(), new ContentFuzz(), new GameKill(), new KillLoop(), new LongCareer(), new RandomInput()];
+ISoakPart[] parts = [new SettingsFuzz(), new ContentFuzz(), new WindowKill(), new GameKill(), new KillLoop(), new LongCareer(), new RandomInput()];
 
 string? only = Option("--only");
 int seed = int.TryParse(Option("--seed"), out int s) ? s : 1;

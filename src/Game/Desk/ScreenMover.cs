@@ -73,6 +73,10 @@ public sealed partial class ScreenMover : Component
             Settings.SetInt(StaticVariables.DayCompleted_Pref, 0);
         }
         if (StaticVariables.TutorialDone && Settings.GetInt(StaticVariables.isSitting) == 1 && ScreenNumber == 2) BG_Music_Manager.Instance?.AdjustVolume(0.005f);
+        // Where a start put the player, for a verbose log to be checked against the save it read.
+        Log.Debug(RootPlayer is { ActiveInHierarchy: true } walking
+            ? FormattableString.Invariant($"The shift starts on foot at ({walking.Transform.Position.X:0.00}, {walking.Transform.Position.Z:0.00})")
+            : "The shift starts at the desk");
     }
 
     public void SitForTutorial()

@@ -201,6 +201,7 @@ public sealed class DialogueView : Component
         if (node.IsEnd)
         {
             Variables.Apply(node.Assignments);
+            Log.Debug($"'{Conversation?.Id}' reached its end at '{node.Id}'");
             _phase = node.Then is null ? Phase.Ended : Phase.HeldForHelp;
             if (node.Then is not null) HelpSentAt = node;
             Raise(ConversationEnded, nameof(ConversationEnded));
@@ -356,6 +357,8 @@ public sealed class DialogueView : Component
         }
         int round = ++_replyRound;
         var order = ShownOrder(node);
+        // Written indexes in the order shown, so a verbose log tells which key picks which reply.
+        Log.Debug($"Replies at '{node.Id}' of '{Conversation?.Id}': {string.Join(", ", order)}");
         for (int i = 0; i < order.Length; i++)
         {
             var choice = node.Choices[order[i]];

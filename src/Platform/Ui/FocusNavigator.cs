@@ -22,6 +22,9 @@ public sealed class FocusNavigator : Component
     private long _refreshedFrame = -1;
     private long _takenFrame = -1;
     private readonly List<Component> _order = new();
+    private readonly List<Component> _told = new();
+    private FocusScope? _toldFront;
+    private Component? _toldFocus;
     private SceneObject? _frame;
 
     private static FocusNavigator? _current;
@@ -173,6 +176,7 @@ public sealed class FocusNavigator : Component
         if (_front is null)
         {
             _focused = null;
+            Tell();
             return;
         }
         if (!ReferenceEquals(previousScope, _front) && previousScope is { IsDestroyed: false }) previousScope.Remembered = _focused;
@@ -187,6 +191,19 @@ public sealed class FocusNavigator : Component
         _focusedAt = at;
         _focused = _order[at];
         _front.Remembered = _focused;
+        Tell();
+    }
+
+    // Says in a verbose log what the keys reach whenever it changes, so a run driven by the keys can be followed.
+    private void Tell()
+    {
+        if (ReferenceEquals(_toldFront, _front) && ReferenceEquals(_toldFocus, _focused) && _told.SequenceEqual(_order)) return;
+        _toldFront = _front;
+        _toldFocus = _focused;
+        _told.Clear();
+        _told.AddRange(_order);
+        if (_front is null) return;
+        Log.Debug($"Keys reach '{_front.Name}': {string.Join(", ", _order.Select(c => c == _focused ? $"[{c.Name}]" : c.Name))}");
     }
 
     private Component? Pick(Component? control) => control is not null && _order.Contains(control) ? control : null;

@@ -14,7 +14,7 @@ public sealed class SoakSampleTests(ITestOutputHelper output)
     {
         { "settings", 0.02 },
         { "content", 0.03 },
-        { "kill", 0.01 },
+        { "headless-kill", 0.01 },
         { "store-kill", 0.01 },
     };
 
@@ -26,7 +26,7 @@ public sealed class SoakSampleTests(ITestOutputHelper output)
         {
             "settings" => new SettingsFuzz(),
             "content" => new ContentFuzz(),
-            "kill" => new GameKill(),
+            "headless-kill" => new GameKill(),
             _ => new KillLoop(),
         };
         Assert.Equal(name, part.Name);

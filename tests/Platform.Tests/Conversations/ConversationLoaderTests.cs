@@ -392,6 +392,50 @@ public class ConversationLoaderTests
         Assert.All(call.Nodes.Values, n => Assert.Equal("calls/good.yaml", n.Path));
     }
 
+    public static TheoryData<string, string, string?> EdgeValues => new()
+    {
+        { "the longest wait", "wait: 120", null },
+        { "a wait just over the longest", "wait: 120.5", "wait in node 'ask' must be a number of seconds above 0 and at most 120, not '120.5'" },
+        { "no wait at all", "wait: 0", "wait in node 'ask' must be a number of seconds above 0 and at most 120, not '0'" },
+        { "the highest score", "score: 10", null },
+        { "the lowest score", "score: -10", null },
+        { "a score just over the highest", "score: 11", "score of reply 1 of node 'ask' must be a whole number from -10 to 10, not '11'" },
+        { "replies shuffled, as written out", "order: shuffled", null },
+    };
+
+    // A writer may give any value up to a limit, and only a value beyond it is refused.
+    [Theory]
+    [MemberData(nameof(EdgeValues))]
+    public void A_value_at_its_limit_is_read_and_one_past_it_is_refused(string what, string given, string? problem)
+    {
+        string key = given.Split(':')[0];
+        string yaml = """
+            id: c
+            start: ask
+            nodes:
+              ask:
+                speaker: caller
+                text: Where?
+                order: fixed
+                wait: 5
+                timeout: done
+                choices:
+                  - { text: Here., next: done, score: 1 }
+              done:
+                end: true
+            """;
+        yaml = key == "score" ? yaml.Replace("score: 1", given) : yaml.Replace($"{key}: {(key == "wait" ? "5" : "fixed")}", given);
+
+        var result = ConversationLoader.LoadText(yaml, Path);
+
+        Assert.True((problem is null ? [] : new[] { problem }).SequenceEqual(result.Problems.Select(p => p.Message)), $"{what}: {string.Join("\n", result.Problems)}");
+        if (problem is not null) return;
+        var ask = Assert.Single(result.Conversations).Nodes["ask"];
+        Assert.Equal(
+            key switch { "wait" => "120", "score" => given[7..], _ => "False" },
+            key switch { "wait" => ask.Wait.ToString(System.Globalization.CultureInfo.InvariantCulture), "score" => ask.Choices[0].Score.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => ask.FixedOrder.ToString() });
+    }
+
     [Fact]
     public void A_reply_keeps_its_why_and_a_reply_without_one_has_none()
     {

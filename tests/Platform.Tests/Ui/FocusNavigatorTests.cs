@@ -204,4 +204,26 @@ public class FocusNavigatorTests
         Push(world, PadButton.DPadDown);
         Assert.True(frame.ActiveSelf);
     }
+
+    [Fact]
+    public void The_debug_log_says_what_the_keys_reach_once_each_time_it_changes()
+    {
+        var (world, card) = World();
+        using var _ = world;
+        Tap(world, Key.Tab);
+        Tap(world, Key.Tab);
+        card.DialogShade.SetActive(true);
+        world.Step();
+        world.Step();
+
+        var told = world.Host.LogBook.Tail().Where(e => e.Level == LogLevel.Debug && e.Message.StartsWith("Keys reach", StringComparison.Ordinal))
+            .Select(e => e.Message).ToList();
+        Assert.Equal(new[]
+        {
+            "Keys reach 'Menu': [Play], Options, Quit, Volume",
+            "Keys reach 'Menu': Play, [Options], Quit, Volume",
+            "Keys reach 'Menu': Play, Options, [Quit], Volume",
+            "Keys reach 'Dialog': [Yes], No",
+        }, told);
+    }
 }
