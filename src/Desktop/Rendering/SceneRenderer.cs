@@ -278,29 +278,30 @@ internal sealed class SceneRenderer : IDisposable
     // when part of it lies behind the eye.
     private static float TexelsPerPixel(CanvasLook canvas, Texture2D texture, Matrix4x4 viewProjection)
     {
-        var toClip = ScreenModel(canvas) * viewProjection;
         Span<Vector2> at = stackalloc Vector2[4];
-        for (int i = 0; i < 4; i++)
-        {
-            if (WindowPoint(toClip, Corners[i].X, Corners[i].Y) is not { } p) return float.PositiveInfinity;
-            at[i] = p;
-        }
+        if (!CornersInWindow(ScreenModel(canvas) * viewProjection, at)) return float.PositiveInfinity;
         float across = MathF.Min(Vector2.Distance(at[0], at[1]), Vector2.Distance(at[3], at[2]));
         float down = MathF.Min(Vector2.Distance(at[0], at[3]), Vector2.Distance(at[1], at[2]));
         return MathF.Max(texture.Width / MathF.Max(across, 1e-3f), texture.Height / MathF.Max(down, 1e-3f));
+    }
+
+    // A screen's four corners in window pixels; false when one lies behind the eye.
+    private static bool CornersInWindow(Matrix4x4 toClip, Span<Vector2> at)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            if (WindowPoint(toClip, Corners[i].X, Corners[i].Y) is not { } p) return false;
+            at[i] = p;
+        }
+        return true;
     }
 
     /// <summary>The most window pixels one texel of a screen's texture of the given size spans, where the screen is
     /// seen largest; infinite when part of it lies behind the eye.</summary>
     public static float PixelsPerTexel(ViewLook view, CanvasLook canvas, int width, int height)
     {
-        var toClip = ScreenModel(canvas) * view.ViewProjection;
         Span<Vector2> at = stackalloc Vector2[4];
-        for (int i = 0; i < 4; i++)
-        {
-            if (WindowPoint(toClip, Corners[i].X, Corners[i].Y) is not { } p) return float.PositiveInfinity;
-            at[i] = p;
-        }
+        if (!CornersInWindow(ScreenModel(canvas) * view.ViewProjection, at)) return float.PositiveInfinity;
         float across = MathF.Max(Vector2.Distance(at[0], at[1]), Vector2.Distance(at[3], at[2]));
         float down = MathF.Max(Vector2.Distance(at[0], at[3]), Vector2.Distance(at[1], at[2]));
         return MathF.Max(across / Math.Max(1, width), down / Math.Max(1, height));
